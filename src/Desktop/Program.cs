@@ -1,0 +1,10 @@
+namespace Wildpath.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Wildpath: the desktop window is not built yet.");
+        return 0;
+    }
+}

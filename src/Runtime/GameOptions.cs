@@ -1,0 +1,24 @@
+namespace Wildpath.Runtime;
+
+/// <summary>How one game instance is set up; the desktop host and the test host fill it differently.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Where saved keys, settings and the log file live.</summary>
+    public string DataDirectory { get; set; } = DataFolders.DefaultDataDirectory();
+
+    /// <summary>The folder holding scenes/ and templates/; null when content comes only from code.</summary>
+    public string? ContentDirectory { get; set; }
+
+    /// <summary>Seed of the game's random numbers; null picks one.</summary>
+    public int? RandomSeed { get; set; }
+
+    public bool EchoLogToConsole { get; set; }
+
+    /// <summary>Write the log to a file in the data folder.</summary>
+    public bool LogToFile { get; set; } = true;
+
+    /// <summary>
+    /// A hook that throws is logged and the game goes on; tests set this to see the exception instead.
+    /// </summary>
+    public bool RethrowHookErrors { get; set; }
+}

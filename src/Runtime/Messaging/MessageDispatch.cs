@@ -1,0 +1,125 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Runtime.Messaging;
+
+/// <summary>
+/// Calls operations by name: messages to every component of an object, and the
+/// delayed calls and event bindings that name one operation of one component.
+/// </summary>
+internal static class MessageDispatch
+{
+    internal static readonly object NoArgument = new();
+
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_methods = new();
+
+    internal static void Send(SceneObject target, string operation, object? argument)
+    {
+        if (!target.ActiveInHierarchy || target.IsDestroyed)
+        {
+            return;
+        }
+        IReadOnlyList<Component> components = target.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+            MethodInfo? m = Pick(c.GetType(), operation, argument);
+            if (m != null)
+            {
+                Call(c, m, argument);
+            }
+        }
+    }
+
+    /// <summary>The instance operation that fits the argument, declared by the component's own classes.</summary>
+    internal static MethodInfo? Pick(Type type, string operation, object? argument)
+    {
+        MethodInfo[] candidates = Methods(type, operation);
+        MethodInfo? noParameters = null;
+        foreach (MethodInfo m in candidates)
+        {
+            ParameterInfo[] ps = m.GetParameters();
+            if (ps.Length == 0)
+            {
+                noParameters ??= m;
+            }
+            else if (ps.Length == 1 && argument != NoArgument && Fits(ps[0].ParameterType, argument))
+            {
+                return m;
+            }
+            else if (ps.Length == 1 && argument == NoArgument && ps[0].HasDefaultValue)
+            {
+                noParameters ??= m;
+            }
+        }
+        return noParameters;
+    }
+
+    internal static MethodInfo[] Methods(Type type, string operation) =>
+        s_methods.GetOrAdd((type, operation), static key =>
+        {
+            var found = new List<MethodInfo>();
+            for (Type? t = key.Item1; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+            {
+                foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name == key.Item2 && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1
+                        && !found.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
+                    {
+                        found.Add(m);
+                    }
+                }
+            }
+            return found.ToArray();
+        });
+
+    internal static void Call(object target, MethodInfo m, object? argument)
+    {
+        ParameterInfo[] ps = m.GetParameters();
+        object?[]? args = null;
+        if (ps.Length == 1)
+        {
+            args = new[] { argument == NoArgument ? ps[0].DefaultValue : Convert(ps[0].ParameterType, argument) };
+        }
+        try
+        {
+            m.Invoke(target, args);
+        }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+    }
+
+    private static bool Fits(Type parameterType, object? argument)
+    {
+        if (argument == null)
+        {
+            return !parameterType.IsValueType || Nullable.GetUnderlyingType(parameterType) != null;
+        }
+        if (parameterType.IsInstanceOfType(argument))
+        {
+            return true;
+        }
+        return IsNumber(parameterType) && IsNumber(argument.GetType());
+    }
+
+    private static object? Convert(Type parameterType, object? argument)
+    {
+        if (argument == null || parameterType.IsInstanceOfType(argument))
+        {
+            return argument;
+        }
+        return System.Convert.ChangeType(argument, parameterType, CultureInfo.InvariantCulture);
+    }
+
+    private static bool IsNumber(Type t) =>
+        t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short) || t == typeof(byte);
+}

@@ -1,0 +1,256 @@
+namespace Wildpath.Runtime.Scenes;
+
+/// <summary>A scene that can be built: its top-level objects, made one at a time as prototypes.</summary>
+public sealed class ScenePlan
+{
+    public ScenePlan(string name, IReadOnlyList<Func<SceneObject>> roots)
+    {
+        Name = name;
+        Roots = roots;
+    }
+
+    public string Name { get; }
+
+    public IReadOnlyList<Func<SceneObject>> Roots { get; }
+}
+
+/// <summary>Where scenes come from: content files or code. A broken scene throws with a clear message.</summary>
+public interface ISceneSource
+{
+    /// <summary>The plan of the named scene, or null when this source has no such scene.</summary>
+    ScenePlan? Find(string name);
+}
+
+/// <summary>Loads scenes by name: at once at the end of the frame, or over several frames with progress.</summary>
+public sealed class SceneManager
+{
+    private readonly GameInstance _game;
+    private readonly List<ISceneSource> _sources = new();
+    private readonly Dictionary<string, Func<IEnumerable<SceneObject>>> _codeScenes = new(StringComparer.Ordinal);
+    private SceneLoad? _pending;
+
+    internal SceneManager(GameInstance game)
+    {
+        _game = game;
+    }
+
+    /// <summary>The name of the scene now running; empty before the first load.</summary>
+    public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>How many scenes have been activated; each load counts.</summary>
+    public int LoadCount { get; private set; }
+
+    /// <summary>Raised when a load fails: the scene's name and what went wrong.</summary>
+    public event Action<string, string>? LoadFailed;
+
+    /// <summary>Raised after a new scene has replaced the old one.</summary>
+    public event Action<string>? SceneLoaded;
+
+    public void AddSource(ISceneSource source) => _sources.Add(source);
+
+    /// <summary>A scene built in code: the callback returns its top-level prototype objects.</summary>
+    public void Register(string name, Func<IEnumerable<SceneObject>> build) => _codeScenes[name] = build;
+
+    public bool Exists(string name)
+    {
+        try
+        {
+            return _codeScenes.ContainsKey(name) || FindPlan(name) != null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return true;
+        }
+    }
+
+    /// <summary>Replaces the current scene at the end of this frame.</summary>
+    public void Load(string name)
+    {
+        SceneLoad load = Begin(name);
+        load.AllowActivation = true;
+        load.Immediate = true;
+    }
+
+    /// <summary>Loads over the coming frames; the scene replaces the current one once done and allowed.</summary>
+    public SceneLoad LoadAsync(string name) => Begin(name);
+
+    /// <summary>Reloads the running scene at the end of this frame.</summary>
+    public void Reload() => Load(ActiveSceneName);
+
+    private SceneLoad Begin(string name)
+    {
+        var load = new SceneLoad(name);
+        if (_pending != null && !_pending.IsDone)
+        {
+            _pending.Supersede();
+        }
+        _pending = load;
+        try
+        {
+            load.Plan = FindPlan(name);
+            if (load.Plan == null)
+            {
+                Fail(load, "no such scene");
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(load, e.Message);
+        }
+        return load;
+    }
+
+    private ScenePlan? FindPlan(string name)
+    {
+        if (_codeScenes.TryGetValue(name, out Func<IEnumerable<SceneObject>>? build))
+        {
+            return new ScenePlan(name, new Func<SceneObject>[] { () => Group(build()) });
+        }
+        foreach (ISceneSource source in _sources)
+        {
+            ScenePlan? plan = source.Find(name);
+            if (plan != null)
+            {
+                return plan;
+            }
+        }
+        return null;
+    }
+
+    // A code scene builds all its roots in one go; they travel under a carrier that is unpacked on activation.
+    private static SceneObject Group(IEnumerable<SceneObject> roots)
+    {
+        var carrier = new SceneObject(CarrierName);
+        foreach (SceneObject r in roots)
+        {
+            carrier.AddChildForCopy(r);
+        }
+        return carrier;
+    }
+
+    private const string CarrierName = "\u0001scene";
+
+    private void Fail(SceneLoad load, string message)
+    {
+        load.MarkFailed(message);
+        if (_pending == load)
+        {
+            _pending = null;
+        }
+        _game.Log.Write($"Scene '{load.SceneName}' could not be loaded: {message}");
+        LoadFailed?.Invoke(load.SceneName, message);
+    }
+
+    internal void EndOfFrame()
+    {
+        SceneLoad? load = _pending;
+        if (load == null)
+        {
+            return;
+        }
+        try
+        {
+            load.BuildSome();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fail(load, e.Message);
+            return;
+        }
+        if (!load.IsBuilt || !load.AllowActivation)
+        {
+            return;
+        }
+        _pending = null;
+        Activate(load);
+    }
+
+    private void Activate(SceneLoad load)
+    {
+        _game.ClearSceneObjects();
+        ActiveSceneName = load.SceneName;
+        LoadCount++;
+        foreach (SceneObject root in load.Built)
+        {
+            if (root.Name == CarrierName)
+            {
+                foreach (SceneObject child in root.Children.ToArray())
+                {
+                    child.DetachFromParentForDestroy();
+                    _game.Adopt(child);
+                }
+            }
+            else
+            {
+                _game.Adopt(root);
+            }
+        }
+        load.MarkDone();
+        _game.NotifySceneChanged(load.SceneName);
+        SceneLoaded?.Invoke(load.SceneName);
+    }
+}
+
+/// <summary>The handle of a scene load: progress 0..1, done flag, and the switch that lets it replace the scene.</summary>
+public sealed class SceneLoad
+{
+    // Asynchronous loads spread their work over at least this many frames so a loading bar can show it.
+    private const int MinimumFrames = 4;
+
+    private int _next;
+
+    internal SceneLoad(string sceneName)
+    {
+        SceneName = sceneName;
+    }
+
+    public string SceneName { get; }
+
+    /// <summary>0 at the start, 0.9 once built and waiting for activation, 1 when the scene runs.</summary>
+    public float Progress { get; private set; }
+
+    public bool IsDone { get; private set; }
+
+    public bool Failed { get; private set; }
+
+    public string Error { get; private set; } = "";
+
+    /// <summary>While false, the built scene waits and progress stays at 0.9.</summary>
+    public bool AllowActivation { get; set; } = true;
+
+    internal bool Immediate { get; set; }
+    internal ScenePlan? Plan { get; set; }
+    internal List<SceneObject> Built { get; } = new();
+    internal bool IsBuilt => Plan != null && _next >= Plan.Roots.Count;
+
+    internal void BuildSome()
+    {
+        if (Plan == null)
+        {
+            return;
+        }
+        int total = Plan.Roots.Count;
+        int perFrame = Immediate ? total : Math.Max(1, (total + MinimumFrames - 1) / MinimumFrames);
+        for (int n = 0; n < perFrame && _next < total; n++)
+        {
+            Built.Add(Plan.Roots[_next]());
+            _next++;
+        }
+        Progress = total == 0 ? 0.9f : 0.9f * _next / total;
+    }
+
+    internal void MarkDone()
+    {
+        Progress = 1f;
+        IsDone = true;
+    }
+
+    internal void MarkFailed(string message)
+    {
+        Failed = true;
+        IsDone = true;
+        Error = message;
+    }
+
+    internal void Supersede() => MarkFailed("replaced by another load");
+}

@@ -1,0 +1,56 @@
+namespace Wildpath.Runtime.Scenes;
+
+/// <summary>The live objects of each tag, so finding by tag never scans the scene.</summary>
+public sealed class TagIndex
+{
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
+
+    internal void Add(SceneObject o)
+    {
+        if (!_byTag.TryGetValue(o.Tag, out List<SceneObject>? list))
+        {
+            list = new List<SceneObject>();
+            _byTag.Add(o.Tag, list);
+        }
+        list.Add(o);
+    }
+
+    internal void Remove(SceneObject o)
+    {
+        if (_byTag.TryGetValue(o.Tag, out List<SceneObject>? list))
+        {
+            list.Remove(o);
+        }
+    }
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindFirst(string tag)
+    {
+        if (_byTag.TryGetValue(tag, out List<SceneObject>? list))
+        {
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].ActiveInHierarchy)
+                {
+                    return list[i];
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Adds every active object with the tag to <paramref name="results"/>.</summary>
+    public void FindAll(string tag, List<SceneObject> results)
+    {
+        if (_byTag.TryGetValue(tag, out List<SceneObject>? list))
+        {
+            foreach (SceneObject o in list)
+            {
+                if (o.ActiveInHierarchy)
+                {
+                    results.Add(o);
+                }
+            }
+        }
+    }
+}
