@@ -47,24 +47,14 @@ internal sealed class PrefsDatabase : IDisposable
     /// </summary>
     public static PrefsDatabase Connect(string dataSource, int busySeconds)
     {
-        var builder = new SqliteConnectionStringBuilder
+        if (dataSource != InMemory && File.Exists(dataSource))
         {
-            DataSource = dataSource,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // One long-lived connection per store: a pool would only keep the file open after Dispose.
-            Pooling = false,
-            DefaultTimeout = busySeconds,
-        };
-        var connection = new SqliteConnection(builder.ToString());
+            Check(dataSource, busySeconds);
+        }
+        SqliteConnection connection = Connection(dataSource, SqliteOpenMode.ReadWriteCreate, busySeconds);
         try
         {
             connection.Open();
-            // Check before anything writes to the file, so a damaged one is moved aside as it was found.
-            string check = Scalar(connection, "PRAGMA quick_check") ?? "no result";
-            if (check != "ok")
-            {
-                throw new InvalidDataException("integrity check failed: " + check);
-            }
             Scalar(connection, "PRAGMA journal_mode = WAL");
             Scalar(connection, "PRAGMA synchronous = FULL");
             Scalar(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID");
@@ -76,6 +66,68 @@ internal sealed class PrefsDatabase : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Checks through a read-only connection: closing a writer would checkpoint or drop a damaged
+    /// file's log, and what is moved aside must be what was found.
+    /// </summary>
+    private static void Check(string path, int busySeconds)
+    {
+        bool hadWal = File.Exists(path + "-wal");
+        bool hadShm = File.Exists(path + "-shm");
+        bool sound = false;
+        try
+        {
+            using SqliteConnection check = Connection(path, SqliteOpenMode.ReadOnly, busySeconds);
+            check.Open();
+            string result = Scalar(check, "PRAGMA quick_check") ?? "no result";
+            SqliteConnection.ClearPool(check);
+            if (result != "ok")
+            {
+                // The check lists every bad page; the first few say enough for a log line.
+                string summary = result.Length > 160 ? result[..160] + "..." : result;
+                throw new InvalidDataException("integrity check failed: " + summary.ReplaceLineEndings(" "));
+            }
+            sound = true;
+        }
+        finally
+        {
+            if (!sound)
+            {
+                // The reader may have made empty log files; leave only what the player had.
+                DeleteIfNew(path + "-wal", hadWal);
+                DeleteIfNew(path + "-shm", hadShm);
+            }
+        }
+    }
+
+    private static void DeleteIfNew(string path, bool existedBefore)
+    {
+        try
+        {
+            if (!existedBefore && File.Exists(path))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (IOException)
+        {
+            // Moved aside with the rest then; an empty log file harms nothing.
+        }
+    }
+
+    private static SqliteConnection Connection(string dataSource, SqliteOpenMode mode, int busySeconds)
+    {
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = dataSource,
+            Mode = mode,
+            // One long-lived connection per store: a pool would only keep the file open after Dispose.
+            Pooling = false,
+            DefaultTimeout = busySeconds,
+        };
+        return new SqliteConnection(builder.ToString());
     }
 
     public bool TryRead(string key, out PrefValue value)
