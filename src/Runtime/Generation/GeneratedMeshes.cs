@@ -19,5 +19,12 @@ public static class GeneratedMeshes
         ["cone"] = () => Primitives.Cone(),
         ["plane"] = () => Primitives.Plane(10, 10, 10, 10),
         ["quad"] = () => Primitives.Plane(1, 1, 1, 1, "quad"),
+        ["terrain"] = () => TerrainGenerator.Generate(new TerrainSettings()).Mesh,
+        ["rock"] = () => PropMeshes.Rock(1),
+        ["rock_2"] = () => PropMeshes.Rock(2, 1f, "rock_2"),
+        ["rock_3"] = () => PropMeshes.Rock(3, 1f, "rock_3"),
+        ["tree_pine"] = () => PropMeshes.Pine(),
+        ["tree_round"] = () => PropMeshes.RoundTree(),
+        ["grass"] = () => PropMeshes.Grass(),
     }.ToFrozenDictionary();
 }
