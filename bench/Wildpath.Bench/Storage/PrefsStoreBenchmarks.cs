@@ -38,8 +38,10 @@ public class PrefsStoreBenchmarks
     [Benchmark]
     public void SetInt() => _store.SetInt("Coins", _next++);
 
+    // Alternating texts: SQLite skips a commit that changes nothing, which would not be a write.
     [Benchmark]
-    public void SetString() => _store.SetString("LastRewardTime", "2024-05-01T10:00:00.0000000+00:00");
+    public void SetString() =>
+        _store.SetString("LastRewardTime", (_next++ & 1) == 0 ? "2024-05-01T10:00:00.0000000+00:00" : "2024-05-02T10:00:00.0000000+00:00");
 
     [Benchmark]
     public int GetInt() => _store.GetInt("Coins");
