@@ -1,3 +1,4 @@
+using Wildpath.Runtime.Assets;
 using Wildpath.Runtime.Audio.Synthesis;
 
 namespace Wildpath.Runtime.Audio;
@@ -45,6 +46,9 @@ public static class GeneratedSounds
 
     /// <summary>The clip of that name, or null when no generated sound has it.</summary>
     public static AudioClip? Find(string name) => s_cache.TryGetValue(name, out Lazy<AudioClip>? clip) ? clip.Value : null;
+
+    /// <summary>Serves these clips to content files as "clip:Name", each made on its first request.</summary>
+    public static void Register(AssetRegistry assets) => assets.RegisterFactory("clip", Find);
 
     private static AudioClip Get(string name) => s_cache[name].Value;
 
