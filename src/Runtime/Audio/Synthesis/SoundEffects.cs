@@ -111,7 +111,7 @@ internal static class SoundEffects
         SynthBuffer b = New(0.6);
         Buzz(b, 0, 0.18, Pitch.Hz(Pitch.Midi("A3")));
         Buzz(b, 0.22, 0.26, Pitch.Hz(Pitch.Midi("F3")));
-        return Done(b, "Wrong", 0.8f);
+        return Done(b, "Wrong", 0.5f);
     }
 
     private static void Buzz(SynthBuffer b, double start, double gate, float hz)
@@ -151,12 +151,12 @@ internal static class SoundEffects
         var noise = new Noise((uint)(200 + variant));
         var band = new StateVariable();
         double peakAt = 0.45 + 0.05 * variant;
-        float top = 2200f + 400f * variant;
+        float top = 1100f + 300f * variant;
         b.Render(0, seconds, t =>
         {
             double x = t / seconds;
             float sweep = Envelope.Smooth(x / peakAt) * (x < peakAt ? 1f : Envelope.Smooth((1 - x) / (1 - peakAt)));
-            band.Next(noise.Next(), 350f + top * sweep, 1.1f, Rate);
+            band.Next(noise.Next(), 300f + top * sweep, 0.5f, Rate);
             return band.Band * sweep;
         });
         return Done(b, "Swing" + variant, 0.75f);
@@ -229,7 +229,7 @@ internal static class SoundEffects
             float env = Envelope.Adsr(t, seconds - 0.65, 0.3, 0.6, 0.85f, 0.6);
             return (tone + air.Band * 0.25f) * env;
         });
-        return Done(b, "Howl", 0.85f);
+        return Done(b, "Howl", 0.65f);
     }
 
     /// <summary>A hurt animal's whimper: two short high whines, the second weaker.</summary>
