@@ -55,6 +55,8 @@ public sealed partial class PhysicsWorld : GameSystem
 
     internal DynamicTree Tree => _world.DynamicTree;
 
+    internal int SubstepCount => _world.SubstepCount;
+
     internal CollisionSwitches Switches => _switches;
 
     internal int ColliderCount => _colliders.Count;

@@ -18,12 +18,20 @@ public sealed class Rigidbody : Component
     /// <summary>Contacts and forces do not turn the body.</summary>
     public bool FreezeRotation;
 
+    /// <summary>Share of the velocity lost per second (0: none).</summary>
+    public float Drag;
+
+    /// <summary>Share of the spin lost per second.</summary>
+    public float AngularDrag = 0.05f;
+
     internal readonly List<Collider> Colliders = new();
 
     private float _appliedMass = float.NaN;
     private bool _appliedGravity;
     private bool _appliedKinematic;
     private bool _appliedFreeze;
+    private float _appliedDrag = float.NaN;
+    private float _appliedAngularDrag = float.NaN;
     private int _syncedVersion = -1;
     private Vector3 _pendingVelocity;
     private Vector3 _pendingForce;
@@ -157,7 +165,18 @@ public sealed class Rigidbody : Component
         {
             RefreshMass();
         }
+        if (!_appliedDrag.Equals(Drag) || !_appliedAngularDrag.Equals(AngularDrag))
+        {
+            // The library damps per sub-step by a factor; ours are rates per second.
+            float subStep = Clock.FixedDelta / Math.Max(1, World!.SubstepCount);
+            body.Damping = (PerStep(Drag, subStep), PerStep(AngularDrag, subStep));
+            _appliedDrag = Drag;
+            _appliedAngularDrag = AngularDrag;
+        }
     }
+
+    private static float PerStep(float perSecond, float step) =>
+        float.IsFinite(perSecond) && perSecond > 0f ? Math.Clamp(1f - MathF.Exp(-perSecond * step), 0f, 1f) : 0f;
 
     internal void RefreshMass()
     {
