@@ -264,6 +264,11 @@ public sealed class CanvasSystem : GameSystem
                 g.CatchesPointer = g.RaycastTarget && state.BlocksRaycasts;
                 group.DrawItems.Add(g);
             }
+            else if (c is ScrollRect scroll)
+            {
+                // Before the walk reaches the content below it.
+                scroll.Claim();
+            }
             else if (c is Selectable s)
             {
                 s.GroupInteractable = state.Interactable;

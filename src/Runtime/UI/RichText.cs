@@ -27,12 +27,11 @@ public static class RichText
                 if (close > i)
                 {
                     string tag = text.Substring(i + 1, close - i - 1);
-                    if (TryApply(tag, ref boldDepth, ref italicDepth, colors, sizes, out bool changesStyle))
+                    if (TryApply(tag, ref boldDepth, ref italicDepth, colors, sizes, apply: false))
                     {
-                        if (changesStyle)
-                        {
-                            Flush();
-                        }
+                        // The text so far keeps the style it was written in.
+                        Flush();
+                        TryApply(tag, ref boldDepth, ref italicDepth, colors, sizes, apply: true);
                         i = close + 1;
                         continue;
                     }
@@ -72,48 +71,55 @@ public static class RichText
         return sb.ToString();
     }
 
-    private static bool TryApply(string tag, ref int boldDepth, ref int italicDepth, Stack<Color> colors, Stack<int> sizes, out bool changesStyle)
+    private static bool TryApply(string tag, ref int boldDepth, ref int italicDepth, Stack<Color> colors, Stack<int> sizes, bool apply)
     {
-        changesStyle = true;
         switch (tag)
         {
             case "b":
-                boldDepth++;
+                boldDepth += apply ? 1 : 0;
                 return true;
             case "i":
-                italicDepth++;
+                italicDepth += apply ? 1 : 0;
                 return true;
             case "/b" when boldDepth > 0:
-                boldDepth--;
+                boldDepth -= apply ? 1 : 0;
                 return true;
             case "/i" when italicDepth > 0:
-                italicDepth--;
+                italicDepth -= apply ? 1 : 0;
                 return true;
             case "/color" when colors.Count > 0:
-                colors.Pop();
+                if (apply)
+                {
+                    colors.Pop();
+                }
                 return true;
             case "/size" when sizes.Count > 0:
-                sizes.Pop();
+                if (apply)
+                {
+                    sizes.Pop();
+                }
                 return true;
         }
         if (tag.StartsWith("color=", StringComparison.Ordinal))
         {
-            string value = tag[6..].Trim('"');
-            if (Color.TryParseHex(value, out Color c))
+            if (Color.TryParseHex(tag[6..].Trim('"'), out Color c))
             {
-                colors.Push(c);
+                if (apply)
+                {
+                    colors.Push(c);
+                }
                 return true;
             }
         }
-        else if (tag.StartsWith("size=", StringComparison.Ordinal))
+        else if (tag.StartsWith("size=", StringComparison.Ordinal)
+            && int.TryParse(tag.AsSpan(5), NumberStyles.Integer, CultureInfo.InvariantCulture, out int size) && size > 0)
         {
-            if (int.TryParse(tag.AsSpan(5), NumberStyles.Integer, CultureInfo.InvariantCulture, out int size) && size > 0)
+            if (apply)
             {
                 sizes.Push(size);
-                return true;
             }
+            return true;
         }
-        changesStyle = false;
         return false;
     }
 }

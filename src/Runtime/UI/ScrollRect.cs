@@ -64,7 +64,7 @@ public sealed class ScrollRect : Component, IDragHandler, IScrollHandler
 
     protected internal override void BecameEnabled() => Claim();
 
-    private void Claim()
+    internal void Claim()
     {
         if (Content != null)
         {
