@@ -15,7 +15,7 @@ public sealed partial class GameInstance : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<HookList> _hookLists = new();
-    private readonly HookList _all = new(nameof(Component.Created));
+    private readonly HookList _all = HookList.Everything();
     private readonly HookList _tick;
     private readonly HookList _physicsTick;
     private readonly HookList _lateTick;
@@ -40,6 +40,7 @@ public sealed partial class GameInstance : IDisposable
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
+        AddContentSource();
         _tick = TrackHook(nameof(Component.Tick));
         _physicsTick = TrackHook(nameof(Component.PhysicsTick));
         _lateTick = TrackHook(nameof(Component.LateTick));
