@@ -194,13 +194,17 @@ public sealed class DesktopHost : IDisposable
     private void OnSceneLoadFailed(string scene, string message)
     {
         bool running = _game.Scenes.ActiveSceneName.Length > 0;
-        ShowError($"Scene '{scene}' could not be loaded", message, canContinue: running);
+        // The scene manager has logged it already.
+        ShowError($"Scene '{scene}' could not be loaded", message, canContinue: running, log: false);
     }
 
-    private void ShowError(string title, string message, bool canContinue)
+    private void ShowError(string title, string message, bool canContinue, bool log = true)
     {
         _error = new ErrorScreen(title, message, canContinue);
-        _game.Log.Write($"{title}: {message}");
+        if (log)
+        {
+            _game.Log.Write($"{title}: {message}");
+        }
     }
 
     private void TrackFocus()
