@@ -15,7 +15,7 @@ public sealed partial class GameInstance : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<HookList> _hookLists = new();
-    private readonly HookList _all = new(nameof(Component.Created));
+    private readonly HookList _all = HookList.Everything();
     private readonly HookList _tick;
     private readonly HookList _physicsTick;
     private readonly HookList _lateTick;
