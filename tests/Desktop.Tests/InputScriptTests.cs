@@ -27,7 +27,9 @@ public class InputScriptTests
     [InlineData("1 key down left shift", "left shift")]
     [InlineData("1 key tap escape", "escape")]
     [InlineData("1 key down 7", "7")]
-    public void Key_names_may_have_spaces(string line, string name)
+    [InlineData("1 key down Left Control", "left ctrl")]
+    [InlineData("1 key down ESC", "escape")]
+    public void Key_names_may_have_spaces_and_are_kept_in_the_game_spelling(string line, string name)
     {
         Assert.Equal(name, InputScript.Parse(line).Commands[0].Name);
     }

@@ -215,6 +215,10 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         _wasFocused = focused;
+        if (!focused)
+        {
+            _input?.ReleaseAll();
+        }
         if (_settings.PauseOnFocusLoss)
         {
             _game.SetApplicationPaused(!focused);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Wildpath.Runtime.Input;
 
 namespace Wildpath.Desktop.Input;
 
@@ -85,9 +86,13 @@ public sealed class InputScript
                     "tap" => key ? ScriptAction.KeyTap : ScriptAction.ButtonTap,
                     _ => throw new FormatException(where($"{action} takes down, up or tap, not '{w[2]}'")),
                 };
-                if (key && !KeyNames.TryGet(name, out _))
+                if (key)
                 {
-                    throw new FormatException(where($"'{name}' is not a key name (such as w, space, left shift, escape, 1)"));
+                    if (!KeyNames.TryParse(name, out Key parsed))
+                    {
+                        throw new FormatException(where($"'{name}' is not a key name (such as w, space, left shift, escape, 1)"));
+                    }
+                    name = KeyNames.NameOf(parsed);
                 }
                 return new ScriptStep(time, a, name, Line: line);
             }
