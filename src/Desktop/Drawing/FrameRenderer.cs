@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Wildpath.Desktop.Drawing.Gpu;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Diagnostics;
 
@@ -11,15 +12,20 @@ namespace Wildpath.Desktop.Drawing;
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly TextPainter _text;
-    private readonly DebugLog _log;
+    private readonly GpuCache _cache = new();
+    private readonly WorldRenderer _world;
 
     public FrameRenderer(TextPainter text, DebugLog log)
     {
         _text = text;
-        _log = log;
+        _world = new WorldRenderer(_cache, log);
     }
 
     public TextPainter Text => _text;
+
+    public GpuCache Cache => _cache;
+
+    public WorldRenderer World => _world;
 
     /// <summary>Drawn above everything (the house adverts fill this slot).</summary>
     public IScreenOverlay? AdvertOverlay { get; set; }
@@ -27,11 +33,14 @@ internal sealed class FrameRenderer : IDisposable
     public void Draw(GameInstance game, int width, int height)
     {
         Raylib.ClearBackground(new Color(20, 24, 30, 255));
+        _world.Draw(game, width, height);
         AdvertOverlay?.Draw(game, _text, width, height);
-        _ = _log;
+        _cache.EndFrame();
     }
 
     public void Dispose()
     {
+        _world.Dispose();
+        _cache.Dispose();
     }
 }

@@ -22,7 +22,6 @@ public sealed class DesktopHost : IDisposable
     private FontLibrary? _fonts;
     private FrameRenderer? _renderer;
     private DesktopInput? _input;
-    private SoundOutput? _sound;
     private ScriptPlayer? _script;
     private ErrorScreen? _error;
     private bool _wasFocused = true;
@@ -74,8 +73,11 @@ public sealed class DesktopHost : IDisposable
         var text = new TextPainter(_fonts);
         _renderer = new FrameRenderer(text, _game.Log);
         _input = new DesktopInput(_game);
-        _sound = _settings.Sound ? SoundOutput.TryOpen(_game) : null;
-        if (!_settings.Sound)
+        if (_settings.Sound)
+        {
+            SoundOutput.TryAttach(_game);
+        }
+        else
         {
             _game.Log.Write("Sound is off in the window settings.");
         }
@@ -117,7 +119,6 @@ public sealed class DesktopHost : IDisposable
                 }
                 _elapsed += frameTime;
             }
-            _sound?.Pump();
 
             Raylib.BeginDrawing();
             _renderer.Draw(_game, _window.Width, _window.Height);
@@ -239,9 +240,8 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         _disposed = true;
-        // The game first (its store closes and its systems shut down), then the devices it used.
+        // The game first (its store closes, its systems shut down, the sound card is let go), then the window.
         _game.Dispose();
-        _sound?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();
         _window?.Dispose();
