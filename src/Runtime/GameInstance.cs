@@ -40,6 +40,7 @@ public sealed partial class GameInstance : IDisposable
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
+        AddContentSource();
         _tick = TrackHook(nameof(Component.Tick));
         _physicsTick = TrackHook(nameof(Component.PhysicsTick));
         _lateTick = TrackHook(nameof(Component.LateTick));
