@@ -1,3 +1,4 @@
+using Wildpath.Game;
 using Wildpath.Runtime;
 
 namespace Wildpath.Desktop.Hosting;
@@ -5,7 +6,6 @@ namespace Wildpath.Desktop.Hosting;
 /// <summary>What the window adds to a new game before its first scene: the scenes it can open.</summary>
 internal static class DesktopGameSetup
 {
-    public const string MainMenu = "MainMenu";
 
     public static void Configure(GameInstance game)
     {
@@ -14,5 +14,5 @@ internal static class DesktopGameSetup
 
     /// <summary>The main menu when the game has one, else the demo scene.</summary>
     public static string FirstScene(GameInstance game) =>
-        game.Scenes.Exists(MainMenu) ? MainMenu : Demo.DemoScene.Name;
+        game.Scenes.Exists(WildpathGame.FirstScene) ? WildpathGame.FirstScene : Demo.DemoScene.Name;
 }

@@ -2,6 +2,7 @@ using Raylib_cs;
 using Wildpath.Desktop.Drawing;
 using Wildpath.Desktop.Input;
 using Wildpath.Desktop.Sound;
+using Wildpath.Game;
 using Wildpath.Runtime;
 
 namespace Wildpath.Desktop.Hosting;
@@ -34,10 +35,9 @@ public sealed class DesktopHost : IDisposable
         string dataDirectory = options.DataDirectory ?? DataFolders.DefaultDataDirectory();
         Directory.CreateDirectory(dataDirectory);
         _settings = DesktopSettings.Load(options.DataDirectory ?? DataFolders.DefaultConfigDirectory(), out string? settingsProblem);
-        _game = new GameInstance(new GameOptions
+        _game = WildpathGame.Create(new GameOptions
         {
             DataDirectory = dataDirectory,
-            ContentDirectory = FindContentDirectory(),
             EchoLogToConsole = true,
         });
         if (settingsProblem != null)
@@ -224,13 +224,6 @@ public sealed class DesktopHost : IDisposable
         {
             _game.SetApplicationPaused(!focused);
         }
-    }
-
-    /// <summary>The content folder next to the program, or the repository's when run from a build folder.</summary>
-    private static string? FindContentDirectory()
-    {
-        string local = Path.Combine(AppContext.BaseDirectory, "content");
-        return Directory.Exists(local) ? local : null;
     }
 
     public void Dispose()
