@@ -18,9 +18,16 @@ internal static class DemoScene
     /// <summary>The marker's colour: pure red, unlit, so a screenshot finds it exactly.</summary>
     public static readonly Color MarkerColor = new(1f, 0f, 0f);
 
-    public static void Register(GameInstance game) => game.Scenes.Register(Name, Build);
+    /// <summary>A level's worth of the same: the benchmarks draw it.</summary>
+    public const string LevelName = "DemoLevel";
 
-    private static IEnumerable<SceneObject> Build()
+    public static void Register(GameInstance game)
+    {
+        game.Scenes.Register(Name, () => Build(trees: 260, rocks: 140, creatures: 3));
+        game.Scenes.Register(LevelName, () => Build(trees: 2000, rocks: 1000, creatures: 40));
+    }
+
+    public static IEnumerable<SceneObject> Build(int trees, int rocks, int creatures)
     {
         var settings = new TerrainSettings { SizeX = 240, SizeZ = 240, CellSize = 2f, Seed = 7, HeightRange = 14f };
         (HeightField heights, Mesh terrainMesh) = TerrainGenerator.Generate(settings, "demo-terrain");
@@ -48,8 +55,17 @@ internal static class DemoScene
         yield return terrain;
 
         var random = new Random(11);
-        yield return Props("Trees", PropMeshes.Pine(7f), new Material("pine", Color.White), heights, random, 260, 0.8f, 1.4f);
-        yield return Props("Rocks", PropMeshes.Rock(3, 1f), new Material("rock", Color.White), heights, random, 140, 0.4f, 1.6f);
+        yield return Props("Trees", PropMeshes.Pine(7f), new Material("pine", Color.White), heights, random, trees, 0.8f, 1.4f);
+        yield return Props("Rocks", PropMeshes.Rock(3, 1f), new Material("rock", Color.White), heights, random, rocks, 0.4f, 1.6f);
+        var coat = new Material("coat", new Color(0.55f, 0.42f, 0.3f));
+        for (int i = 0; i < creatures; i++)
+        {
+            float angle = i * 2.4f;
+            float distance = 8f + i * 1.5f;
+            var at = new Vector3(MathF.Cos(angle) * distance, 0f, 6f + MathF.Sin(angle) * distance);
+            at.Y = heights.Sample(at.X, at.Z);
+            yield return Creature($"Creature {i}", at, angle, coat);
+        }
 
         var marker = new SceneObject("Marker right of camera");
         marker.Transform.LocalPosition = new Vector3(5f, 1.2f, 0f);
@@ -96,6 +112,32 @@ internal static class DemoScene
         top.FarClipPlane = 200f;
         top.TargetTexture = new Texture("minimap", 256, 256) { IsRenderTarget = true };
         yield return minimap;
+    }
+
+    /// <summary>A four-legged stand-in built from primitives: six parts, six draws, like a small model.</summary>
+    private static SceneObject Creature(string name, Vector3 position, float turn, Material coat)
+    {
+        var root = new SceneObject(name);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+        Part(root, "Body", Primitives.Capsule(0.35f, 1.6f), new Vector3(0, 0.85f, 0), new Vector3(90, 0, 0), coat);
+        Part(root, "Head", Primitives.Sphere(0.32f), new Vector3(0, 1.15f, 0.85f), Vector3.Zero, coat);
+        Part(root, "LegFL", Primitives.Cylinder(0.09f, 0.7f), new Vector3(-0.2f, 0.35f, 0.5f), Vector3.Zero, coat);
+        Part(root, "LegFR", Primitives.Cylinder(0.09f, 0.7f), new Vector3(0.2f, 0.35f, 0.5f), Vector3.Zero, coat);
+        Part(root, "LegBL", Primitives.Cylinder(0.09f, 0.7f), new Vector3(-0.2f, 0.35f, -0.5f), Vector3.Zero, coat);
+        Part(root, "LegBR", Primitives.Cylinder(0.09f, 0.7f), new Vector3(0.2f, 0.35f, -0.5f), Vector3.Zero, coat);
+        return root;
+    }
+
+    private static void Part(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 euler, Material material)
+    {
+        var part = new SceneObject(name);
+        part.SetParent(parent, keepWorldPosition: false);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalEulerAngles = euler;
+        MeshRenderer r = part.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
     }
 
     private static SceneObject Props(string name, Mesh mesh, Material material, HeightField heights, Random random, int count, float minScale, float maxScale)
