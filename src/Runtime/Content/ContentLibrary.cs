@@ -55,7 +55,7 @@ public sealed class ContentLibrary : ISceneSource
         {
             return null;
         }
-        List<NodePlan> roots = Guarded(fileName, () =>
+        List<NodePlan> roots = Guarded(fileName, "could not be read", "", () =>
         {
             using ContentFile file = ContentFile.Open(path, fileName);
             return new NodeReader(file, this).ReadScene();
@@ -66,7 +66,7 @@ public sealed class ContentLibrary : ISceneSource
         {
             NodePlan root = roots[i];
             bool last = i == roots.Count - 1;
-            steps[i] = () =>
+            steps[i] = () => Guarded(fileName, "could not be built", root.Location, () =>
             {
                 SceneObject built = root.Build(context);
                 if (last)
@@ -74,7 +74,7 @@ public sealed class ContentLibrary : ISceneSource
                     context.Finish();
                 }
                 return built;
-            };
+            });
         }
         return new ScenePlan(name, steps);
     }
@@ -106,7 +106,7 @@ public sealed class ContentLibrary : ISceneSource
         _building.Add(name);
         try
         {
-            ContentTemplate made = Guarded(fileName, () => BuildTemplate(name, path, fileName));
+            ContentTemplate made = Guarded(fileName, "could not be read", "", () => BuildTemplate(name, path, fileName));
             _templates[name] = made;
             return made;
         }
@@ -178,15 +178,16 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     // A fault of ours (a reflection surprise, a component constructor that throws) still names the file.
-    private static T Guarded<T>(string fileName, Func<T> read)
+    private static T Guarded<T>(string fileName, string what, string location, Func<T> work)
     {
         try
         {
-            return read();
+            return work();
         }
         catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
         {
-            throw new ContentException(fileName, "", $"could not be read: {e.GetType().Name}: {e.Message}", e);
+            Exception cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+            throw new ContentException(fileName, location, $"{what}: {cause.GetType().Name}: {cause.Message}", cause);
         }
     }
 

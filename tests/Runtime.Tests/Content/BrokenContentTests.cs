@@ -94,6 +94,23 @@ public class BrokenContentTests
         Assert.Contains(host.Log.Lines, l => l.StartsWith("Scene 'Broken' could not be loaded: scenes/Broken.json: objects[1].components[0].fields.Count: expected a whole number", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_component_that_fails_to_build_fails_the_load_and_keeps_the_running_scene()
+    {
+        using var folder = new ContentFolder();
+        folder.Scene("Good", """{ "objects": [ { "name": "Keeper" } ] }""")
+            .Scene("Boom", """{ "objects": [ { "name": "Fresh" }, { "name": "Bomb", "components": [ { "type": "ExplodingProbe" } ] } ] }""");
+        var host = folder.Host();
+        host.LoadScene("Good");
+
+        var load = host.Game.Scenes.LoadAsync("Boom");
+        host.RunUntil(() => load.IsDone, 1);
+
+        Assert.True(load.Failed);
+        Assert.Equal("scenes/Boom.json: objects[1]: could not be built: InvalidOperationException: the fuse was lit", load.Error);
+        Assert.Equal(new[] { "Keeper" }, host.Game.Roots.Select(r => r.Name));
+    }
+
     [Theory]
     [InlineData("../scenes/Good")]
     [InlineData("sub/Good")]

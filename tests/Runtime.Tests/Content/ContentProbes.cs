@@ -102,3 +102,8 @@ public static class TwinB
     {
     }
 }
+
+public sealed class ExplodingProbe : Component
+{
+    public ExplodingProbe() => throw new InvalidOperationException("the fuse was lit");
+}

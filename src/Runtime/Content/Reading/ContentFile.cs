@@ -64,7 +64,7 @@ internal sealed class ContentFile : IDisposable
     {
         if (obj.ValueKind != JsonValueKind.Object)
         {
-            throw Error(location, $"expected {what} as an object {{ ... }}, got {Describe(obj)}");
+            throw Error(location, $"expected {what} {{ ... }}, got {Describe(obj)}");
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (JsonProperty p in obj.EnumerateObject())

@@ -52,6 +52,11 @@ internal sealed class NodeReader
     public NodePlan ReadTemplate(string templateName)
     {
         NodePlan root = ReadNode(_file.Root, "", templateName);
+        if (root is InstancePlan variant)
+        {
+            // A template made from another is named after its own file unless it says otherwise.
+            variant.Props.Name ??= templateName;
+        }
         Finish();
         return root;
     }

@@ -99,7 +99,7 @@ internal sealed class ValueReader
         if (e.ValueKind == JsonValueKind.Null && !t.IsValueType)
         {
             // Every reference may be left empty.
-            return typeof(ContentLibrary) == t ? throw Unsupported(t, at) : new ConstantValue(null);
+            return new ConstantValue(null);
         }
         if (t == typeof(SceneObject) || t == typeof(Transform))
         {
