@@ -1,4 +1,5 @@
 using Wildpath.Runtime;
+using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Generation;
 
 namespace Wildpath.Game;
@@ -9,5 +10,6 @@ public static class GameAssets
     public static void Register(GameInstance game)
     {
         game.Assets.RegisterFactory("mesh", name => GeneratedMeshes.All.TryGetValue(name, out Func<Runtime.Rendering.Mesh>? make) ? make() : null);
+        GeneratedSounds.Register(game.Assets);
     }
 }

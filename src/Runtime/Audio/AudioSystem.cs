@@ -200,6 +200,16 @@ public sealed class AudioSystem : GameSystem
         bool loop = LoopsNow(v);
         float fadeSeconds = 1f / sampleRate;
         double pos = v.Position;
+        if (pos >= n)
+        {
+            // Seeked to the very end.
+            if (!loop)
+            {
+                v.Stop();
+                return;
+            }
+            pos %= n;
+        }
         for (int i = 0; i < frames; i++)
         {
             if (!v.StepFade(fadeSeconds))

@@ -65,7 +65,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Advances frames until this many real seconds have passed.</summary>
     public void Seconds(double seconds)
     {
-        int frames = (int)Math.Ceiling(seconds / FrameTime - 1e-6);
+        // A frame time such as 1/50 is not exact in float: round away the error before counting.
+        int frames = (int)Math.Ceiling(seconds / FrameTime - 1e-3);
         Frames(frames);
     }
 

@@ -164,6 +164,21 @@ public class MixTests
         Assert.Equal(0.5f, Pull(host, 10)[0], 4);
     }
 
+    [Theory]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.5f)]
+    public void Seeking_to_the_very_end_ends_the_clip_or_wraps_it(bool loop, float expected)
+    {
+        using var host = Host(pulled: true);
+        AudioSource source = SceneWithSource(host, "s", Level(0.5f, 0.1f));
+        source.Loop = loop;
+        source.Play();
+        source.Time = 5f;
+        Assert.Equal(0.1f, source.Time, 4);
+        Assert.Equal(expected, Pull(host, 10)[^1], 4);
+        Assert.Equal(loop, source.IsPlaying);
+    }
+
     [Fact]
     public void A_bad_buffer_is_refused()
     {

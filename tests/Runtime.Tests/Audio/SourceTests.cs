@@ -75,6 +75,29 @@ public class SourceTests
     }
 
     [Fact]
+    public void A_spawned_copy_plays_on_awake_with_its_own_voices_while_the_template_stays_silent()
+    {
+        using var host = Host();
+        SceneWithSource(host, "s", null);
+        AudioClip bang = Level(0.5f, 1f);
+        var template = Wildpath.Runtime.Templates.Template.Build("Bang", root =>
+        {
+            AudioSource s = root.AddComponent<AudioSource>();
+            s.Clip = bang;
+            s.Volume = 0.7f;
+        });
+        SceneObject first = host.Game.Spawn(template);
+        SceneObject second = host.Game.Spawn(template);
+        Assert.Equal(2, host.Game.Audio.Voices.Count);
+        Assert.All(host.Game.Audio.Voices, v => Assert.Same(bang, v.Clip));
+        Assert.Equal(0.7f, second.GetComponent<AudioSource>()!.Volume);
+        host.Game.DestroyNow(first);
+        Assert.Single(host.Game.Audio.Voices);
+        Assert.Same(second.GetComponent<AudioSource>(), host.Game.Audio.Voices[0].Source);
+        Assert.False(template.Prototype.GetComponent<AudioSource>()!.IsPlaying);
+    }
+
+    [Fact]
     public void Play_restarts_the_clip_pause_holds_it_and_time_seeks()
     {
         using var host = Host();
