@@ -47,6 +47,7 @@ public sealed partial class GameInstance : IDisposable
         _physicsTick = TrackHook(nameof(Component.PhysicsTick));
         _lateTick = TrackHook(nameof(Component.LateTick));
         _paused = TrackHook(nameof(Component.ApplicationPaused));
+        AttachInterfaceSystems();
         InstanceCreated?.Invoke(this);
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Wildpath.Runtime.Diagnostics;
 
@@ -11,21 +12,26 @@ namespace Wildpath.Runtime.Storage;
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
-    private const int DefaultBusySeconds = 5;
+    // Another program may hold the file for a moment; a game frame must not wait longer than this.
+    private const int DefaultBusySeconds = 1;
+    private static readonly TimeSpan s_defaultRetryAfter = TimeSpan.FromSeconds(10);
 
     private readonly PrefsDatabase _database;
     private readonly DebugLog _log;
+    private readonly TimeSpan _retryAfter;
     // Writes the disk refused: kept so the running game still sees them, retried with the next write.
     // A null value is a delete.
     private readonly Dictionary<string, PrefValue?> _unsaved = new(StringComparer.Ordinal);
     private bool _inTrouble;
+    private long _nextTry;
     private bool _disposed;
 
-    private PrefsStore(string path, PrefsDatabase database, DebugLog log)
+    private PrefsStore(string path, PrefsDatabase database, DebugLog log, TimeSpan retryAfter)
     {
         Path = path;
         _database = database;
         _log = log;
+        _retryAfter = retryAfter;
     }
 
     /// <summary>The file the keys live in.</summary>
@@ -35,15 +41,17 @@ public sealed class PrefsStore : IDisposable
     /// Opens the store at a path, creating it if needed. A damaged or unreadable file is moved aside
     /// as "name.broken-&lt;UTC time&gt;" and a fresh store starts; one log line says so.
     /// </summary>
-    public static PrefsStore Open(string path, DebugLog log) => Open(path, log, DefaultBusySeconds);
+    public static PrefsStore Open(string path, DebugLog log) => Open(path, log, DefaultBusySeconds, s_defaultRetryAfter);
 
-    internal static PrefsStore Open(string path, DebugLog log, int busySeconds)
+    /// <param name="busySeconds">How long one write may wait for a file another program holds.</param>
+    /// <param name="retryAfter">After a refused write, how long writes only go to memory before the file is tried again.</param>
+    internal static PrefsStore Open(string path, DebugLog log, int busySeconds, TimeSpan retryAfter)
     {
         string fullPath = System.IO.Path.GetFullPath(path);
         Exception? failure = TryConnect(fullPath, busySeconds, out PrefsDatabase? database);
         if (failure == null)
         {
-            return new PrefsStore(fullPath, database!, log);
+            return new PrefsStore(fullPath, database!, log, retryAfter);
         }
 
         const string memoryOnly = "saved keys are kept in memory only until the game closes.";
@@ -73,7 +81,7 @@ public sealed class PrefsStore : IDisposable
         }
         log.Write(line);
         database ??= PrefsDatabase.Connect(PrefsDatabase.InMemory, busySeconds);
-        return new PrefsStore(fullPath, database, log);
+        return new PrefsStore(fullPath, database, log, retryAfter);
     }
 
     private static Exception? TryConnect(string path, int busySeconds, out PrefsDatabase? database)
@@ -166,6 +174,12 @@ public sealed class PrefsStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_inTrouble && Stopwatch.GetTimestamp() < _nextTry)
+        {
+            // Waiting on a refusing file every frame would freeze the game.
+            _unsaved[key] = value;
+            return;
+        }
         try
         {
             Persist(key, value);
@@ -174,6 +188,7 @@ public sealed class PrefsStore : IDisposable
         {
             _unsaved[key] = value;
             ReportTrouble($"could not save '{key}'", e);
+            _nextTry = Stopwatch.GetTimestamp() + (long)(_retryAfter.TotalSeconds * Stopwatch.Frequency);
             return;
         }
         if (_unsaved.Count > 0)
@@ -224,7 +239,7 @@ public sealed class PrefsStore : IDisposable
             return;
         }
         _inTrouble = true;
-        _log.Write($"Saved keys file '{Path}': {what} ({e.Message}); the game keeps the value and tries again with the next save.");
+        _log.Write($"Saved keys file '{Path}': {what} ({e.Message}); the game keeps the value and saves it once the file works again.");
     }
 
     /// <summary>Runs SQLite's full integrity check on the open store; "ok" when it is sound.</summary>

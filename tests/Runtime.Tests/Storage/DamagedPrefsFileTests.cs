@@ -123,4 +123,48 @@ public partial class DamagedPrefsFileTests : IDisposable
         Assert.Equal("ok", again.CheckIntegrity());
         Assert.Empty(_log.Lines);
     }
+
+    [Fact]
+    public void A_folder_in_place_of_the_file_is_moved_aside_too()
+    {
+        Directory.CreateDirectory(DbPath);
+        File.WriteAllText(Path.Combine(DbPath, "note.txt"), "kept");
+
+        using (PrefsStore store = PrefsStore.Open(DbPath, _log))
+        {
+            store.SetInt("openlevel", 1);
+        }
+
+        string line = Assert.Single(_log.Lines);
+        Assert.Contains($"'{DbPath}'", line, StringComparison.Ordinal);
+        string brokenName = Assert.Single(_folder.Names(), n => BrokenName().IsMatch(n));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(_folder.File(brokenName), "note.txt")));
+        using PrefsStore again = PrefsStore.Open(DbPath, _log);
+        Assert.Equal(1, again.GetInt("openlevel"));
+    }
+
+    [Fact]
+    public void A_file_locked_by_another_program_is_left_alone_and_the_keys_live_in_memory()
+    {
+        WriteHealthyStore();
+        _log.Clear();
+        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+        {
+            other.Open();
+            using SqliteCommand hold = other.CreateCommand();
+            // A program using the old journal and holding the whole file: even readers must wait.
+            hold.CommandText = "PRAGMA journal_mode = DELETE; BEGIN EXCLUSIVE; UPDATE prefs SET value = 'x' WHERE key = 'item1';";
+            hold.ExecuteNonQuery();
+
+            using PrefsStore store = PrefsStore.Open(DbPath, _log, busySeconds: 1, retryAfter: TimeSpan.Zero);
+            string line = Assert.Single(_log.Lines);
+            Assert.Contains($"'{DbPath}' is locked", line, StringComparison.Ordinal);
+            store.SetInt("Coins", 9);
+            Assert.Equal(9, store.GetInt("Coins"));
+        }
+        Assert.DoesNotContain(_folder.Names(), n => n.Contains("broken", StringComparison.Ordinal));
+        using PrefsStore later = PrefsStore.Open(DbPath, _log);
+        Assert.Equal(new string('b', 120), later.GetString("item1"));
+        Assert.False(later.HasKey("Coins"));
+    }
 }
