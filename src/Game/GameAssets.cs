@@ -4,12 +4,12 @@ using Wildpath.Runtime.Generation;
 
 namespace Wildpath.Game;
 
-/// <summary>The assets made in code that content files name ("mesh:rock", "clip:Win", ...).</summary>
+/// <summary>The assets made in code that content files name ("mesh:rock", "clip:Win", "sprite:lock" ...).</summary>
 public static class GameAssets
 {
     public static void Register(GameInstance game)
     {
-        game.Assets.RegisterFactory("mesh", name => GeneratedMeshes.All.TryGetValue(name, out Func<Runtime.Rendering.Mesh>? make) ? make() : null);
+        GeneratedAssets.Register(game.Assets);
         GeneratedSounds.Register(game.Assets);
     }
 }

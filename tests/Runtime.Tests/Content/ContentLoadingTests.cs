@@ -22,7 +22,7 @@ public class ContentLoadingTests
                   "Turn": [0, 0, 90], "Tint": "#FF000080", "Numbers": [1, 2.0, 3], "Words": ["a", "b"],
                   "Stats": { "Hp": 5, "Home": "#thing" }, "Range": { "Max": 9 },
                   "Team": [ { "Hp": 1 }, { "Speed": 4 } ],
-                  "Skin": "texture:stone", "Shot": "@Shot", "Prefab": "@Shot", "_hidden": 7,
+                  "Skin": "texture:stone", "Shot": "@Shot", "Prefab": "@Shot", "Hidden": 7,
                 } } ] },
             ] }
             """);

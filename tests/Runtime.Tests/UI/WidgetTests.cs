@@ -181,6 +181,14 @@ public class WidgetTests
         dropdown.Hide();
         Assert.False(dropdown.IsExpanded);
         Assert.Null(host.Game.FindByPath("Objectives Blocker"));
+
+        // Hiding the dropdown's panel while the list is open takes the list and its blocker away too.
+        dropdown.Show();
+        box.SceneObject.SetActive(false);
+        host.Frame();
+        Assert.False(dropdown.IsExpanded);
+        Assert.Null(host.Game.FindByPath("Objectives Blocker"));
+        Assert.DoesNotContain(host.Game.GetSystem<CanvasSystem>().DrawOrder, g => g.IsDestroyed);
     }
 
     [Fact]

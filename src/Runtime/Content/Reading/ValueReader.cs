@@ -39,7 +39,7 @@ internal sealed class ValueReader
     private ContentException UnknownField(Type type, string name, string at)
     {
         FieldInfo[] all = SettingFields.Of(type);
-        string known = all.Length == 0 ? "it has no settings" : "its settings are: " + string.Join(", ", all.Select(f => f.Name));
+        string known = all.Length == 0 ? "it has no settings" : "its settings are: " + string.Join(", ", all.Select(SettingFields.NameOf));
         return _file.Error(at, $"{type.Name} has no setting '{name}'; {known}");
     }
 
