@@ -35,4 +35,25 @@ public class MinimapCameraTests
             Assert.True(Vector3.Dot(minimap.Transform.Forward, -Vector3.UnitY) > 0.9999f);
         }
     }
+
+    [Fact]
+    public void The_player_camera_template_follows_the_player_and_draws_the_minimap_into_its_texture()
+    {
+        using HeadlessHost host = GameHost.Create();
+        SceneObject? player = null;
+        host.LoadScene("level", () => new[] { player = new SceneObject("Player") { Tag = "Player" } });
+        player!.Transform.Position = new Vector3(10f, 0f, 10f);
+        SceneObject camera = host.Game.Spawn(host.Game.Content.GetTemplate("PlayerCamera"), player.Transform.Position, Quaternion.Identity);
+        host.Frames(2);
+
+        ARPGcameraC orbit = camera.GetComponent<ARPGcameraC>()!;
+        Assert.Same(player, orbit.target);
+        Assert.True(orbit.interactable);
+        Assert.Equal(4.5f * MathF.Sqrt(1f + 0.15f * 0.15f), Vector3.Distance(camera.Transform.Position, player.Transform.Position + new Vector3(0f, 1.2f, 0f)), 3);
+        SceneObject minimap = camera.FindChild("MinimapCamera")!;
+        Runtime.Rendering.Camera top = minimap.GetComponent<Runtime.Rendering.Camera>()!;
+        Assert.Same(host.Game.Assets.Get<Runtime.Rendering.Texture>("texture", GameAssets.MinimapTexture), top.TargetTexture);
+        Assert.True(top.TargetTexture!.IsRenderTarget);
+        Assert.True(Vector3.Distance(new Vector3(10f, 40f, 10f), minimap.Transform.Position) < 1e-3f, $"at {minimap.Transform.Position}");
+    }
 }
