@@ -9,5 +9,6 @@ public static class ProcessWide
     public static void Reset()
     {
         // Each subsystem with process-wide values adds its reset here.
+        Frontend.levelmanager.containerLength = 0;
     }
 }
