@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildpath.Game.Combat;
+using Wildpath.Game.Mission;
 using Wildpath.Game.World;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Input;
@@ -24,6 +25,8 @@ public partial class PlayerInputControllerC : Component
 
     private const int RollLayer = 18;
 
+    /// <summary>The level controller, for the HUD's jump button and stamina bar.</summary>
+    public LevelManager? levelManager;
     public bool unableToMove;
     public SceneObject? mainModel;
     public float walkSpeed = 6f;
@@ -74,6 +77,8 @@ public partial class PlayerInputControllerC : Component
             useMecanim = attack.useMecanim;
             mobileMode = attack.mobileMode;
         }
+        levelManager = Game.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        levelManager?.hudPopupManager?.JumpUp?.OnClick.AddListener(MobileJump);
     }
 
     protected override void Tick()
@@ -388,6 +393,10 @@ public partial class PlayerInputControllerC : Component
                 yield break;
             }
             stamina = Math.Max(0f, stamina - 1f);
+            if (GetComponent<AttackTriggerC>()?.levelManager?.hudPopupManager?.staminaBar is { } bar && maxStamina > 0f)
+            {
+                bar.FillAmount = stamina / maxStamina;
+            }
         }
     }
 
