@@ -15,7 +15,7 @@ internal sealed class WindowedScene : IDisposable
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "wildpath-bench-" + Guid.NewGuid().ToString("N"));
 
-    public WindowedScene(bool antialiasing)
+    public WindowedScene(bool antialiasing, string scene = DemoScene.LevelName)
     {
         Window = new GameWindow(Width, Height, vsync: false, antialiasing, fullscreen: false);
         Fonts = new FontLibrary();
@@ -23,7 +23,7 @@ internal sealed class WindowedScene : IDisposable
         Directory.CreateDirectory(_data);
         Game = WildpathGame.Create(new GameOptions { DataDirectory = _data, LogToFile = false, RandomSeed = 5 });
         DemoScene.Register(Game);
-        Game.Scenes.Load(DemoScene.LevelName);
+        Game.Scenes.Load(scene);
         Game.Frame(1f / 60f);
     }
 

@@ -18,13 +18,17 @@ internal static class DemoScene
     /// <summary>The marker's colour: pure red, unlit, so a screenshot finds it exactly.</summary>
     public static readonly Color MarkerColor = new(1f, 0f, 0f);
 
-    /// <summary>A level's worth of the same: the benchmarks draw it.</summary>
+    /// <summary>A level's worth of the same (800 trees, 400 rocks, 20 creatures): the benchmarks draw it.</summary>
     public const string LevelName = "DemoLevel";
+
+    /// <summary>A dense forest (2,000 trees, 1,000 rocks, 40 creatures), to see how drawing scales.</summary>
+    public const string ForestName = "DemoForest";
 
     public static void Register(GameInstance game)
     {
         game.Scenes.Register(Name, () => Build(trees: 260, rocks: 140, creatures: 3));
-        game.Scenes.Register(LevelName, () => Build(trees: 2000, rocks: 1000, creatures: 40));
+        game.Scenes.Register(LevelName, () => Build(trees: 800, rocks: 400, creatures: 20));
+        game.Scenes.Register(ForestName, () => Build(trees: 2000, rocks: 1000, creatures: 40));
     }
 
     public static IEnumerable<SceneObject> Build(int trees, int rocks, int creatures)

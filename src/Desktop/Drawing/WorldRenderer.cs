@@ -27,8 +27,13 @@ internal sealed class WorldRenderer : IDisposable
     private readonly DecalShader _decal;
     private readonly List<Camera> _cameras = new();
     private readonly List<Transparent> _transparent = new();
+    private readonly List<DrawItem> _opaque = new();
     private readonly DebugLog _log;
     private bool _reportedDepthClear;
+    private long _frame;
+
+    /// <summary>Frames between redraws of a camera that draws into a texture.</summary>
+    public const int TargetRefreshFrames = 2;
     private bool _reportedShader;
 
     public WorldRenderer(GpuCache cache, DebugLog log)
@@ -59,9 +64,12 @@ internal sealed class WorldRenderer : IDisposable
             return;
         }
         world.CamerasByDepth(_cameras);
+        _frame++;
         foreach (Camera c in _cameras)
         {
-            if (c.TargetTexture != null)
+            // A camera drawing into a texture (the minimap) is redrawn every other frame: the picture is small
+            // and slow to change, and on a software renderer each extra target costs a whole pass.
+            if (c.TargetTexture != null && (_frame % TargetRefreshFrames == 0 || !_cache.HasTarget(c.TargetTexture)))
             {
                 DrawToTexture(world, c, c.TargetTexture);
             }
@@ -128,10 +136,9 @@ internal sealed class WorldRenderer : IDisposable
         // Our front faces come out clockwise on screen; GL's front is anticlockwise, so cull those.
         Rlgl.SetCullFace(CullFront);
 
-        DrawRenderers(world, camera, frustum, eye);
-        DrawProps(world, camera);
+        DrawOpaque(world, camera, frustum, eye, env.FogEnabled && env.FogEnd > env.FogStart ? env.FogEnd : float.MaxValue, h);
         _lit.End();
-        DrawDecals(world, camera, frustum, viewProjection);
+        DrawDecals(world, camera, frustum, viewProjection, (x, y, w, h));
         DrawTransparent(eye);
         _lit.End();
         DrawParticles(world, camera, view, projection);
@@ -183,14 +190,24 @@ internal sealed class WorldRenderer : IDisposable
         return l;
     }
 
-    private void DrawRenderers(RenderWorld world, Camera camera, in Frustum frustum, Vector3 eye)
+    /// <summary>
+    /// Gathers what this camera can see and draws it in an order that saves hidden pixels: small things near to
+    /// far, then the prop squares near to far, then the large surfaces (terrain) whose hidden parts are skipped.
+    /// Things wholly beyond the fog's end are not drawn: they would be the fog's colour anyway.
+    /// </summary>
+    private void DrawOpaque(RenderWorld world, Camera camera, in Frustum frustum, Vector3 eye, float fogEnd, float viewHeight)
     {
+        _opaque.Clear();
+        // Pixels per metre at one metre away (perspective) or anywhere (orthographic), for the small-feature test.
+        float pixelsPerMetre = camera.Orthographic
+            ? viewHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f))
+            : viewHeight / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f));
+        float fogEndSquared = fogEnd * fogEnd;
         IReadOnlyList<MeshRenderer> renderers = world.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
-            Mesh? mesh = r.Mesh;
-            if (mesh == null || r.Materials.Length == 0 || !camera.SeesLayer(r.SceneObject.Layer))
+            if (r.Mesh == null || r.Materials.Length == 0 || !camera.SeesLayer(r.SceneObject.Layer))
             {
                 continue;
             }
@@ -199,31 +216,15 @@ internal sealed class WorldRenderer : IDisposable
             {
                 continue;
             }
-            Matrix4x4 model = r.Transform.WorldMatrix;
-            GpuMesh gpu = _cache.Mesh(mesh);
-            Material[] materials = r.Materials;
-            for (int m = 0; m < materials.Length; m++)
+            float near = NearestSquared(bounds, eye);
+            float across = bounds.Size.Length();
+            bool large = across > LargeSurface;
+            if (!large && (near > fogEndSquared || TooSmall(across, near, pixelsPerMetre, camera.Orthographic)))
             {
-                Material? material = materials[m];
-                if (material == null)
-                {
-                    continue;
-                }
-                if (material.Transparent)
-                {
-                    _transparent.Add(new Transparent(r, material, Vector3.DistanceSquared(bounds.Center, eye)));
-                    continue;
-                }
-                _lit.Use(instanced: false);
-                Surface(material, model, opaque: true);
-                gpu.Draw();
-                DrawCalls++;
+                continue;
             }
+            _opaque.Add(new DrawItem(large ? near + 1e12f : near, r, null, null));
         }
-    }
-
-    private void DrawProps(RenderWorld world, Camera camera)
-    {
         IReadOnlyList<InstancedProps> props = world.Props;
         for (int i = 0; i < props.Count; i++)
         {
@@ -232,13 +233,80 @@ internal sealed class WorldRenderer : IDisposable
             {
                 continue;
             }
-            InstanceBuffer buffer = _cache.Instances(p);
-            GpuMesh gpu = _cache.Mesh(p.Mesh);
-            _lit.Use(instanced: true);
-            Surface(p.Material, Matrix4x4.Identity, opaque: !p.Material.Transparent);
-            gpu.DrawInstanced(buffer.Id, buffer.Count, _lit.InstanceAttribute);
+            PropChunks chunks = _cache.Instances(p, p.Mesh);
+            IReadOnlyList<PropChunks.Chunk> list = chunks.Chunks;
+            for (int c = 0; c < list.Count; c++)
+            {
+                Bounds bounds = list[c].Bounds;
+                float near = NearestSquared(bounds, eye);
+                if (near <= fogEndSquared && frustum.MayContain(bounds))
+                {
+                    _opaque.Add(new DrawItem(near + 1e6f, null, p, list[c]));
+                }
+            }
+        }
+        _opaque.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (DrawItem item in _opaque)
+        {
+            if (item.Renderer != null)
+            {
+                DrawRenderer(item.Renderer, eye, frustum);
+            }
+            else
+            {
+                DrawChunk(item.Props!, item.Chunk!);
+            }
+        }
+        _opaque.Clear();
+    }
+
+    /// <summary>Things that would cover fewer pixels across than this are not drawn (a draw costs more than they show).</summary>
+    private const float SmallestPixels = 3f;
+
+    private static bool TooSmall(float across, float distanceSquared, float pixelsPerMetre, bool orthographic)
+    {
+        float pixels = orthographic ? across * pixelsPerMetre : across * pixelsPerMetre / MathF.Max(MathF.Sqrt(distanceSquared), 1e-3f);
+        return pixels < SmallestPixels;
+    }
+
+    /// <summary>Bigger than this across (metres) counts as a large surface, drawn after everything else.</summary>
+    private const float LargeSurface = 60f;
+
+    private static float NearestSquared(in Bounds b, Vector3 eye) => Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye);
+
+    private void DrawRenderer(MeshRenderer r, Vector3 eye, in Frustum frustum)
+    {
+        Matrix4x4 model = r.Transform.WorldMatrix;
+        GpuMesh gpu = _cache.Mesh(r.Mesh!);
+        Material[] materials = r.Materials;
+        for (int m = 0; m < materials.Length; m++)
+        {
+            Material? material = materials[m];
+            if (material == null)
+            {
+                continue;
+            }
+            if (material.Transparent)
+            {
+                _transparent.Add(new Transparent(r, material, Vector3.DistanceSquared(r.WorldBounds.Center, eye)));
+                continue;
+            }
+            _lit.Use(instanced: false, cutout: material.MainTexture != null);
+            Surface(material, model, opaque: true);
+            gpu.Draw(frustum, model);
             DrawCalls++;
         }
+    }
+
+    private void DrawChunk(InstancedProps p, PropChunks.Chunk chunk)
+    {
+        GpuMesh gpu = _cache.Mesh(p.Mesh!);
+        Material material = p.Material!;
+        bool opaque = !material.Transparent;
+        _lit.Use(instanced: true, cutout: opaque && material.MainTexture != null);
+        Surface(material, Matrix4x4.Identity, opaque);
+        gpu.DrawInstanced(chunk.Buffer.Id, chunk.Buffer.Count, _lit.InstanceAttribute);
+        DrawCalls++;
     }
 
     private void Surface(Material material, in Matrix4x4 model, bool opaque)
@@ -247,7 +315,7 @@ internal sealed class WorldRenderer : IDisposable
         var color = new Vector4(c.R, c.G, c.B, opaque ? 1f : c.A);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(_cache.TextureId(material.MainTexture));
-        _lit.SetSurface(model, color, material.TextureScale, material.Unlit, opaque && material.MainTexture != null ? 0.5f : 0.004f);
+        _lit.SetSurface(model, color, material.TextureScale, material.Unlit);
     }
 
     private void DrawTransparent(Vector3 eye)
@@ -261,7 +329,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (Transparent t in _transparent)
         {
-            _lit.Use(instanced: false);
+            _lit.Use(instanced: false, cutout: false);
             Surface(t.Material, t.Renderer.Transform.WorldMatrix, opaque: false);
             _cache.Mesh(t.Renderer.Mesh!).Draw();
             DrawCalls++;
@@ -271,7 +339,7 @@ internal sealed class WorldRenderer : IDisposable
         _ = eye;
     }
 
-    private void DrawDecals(RenderWorld world, Camera camera, in Frustum frustum, in Matrix4x4 viewProjection)
+    private void DrawDecals(RenderWorld world, Camera camera, in Frustum frustum, in Matrix4x4 viewProjection, (int X, int Y, int W, int H) view)
     {
         IReadOnlyList<DecalProjector> decals = world.Decals;
         if (decals.Count == 0 || !_decal.IsValid)
@@ -295,6 +363,13 @@ internal sealed class WorldRenderer : IDisposable
             {
                 continue;
             }
+            // Only the pixels the box covers on screen can change: the surfaces are drawn again inside that square alone.
+            (int sx, int sy, int sw, int sh) = ScreenBox(reach, viewProjection, view);
+            if (sw <= 0 || sh <= 0)
+            {
+                continue;
+            }
+            Raylib.BeginScissorMode(sx, sy, sw, sh);
             GameColor c = material.Color;
             _decal.Begin(viewProjection, worldToDecal, box, new Vector4(c.R, c.G, c.B, c.A));
             Rlgl.ActiveTextureSlot(0);
@@ -312,13 +387,41 @@ internal sealed class WorldRenderer : IDisposable
                 {
                     continue;
                 }
-                _decal.SetModel(r.Transform.WorldMatrix);
-                _cache.Mesh(r.Mesh).Draw();
+                Matrix4x4 model = r.Transform.WorldMatrix;
+                _decal.SetModel(model);
+                _cache.Mesh(r.Mesh).Draw(frustum, model, reach);
                 DrawCalls++;
             }
             Rlgl.DisableShader();
+            Raylib.BeginScissorMode(view.X, view.Y, view.W, view.H);
         }
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>The pixel square a box covers inside the view; the whole view when part of the box is behind the eye.</summary>
+    private static (int X, int Y, int W, int H) ScreenBox(in Bounds box, in Matrix4x4 viewProjection, (int X, int Y, int W, int H) view)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            Vector4 clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+            if (clip.W <= 0.01f)
+            {
+                return view;
+            }
+            float px = view.X + (clip.X / clip.W + 1f) * 0.5f * view.W;
+            float py = view.Y + (1f - clip.Y / clip.W) * 0.5f * view.H;
+            minX = MathF.Min(minX, px);
+            maxX = MathF.Max(maxX, px);
+            minY = MathF.Min(minY, py);
+            maxY = MathF.Max(maxY, py);
+        }
+        int x0 = Math.Max(view.X, (int)MathF.Floor(minX) - 1);
+        int y0 = Math.Max(view.Y, (int)MathF.Floor(minY) - 1);
+        int x1 = Math.Min(view.X + view.W, (int)MathF.Ceiling(maxX) + 1);
+        int y1 = Math.Min(view.Y + view.H, (int)MathF.Ceiling(maxY) + 1);
+        return (x0, y0, x1 - x0, y1 - y0);
     }
 
     /// <summary>The player's layer: decals (the aiming circle) are not painted on the player.</summary>
@@ -395,6 +498,8 @@ internal sealed class WorldRenderer : IDisposable
         _lit.Dispose();
         _decal.Dispose();
     }
+
+    private readonly record struct DrawItem(float Key, MeshRenderer? Renderer, InstancedProps? Props, PropChunks.Chunk? Chunk);
 
     private readonly record struct Transparent(MeshRenderer Renderer, Material Material, float DistanceSquared);
 }

@@ -16,6 +16,12 @@ internal sealed class GameWindow : IDisposable
 
     public GameWindow(int width, int height, bool vsync, bool antialiasing, bool fullscreen)
     {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            // Raylib does not survive opening a window with no display to open it on.
+            throw new InvalidOperationException("The window could not be opened: there is no display (DISPLAY is not set).");
+        }
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync)
         {

@@ -26,7 +26,9 @@ public sealed class WindowRun : IDisposable
     public string PathOf(string file) => Path.Combine(Folder, file);
 
     /// <summary>Starts the window with these arguments (a --data-dir in the run's folder is added) and waits for it.</summary>
-    public static WindowRun Start(params string[] args)
+    public static WindowRun Start(params string[] args) => Start(withDisplay: true, args);
+
+    public static WindowRun Start(bool withDisplay, params string[] args)
     {
         string folder = Path.Combine(Path.GetTempPath(), "wildpath-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -38,6 +40,11 @@ public sealed class WindowRun : IDisposable
             RedirectStandardError = true,
             WorkingDirectory = folder,
         };
+        if (!withDisplay)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
         info.ArgumentList.Add(program);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(Path.Combine(folder, "data"));

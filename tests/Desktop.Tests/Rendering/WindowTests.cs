@@ -15,6 +15,14 @@ public class WindowTests
         Assert.True(error.Count(c => c.R > 150 && c.G > 150 && c.B > 150) > 300, "the error screen shows no text");
     }
 
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_instead_of_crashing()
+    {
+        using WindowRun run = WindowRun.Start(withDisplay: false, "--frames", "1");
+        Assert.Equal(69, run.ExitCode);
+        Assert.Contains("there is no display", run.Output, StringComparison.Ordinal);
+    }
+
     [DisplayFact]
     public void The_window_takes_the_size_asked_for()
     {

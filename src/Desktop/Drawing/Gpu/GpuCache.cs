@@ -94,6 +94,8 @@ internal sealed class GpuCache : IDisposable
     public uint TextureId(GameTexture? texture) =>
         texture == null ? Rlgl.GetTextureIdDefault() : Texture(texture, out _).Id;
 
+    public bool HasTarget(GameTexture texture) => _targets.ContainsKey(texture);
+
     /// <summary>The render target a camera draws into for a game texture of that size.</summary>
     public RenderTexture2D Target(GameTexture texture)
     {
@@ -109,23 +111,27 @@ internal sealed class GpuCache : IDisposable
         return rt;
     }
 
-    /// <summary>The instance buffer of a prop list, rewritten only when the placements or their object moved.</summary>
-    public InstanceBuffer Instances(InstancedProps props)
+    /// <summary>The instance buffers of a prop list by square of ground, rebuilt only when the placements or their object moved.</summary>
+    public PropChunks Instances(InstancedProps props, GameMesh mesh)
     {
         if (!_instances.TryGetValue(props, out InstanceEntry? e))
         {
-            e = new InstanceEntry(new InstanceBuffer());
+            e = new InstanceEntry(new PropChunks());
             _instances.Add(props, e);
         }
         e.LastUsed = _frame;
+        PropChunks chunks = e.Chunks;
         int transformVersion = props.Transform.Version;
-        if (e.Version != props.Version || e.TransformVersion != transformVersion || e.Buffer.Count != props.Count)
+        if (chunks.Version != props.Version || chunks.TransformVersion != transformVersion || chunks.InstanceCount != props.Count
+            || e.MeshVersion != mesh.Version || !ReferenceEquals(e.Mesh, mesh))
         {
-            e.Buffer.Write(props.WorldMatrices);
-            e.Version = props.Version;
-            e.TransformVersion = transformVersion;
+            chunks.Rebuild(props.WorldMatrices, mesh.Bounds);
+            chunks.Version = props.Version;
+            chunks.TransformVersion = transformVersion;
+            e.Mesh = mesh;
+            e.MeshVersion = mesh.Version;
         }
-        return e.Buffer;
+        return chunks;
     }
 
     /// <summary>Counts the frame and lets go of what has not been drawn for a while.</summary>
@@ -140,7 +146,7 @@ internal sealed class GpuCache : IDisposable
         Release(_meshes, before, e => e.Gpu.Dispose());
         Release(_textures, before, e => e.Gpu.Dispose());
         Release(_targets, before, e => Raylib.UnloadRenderTexture(e.Target));
-        Release(_instances, before, e => e.Buffer.Dispose());
+        Release(_instances, before, e => e.Chunks.Dispose());
     }
 
     private void Release<TKey, TEntry>(Dictionary<TKey, TEntry> map, long before, Action<TEntry> free)
@@ -178,7 +184,7 @@ internal sealed class GpuCache : IDisposable
         }
         foreach (InstanceEntry e in _instances.Values)
         {
-            e.Buffer.Dispose();
+            e.Chunks.Dispose();
         }
         _meshes.Clear();
         _textures.Clear();
@@ -204,11 +210,11 @@ internal sealed class GpuCache : IDisposable
         public long LastUsed { get; set; } = lastUsed;
     }
 
-    private sealed class InstanceEntry(InstanceBuffer buffer) : IUsed
+    private sealed class InstanceEntry(PropChunks chunks) : IUsed
     {
-        public InstanceBuffer Buffer { get; } = buffer;
-        public int Version { get; set; } = -1;
-        public int TransformVersion { get; set; } = -1;
+        public PropChunks Chunks { get; } = chunks;
+        public GameMesh? Mesh { get; set; }
+        public int MeshVersion { get; set; } = -1;
         public long LastUsed { get; set; }
     }
 }

@@ -1,12 +1,15 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Wildpath.Desktop.Drawing;
+using Wildpath.Runtime.Rendering;
 
 namespace Wildpath.Desktop.Drawing.Gpu;
 
 /// <summary>
-/// A mesh in GPU buffers: interleaved position, uv, normal and colour, with 16-bit indices. A mesh with
-/// more than 65,535 vertices is split into parts that each fit, so large terrains still draw.
+/// A mesh in GPU buffers: interleaved position, uv, normal and colour, with 16-bit indices. A large mesh
+/// (a terrain) is cut into tiles across its ground, each with its own box, so a camera draws only the tiles
+/// it sees and a decal redraws only the tiles under it; every tile also fits 16-bit indices.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -23,11 +26,15 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public int IndexCount { get; private set; }
 
+    /// <summary>Meshes with more triangles than this are cut into tiles.</summary>
+    public const int TileTriangles = 2048;
+
     public static GpuMesh Upload(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
         ReadOnlySpan<uint> colors, ReadOnlySpan<int> triangles)
     {
         var mesh = new GpuMesh();
-        if (vertices.Length <= MaxPartVertices)
+        int triangleCount = triangles.Length / 3;
+        if (triangleCount <= TileTriangles && vertices.Length <= MaxPartVertices)
         {
             var indices = new ushort[triangles.Length];
             for (int i = 0; i < indices.Length; i++)
@@ -35,23 +42,68 @@ internal sealed unsafe class GpuMesh : IDisposable
                 indices[i] = (ushort)triangles[i];
             }
             mesh.AddPart(vertices, normals, uvs, colors, null, indices);
+            return mesh;
         }
-        else
+        int[] order = TileOrder(vertices, triangles, out int[] tileStarts);
+        for (int tile = 0; tile + 1 < tileStarts.Length; tile++)
         {
-            mesh.Split(vertices, normals, uvs, colors, triangles);
+            mesh.Split(vertices, normals, uvs, colors, triangles, order.AsSpan(tileStarts[tile], tileStarts[tile + 1] - tileStarts[tile]));
         }
         return mesh;
     }
 
-    private void Split(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
-        ReadOnlySpan<uint> colors, ReadOnlySpan<int> triangles)
+    /// <summary>The triangles grouped by the ground tile their centre falls in (x and z of the mesh's own space).</summary>
+    private static int[] TileOrder(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, out int[] tileStarts)
     {
+        int count = triangles.Length / 3;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (Vector3 v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        int side = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(count / (float)TileTriangles)));
+        float sizeX = MathF.Max(max.X - min.X, 1e-3f) / side;
+        float sizeZ = MathF.Max(max.Z - min.Z, 1e-3f) / side;
+        var tileOf = new int[count];
+        var perTile = new int[side * side + 1];
+        for (int t = 0; t < count; t++)
+        {
+            Vector3 centre = (vertices[triangles[t * 3]] + vertices[triangles[t * 3 + 1]] + vertices[triangles[t * 3 + 2]]) / 3f;
+            int tx = Math.Clamp((int)((centre.X - min.X) / sizeX), 0, side - 1);
+            int tz = Math.Clamp((int)((centre.Z - min.Z) / sizeZ), 0, side - 1);
+            tileOf[t] = tz * side + tx;
+            perTile[tileOf[t] + 1]++;
+        }
+        for (int i = 1; i < perTile.Length; i++)
+        {
+            perTile[i] += perTile[i - 1];
+        }
+        tileStarts = (int[])perTile.Clone();
+        var order = new int[count];
+        var fill = (int[])perTile.Clone();
+        for (int t = 0; t < count; t++)
+        {
+            order[fill[tileOf[t]]++] = t;
+        }
+        return order;
+    }
+
+    private void Split(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
+        ReadOnlySpan<uint> colors, ReadOnlySpan<int> triangles, ReadOnlySpan<int> triangleOrder)
+    {
+        if (triangleOrder.IsEmpty)
+        {
+            return;
+        }
         var remap = new int[vertices.Length];
         Array.Fill(remap, -1);
-        var used = new List<int>(MaxPartVertices);
+        var used = new List<int>(Math.Min(MaxPartVertices, vertices.Length));
         var indices = new List<ushort>();
-        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        foreach (int triangle in triangleOrder)
         {
+            int t = triangle * 3;
             int fresh = 0;
             for (int k = 0; k < 3; k++)
             {
@@ -98,6 +150,8 @@ internal sealed unsafe class GpuMesh : IDisposable
         ReadOnlySpan<uint> colors, int[]? pick, ushort[] indices)
     {
         int count = pick?.Length ?? vertices.Length;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
         byte[] data = new byte[count * Stride];
         fixed (byte* d = data)
         {
@@ -106,12 +160,14 @@ internal sealed unsafe class GpuMesh : IDisposable
                 int src = pick == null ? i : pick[i];
                 byte* p = d + i * Stride;
                 *(Vector3*)p = vertices[src];
+                min = Vector3.Min(min, vertices[src]);
+                max = Vector3.Max(max, vertices[src]);
                 *(Vector2*)(p + 12) = src < uvs.Length ? uvs[src] : default;
                 *(Vector3*)(p + 20) = src < normals.Length ? normals[src] : Vector3.UnitY;
                 *(uint*)(p + 32) = src < colors.Length ? colors[src] : 0xFFFFFFFFu;
             }
         }
-        var part = new Part { IndexCount = indices.Length };
+        var part = new Part { IndexCount = indices.Length, Bounds = new Bounds(min, max) };
         part.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(part.Vao);
         fixed (byte* d = data)
@@ -140,6 +196,27 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         foreach (Part p in _parts)
         {
+            Rlgl.EnableVertexArray(p.Vao);
+            Rlgl.DrawVertexArrayElements(0, p.IndexCount, null);
+        }
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>Draws the parts whose box, placed by the model matrix, may be seen in the frustum (and meets the area, when given).</summary>
+    public void Draw(in Frustum frustum, in Matrix4x4 model, Bounds? within = null)
+    {
+        if (_parts.Count == 1)
+        {
+            Draw();
+            return;
+        }
+        foreach (Part p in _parts)
+        {
+            Bounds world = p.Bounds.Transformed(model);
+            if (!frustum.MayContain(world) || (within is Bounds area && !area.Intersects(world)))
+            {
+                continue;
+            }
             Rlgl.EnableVertexArray(p.Vao);
             Rlgl.DrawVertexArrayElements(0, p.IndexCount, null);
         }
@@ -192,5 +269,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         public uint Vbo;
         public uint Ebo;
         public int IndexCount;
+        public Bounds Bounds;
     }
 }

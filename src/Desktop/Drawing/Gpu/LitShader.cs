@@ -25,36 +25,42 @@ internal struct SceneLighting
     public Vector3 PointColor3;
 }
 
-/// <summary>The two programs of the lit pass and their uniform slots.</summary>
+/// <summary>The programs of the lit pass (single or instanced, plain or cut-out) and their uniform slots.</summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly Program _single;
-    private readonly Program _instanced;
+    private readonly Program[] _programs;
     private SceneLighting _lighting;
     private Program? _current;
 
     public LitShader()
     {
-        _single = new Program(instanced: false);
-        _instanced = new Program(instanced: true);
+        _programs = new[]
+        {
+            new Program(instanced: false, cutout: false),
+            new Program(instanced: true, cutout: false),
+            new Program(instanced: false, cutout: true),
+            new Program(instanced: true, cutout: true),
+        };
     }
 
-    public bool IsValid => _single.IsValid && _instanced.IsValid;
+    public bool IsValid => Array.TrueForAll(_programs, p => p.IsValid);
 
-    /// <summary>The attribute slot of the per-instance matrix (four consecutive slots).</summary>
-    public int InstanceAttribute => _instanced.InstanceLocation;
+    /// <summary>The attribute slot of the per-instance matrix (four consecutive slots) in the instanced program in use.</summary>
+    public int InstanceAttribute => _current?.InstanceLocation ?? -1;
 
     public void SetLighting(in SceneLighting lighting)
     {
         _lighting = lighting;
-        _single.LightingDirty = true;
-        _instanced.LightingDirty = true;
+        foreach (Program p in _programs)
+        {
+            p.LightingDirty = true;
+        }
     }
 
     /// <summary>Makes one program current (and brings its lighting up to date).</summary>
-    public void Use(bool instanced)
+    public void Use(bool instanced, bool cutout)
     {
-        Program p = instanced ? _instanced : _single;
+        Program p = _programs[(instanced ? 1 : 0) + (cutout ? 2 : 0)];
         if (_current != p)
         {
             Rlgl.EnableShader(p.Shader.Id);
@@ -68,7 +74,7 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     /// <summary>Per-draw values of the current program; the model matrix is ignored by the instanced one.</summary>
-    public void SetSurface(in Matrix4x4 model, Vector4 color, Vector2 textureScale, bool unlit, float alphaCut)
+    public void SetSurface(in Matrix4x4 model, Vector4 color, Vector2 textureScale, bool unlit)
     {
         Program p = _current!;
         if (p.ModelLocation >= 0)
@@ -79,7 +85,6 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.SetUniform(p.TexScaleLocation, &textureScale, (int)ShaderUniformDataType.Vec2, 1);
         int u = unlit ? 1 : 0;
         Rlgl.SetUniform(p.UnlitLocation, &u, (int)ShaderUniformDataType.Int, 1);
-        Rlgl.SetUniform(p.AlphaCutLocation, &alphaCut, (int)ShaderUniformDataType.Float, 1);
     }
 
     /// <summary>Leaves the lit programs so raylib's 2D drawing gets its own shader back.</summary>
@@ -94,15 +99,17 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        _single.Dispose();
-        _instanced.Dispose();
+        foreach (Program p in _programs)
+        {
+            p.Dispose();
+        }
     }
 
     private sealed class Program : IDisposable
     {
-        public Program(bool instanced)
+        public Program(bool instanced, bool cutout)
         {
-            Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex(instanced), LitShaderSource.Fragment);
+            Shader = Raylib.LoadShaderFromMemory(LitShaderSource.Vertex(instanced), LitShaderSource.Fragment(cutout));
             IsValid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
             ModelLocation = instanced ? -1 : Raylib.GetShaderLocation(Shader, "uModel");
             InstanceLocation = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform") : -1;
@@ -110,7 +117,6 @@ internal sealed unsafe class LitShader : IDisposable
             ColorLocation = Raylib.GetShaderLocation(Shader, "uColor");
             TexScaleLocation = Raylib.GetShaderLocation(Shader, "uTexScale");
             UnlitLocation = Raylib.GetShaderLocation(Shader, "uUnlit");
-            AlphaCutLocation = Raylib.GetShaderLocation(Shader, "uAlphaCut");
             SunDirLocation = Raylib.GetShaderLocation(Shader, "uSunDir");
             SunColorLocation = Raylib.GetShaderLocation(Shader, "uSunColor");
             AmbientLocation = Raylib.GetShaderLocation(Shader, "uAmbient");
@@ -132,7 +138,6 @@ internal sealed unsafe class LitShader : IDisposable
         public int ColorLocation { get; }
         public int TexScaleLocation { get; }
         public int UnlitLocation { get; }
-        public int AlphaCutLocation { get; }
         public int SunDirLocation { get; }
         public int SunColorLocation { get; }
         public int AmbientLocation { get; }
