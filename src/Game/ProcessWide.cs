@@ -12,5 +12,6 @@ public static class ProcessWide
     {
         // Each subsystem with process-wide values adds its reset here.
         GlobalConditionC.ResetProcessWide();
+        Frontend.levelmanager.containerLength = 0;
     }
 }
