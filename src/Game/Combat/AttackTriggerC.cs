@@ -21,6 +21,12 @@ public partial class AttackTriggerC : Component
     /// <summary>Jumping and attacks come from the HUD's buttons.</summary>
     public bool mobileMode;
 
+    /// <summary>Knock-back is running; mirrored by the player's animation bridge.</summary>
+    public bool flinch;
+
+    /// <summary>A combo step or skill hit is active; mirrored by the player's animation bridge.</summary>
+    public bool onAttacking;
+
     protected override void BeforeFirstFrame()
     {
         levelManager = Game.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
