@@ -1,10 +1,31 @@
+using Wildpath.Desktop.Hosting;
+
 namespace Wildpath.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Wildpath: the desktop window is not built yet.");
-        return 0;
+        if (!CommandLine.TryParse(args, out DesktopOptions options, out string error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 64;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        using var host = new DesktopHost(options);
+        try
+        {
+            return host.Run();
+        }
+        catch (InvalidOperationException e) when (e.Message.Contains("window", StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine(e.Message);
+            return 69;
+        }
     }
 }

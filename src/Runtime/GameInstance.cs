@@ -15,12 +15,14 @@ public sealed partial class GameInstance : IDisposable
 {
     private readonly List<SceneObject> _roots = new();
     private readonly List<HookList> _hookLists = new();
-    private readonly HookList _all = new(nameof(Component.Created));
+    private readonly HookList _all = HookList.Everything();
     private readonly HookList _tick;
     private readonly HookList _physicsTick;
     private readonly HookList _lateTick;
     private readonly HookList _paused;
     private readonly List<GameSystem> _systems = new();
+    // The frame walks this copy, so a system created during a phase joins from the next phase on.
+    private GameSystem[] _systemOrder = Array.Empty<GameSystem>();
     private readonly Dictionary<Type, GameSystem> _systemsByType = new();
     private readonly List<(object Target, double Due)> _pendingDestroy = new();
     private readonly List<IDisposable> _owned = new();
@@ -40,10 +42,12 @@ public sealed partial class GameInstance : IDisposable
         Routines = new RoutineRunner(this);
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
+        AddContentSource();
         _tick = TrackHook(nameof(Component.Tick));
         _physicsTick = TrackHook(nameof(Component.PhysicsTick));
         _lateTick = TrackHook(nameof(Component.LateTick));
         _paused = TrackHook(nameof(Component.ApplicationPaused));
+        AttachInterfaceSystems();
         InstanceCreated?.Invoke(this);
     }
 
@@ -402,6 +406,7 @@ public sealed partial class GameInstance : IDisposable
             at--;
         }
         _systems.Insert(at, system);
+        _systemOrder = _systems.ToArray();
         system.Attach(this);
     }
 
@@ -424,9 +429,9 @@ public sealed partial class GameInstance : IDisposable
         Activation.RunStarts();
 
         Phase = FramePhase.Input;
-        for (int i = 0; i < _systems.Count; i++)
+        foreach (GameSystem s in _systemOrder)
         {
-            _systems[i].BeforeFrame();
+            s.BeforeFrame();
         }
 
         Phase = FramePhase.Physics;
@@ -438,9 +443,9 @@ public sealed partial class GameInstance : IDisposable
             steps++;
             Clock.InFixedStep = true;
             RunHook(_physicsTick, static c => c.PhysicsTick());
-            for (int i = 0; i < _systems.Count; i++)
+            foreach (GameSystem s in _systemOrder)
             {
-                _systems[i].FixedStep(fixedDelta);
+                s.FixedStep(fixedDelta);
             }
             Clock.InFixedStep = false;
         }
@@ -454,25 +459,25 @@ public sealed partial class GameInstance : IDisposable
         RunHook(_tick, static c => c.Tick());
         Routines.Resume();
         Scheduler.RunDue();
-        for (int i = 0; i < _systems.Count; i++)
+        foreach (GameSystem s in _systemOrder)
         {
-            _systems[i].AfterTick();
+            s.AfterTick();
         }
 
         Phase = FramePhase.LateTick;
         RunHook(_lateTick, static c => c.LateTick());
-        for (int i = 0; i < _systems.Count; i++)
+        foreach (GameSystem s in _systemOrder)
         {
-            _systems[i].AfterLateTick();
+            s.AfterLateTick();
         }
 
         Phase = FramePhase.EndOfFrame;
         RunPendingDestroys();
         Scenes.EndOfFrame();
         CompactHookLists();
-        for (int i = 0; i < _systems.Count; i++)
+        foreach (GameSystem s in _systemOrder)
         {
-            _systems[i].EndOfFrame();
+            s.EndOfFrame();
         }
         Phase = FramePhase.Idle;
     }

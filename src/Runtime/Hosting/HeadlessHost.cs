@@ -11,7 +11,10 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly bool _ownsDataDirectory;
 
-    public HeadlessHost(Action<GameOptions>? configure = null, float frameTime = 1f / 60f)
+    /// <param name="configure">Changes to the test defaults (temp data folder, hook errors rethrown, fixed seed).</param>
+    /// <param name="frameTime">Real seconds per frame.</param>
+    /// <param name="create">Makes the game from the options; the game layer passes its own set-up.</param>
+    public HeadlessHost(Action<GameOptions>? configure = null, float frameTime = 1f / 60f, Func<GameOptions, GameInstance>? create = null)
     {
         string dataDirectory = Path.Combine(Path.GetTempPath(), "wildpath-test-" + Guid.NewGuid().ToString("N"));
         var options = new GameOptions { DataDirectory = dataDirectory, RethrowHookErrors = true, RandomSeed = 12345 };
@@ -19,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
         _ownsDataDirectory = options.DataDirectory == dataDirectory;
         Directory.CreateDirectory(options.DataDirectory);
         FrameTime = frameTime;
-        Game = new GameInstance(options);
+        Game = create != null ? create(options) : new GameInstance(options);
     }
 
     public GameInstance Game { get; }
@@ -62,7 +65,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Advances frames until this many real seconds have passed.</summary>
     public void Seconds(double seconds)
     {
-        int frames = (int)Math.Ceiling(seconds / FrameTime - 1e-6);
+        // A frame time such as 1/50 is not exact in float: round away the error before counting.
+        int frames = (int)Math.Ceiling(seconds / FrameTime - 1e-3);
         Frames(frames);
     }
 

@@ -20,6 +20,11 @@ public sealed class HookList
         HookName = hookName;
     }
 
+    /// <summary>A list that takes every component, whatever it overrides.</summary>
+    internal static HookList Everything() => new(AllHooks);
+
+    private const string AllHooks = "*";
+
     public string HookName { get; }
 
     public int Count => _items.Count;
@@ -45,7 +50,7 @@ public sealed class HookList
 
     internal void Offer(Component c)
     {
-        if (Overrides(c.GetType(), HookName))
+        if (HookName == AllHooks || Overrides(c.GetType(), HookName))
         {
             _items.Add(c);
         }

@@ -376,6 +376,9 @@ public sealed class SceneObject
 
     internal List<SceneObject> ChildList => _children;
 
+    /// <summary>Where this object sits in the tag index; -1 when it is not there.</summary>
+    internal int TagSlot { get; set; } = -1;
+
     internal void DetachFromParentForDestroy()
     {
         if (Parent != null)

@@ -48,11 +48,25 @@ public static class SettingFields
     {
         foreach (FieldInfo f in Of(type))
         {
-            if (f.Name == name)
+            if (NameOf(f) == name)
             {
                 return f;
             }
         }
         return null;
+    }
+
+    /// <summary>
+    /// The name a content file uses: a public field's own name; for a private setting the name of the
+    /// property that wraps it (`_fillAmount` is `FillAmount`).
+    /// </summary>
+    public static string NameOf(FieldInfo field)
+    {
+        string name = field.Name;
+        if (field.IsPublic || name.Length < 2 || name[0] != '_')
+        {
+            return name;
+        }
+        return char.ToUpperInvariant(name[1]) + name[2..];
     }
 }

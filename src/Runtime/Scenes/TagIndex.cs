@@ -1,6 +1,9 @@
 namespace Wildpath.Runtime.Scenes;
 
-/// <summary>The live objects of each tag, so finding by tag never scans the scene.</summary>
+/// <summary>
+/// The live objects of each tag, so finding by tag never scans the scene. Removal swaps the last
+/// entry into the gap, so it costs the same however many objects share a tag.
+/// </summary>
 public sealed class TagIndex
 {
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
@@ -12,15 +15,25 @@ public sealed class TagIndex
             list = new List<SceneObject>();
             _byTag.Add(o.Tag, list);
         }
+        o.TagSlot = list.Count;
         list.Add(o);
     }
 
     internal void Remove(SceneObject o)
     {
-        if (_byTag.TryGetValue(o.Tag, out List<SceneObject>? list))
+        if (o.TagSlot < 0 || !_byTag.TryGetValue(o.Tag, out List<SceneObject>? list))
         {
-            list.Remove(o);
+            return;
         }
+        int slot = o.TagSlot;
+        if (slot < list.Count && list[slot] == o)
+        {
+            SceneObject last = list[^1];
+            list[slot] = last;
+            last.TagSlot = slot;
+            list.RemoveAt(list.Count - 1);
+        }
+        o.TagSlot = -1;
     }
 
     /// <summary>The first active object with the tag, or null.</summary>

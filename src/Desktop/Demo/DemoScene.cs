@@ -1,0 +1,185 @@
+using System.Numerics;
+using Wildpath.Runtime;
+using Wildpath.Runtime.Generation;
+using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Desktop.Demo;
+
+/// <summary>
+/// A scene built in code that shows what the window draws: lit terrain with fog, instanced trees and rocks,
+/// a campfire's sparks, an aiming circle, a minimap camera, and a red marker to the camera's right (the
+/// render tests use it to see the picture is not mirrored).
+/// </summary>
+internal static class DemoScene
+{
+    public const string Name = "Demo";
+
+    /// <summary>The marker's colour: pure red, unlit, so a screenshot finds it exactly.</summary>
+    public static readonly Color MarkerColor = new(1f, 0f, 0f);
+
+    /// <summary>A level's worth of the same (800 trees, 400 rocks, 20 creatures): the benchmarks draw it.</summary>
+    public const string LevelName = "DemoLevel";
+
+    /// <summary>A dense forest (2,000 trees, 1,000 rocks, 40 creatures), to see how drawing scales.</summary>
+    public const string ForestName = "DemoForest";
+
+    public static void Register(GameInstance game)
+    {
+        game.Scenes.Register(Name, () => Build(trees: 260, rocks: 140, creatures: 3));
+        game.Scenes.Register(LevelName, () => Build(trees: 800, rocks: 400, creatures: 20));
+        game.Scenes.Register(ForestName, () => Build(trees: 2000, rocks: 1000, creatures: 40));
+    }
+
+    public static IEnumerable<SceneObject> Build(int trees, int rocks, int creatures)
+    {
+        var settings = new TerrainSettings { SizeX = 240, SizeZ = 240, CellSize = 2f, Seed = 7, HeightRange = 14f };
+        (HeightField heights, Mesh terrainMesh) = TerrainGenerator.Generate(settings, "demo-terrain");
+
+        var environment = new SceneObject("Environment");
+        environment.AddComponent<SceneEnvironment>();
+        yield return environment;
+
+        var sun = new SceneObject("Sun");
+        sun.Transform.LocalEulerAngles = new Vector3(50f, -30f, 0f);
+        Light light = sun.AddComponent<Light>();
+        light.Intensity = 1.1f;
+        yield return sun;
+
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.LocalPosition = new Vector3(0f, 5f, -14f);
+        camera.Transform.LookAt(new Vector3(0f, 1.5f, 0f));
+        camera.AddComponent<Camera>().FarClipPlane = 400f;
+        yield return camera;
+
+        var terrain = new SceneObject("Terrain");
+        MeshRenderer ground = terrain.AddComponent<MeshRenderer>();
+        ground.Mesh = terrainMesh;
+        ground.SharedMaterial = new Material("terrain", Color.White);
+        yield return terrain;
+
+        var random = new Random(11);
+        yield return Props("Trees", PropMeshes.Pine(7f), new Material("pine", Color.White), heights, random, trees, 0.8f, 1.4f);
+        yield return Props("Rocks", PropMeshes.Rock(3, 1f), new Material("rock", Color.White), heights, random, rocks, 0.4f, 1.6f);
+        var coat = new Material("coat", new Color(0.55f, 0.42f, 0.3f));
+        for (int i = 0; i < creatures; i++)
+        {
+            float angle = i * 2.4f;
+            float distance = 8f + i * 1.5f;
+            var at = new Vector3(MathF.Cos(angle) * distance, 0f, 6f + MathF.Sin(angle) * distance);
+            at.Y = heights.Sample(at.X, at.Z);
+            yield return Creature($"Creature {i}", at, angle, coat);
+        }
+
+        var marker = new SceneObject("Marker right of camera");
+        marker.Transform.LocalPosition = new Vector3(5f, 1.2f, 0f);
+        MeshRenderer box = marker.AddComponent<MeshRenderer>();
+        box.Mesh = Primitives.Box(new Vector3(1.2f, 1.2f, 1.2f), "marker");
+        box.SharedMaterial = new Material("marker", MarkerColor) { Unlit = true };
+        yield return marker;
+
+        var stone = new SceneObject("Standing stone");
+        stone.Transform.LocalPosition = new Vector3(-3f, 1f, 3f);
+        MeshRenderer pillar = stone.AddComponent<MeshRenderer>();
+        pillar.Mesh = Primitives.Capsule(0.6f, 2.4f);
+        pillar.SharedMaterial = new Material("stone", new Color(0.75f, 0.72f, 0.66f));
+        yield return stone;
+
+        var fire = new SceneObject("Campfire sparks");
+        fire.Transform.LocalPosition = new Vector3(1.5f, 0.2f, 2f);
+        fire.Transform.LocalEulerAngles = new Vector3(-90f, 0f, 0f);
+        ParticleEffect sparks = fire.AddComponent<ParticleEffect>();
+        sparks.Loop = true;
+        sparks.Rate = 60f;
+        sparks.Burst = 40;
+        sparks.StartColor = new Color(1f, 0.6f, 0.15f);
+        sparks.StartSpeed = 2.5f;
+        sparks.StartSize = 0.18f;
+        sparks.Lifetime = 1.2f;
+        yield return fire;
+
+        var aim = new SceneObject("Aiming circle");
+        aim.Transform.LocalPosition = new Vector3(-1.5f, 6f, -2f);
+        aim.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        DecalProjector decal = aim.AddComponent<DecalProjector>();
+        decal.Size = new Vector2(3f, 3f);
+        decal.Depth = 12f;
+        decal.Material = new Material("aim", new Color(0.3f, 1f, 0.4f, 0.9f), Ring(64)) { Transparent = true, Unlit = true };
+        yield return aim;
+
+        var minimap = new SceneObject("Minimap Camera") { Tag = "Minimap" };
+        minimap.Transform.LocalPosition = new Vector3(0f, 80f, 0f);
+        minimap.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        Camera top = minimap.AddComponent<Camera>();
+        top.Orthographic = true;
+        top.OrthographicSize = 40f;
+        top.FarClipPlane = 200f;
+        top.TargetTexture = new Texture("minimap", 256, 256) { IsRenderTarget = true };
+        yield return minimap;
+    }
+
+    /// <summary>A four-legged stand-in built from primitives: six parts, six draws, like a small model.</summary>
+    private static SceneObject Creature(string name, Vector3 position, float turn, Material coat)
+    {
+        var root = new SceneObject(name);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
+        Part(root, "Body", Primitives.Capsule(0.35f, 1.6f), new Vector3(0, 0.85f, 0), new Vector3(90, 0, 0), coat);
+        Part(root, "Head", Primitives.Sphere(0.32f), new Vector3(0, 1.15f, 0.85f), Vector3.Zero, coat);
+        Part(root, "LegFL", Primitives.Cylinder(0.09f, 0.7f), new Vector3(-0.2f, 0.35f, 0.5f), Vector3.Zero, coat);
+        Part(root, "LegFR", Primitives.Cylinder(0.09f, 0.7f), new Vector3(0.2f, 0.35f, 0.5f), Vector3.Zero, coat);
+        Part(root, "LegBL", Primitives.Cylinder(0.09f, 0.7f), new Vector3(-0.2f, 0.35f, -0.5f), Vector3.Zero, coat);
+        Part(root, "LegBR", Primitives.Cylinder(0.09f, 0.7f), new Vector3(0.2f, 0.35f, -0.5f), Vector3.Zero, coat);
+        return root;
+    }
+
+    private static void Part(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 euler, Material material)
+    {
+        var part = new SceneObject(name);
+        part.SetParent(parent, keepWorldPosition: false);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalEulerAngles = euler;
+        MeshRenderer r = part.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+    }
+
+    private static SceneObject Props(string name, Mesh mesh, Material material, HeightField heights, Random random, int count, float minScale, float maxScale)
+    {
+        var o = new SceneObject(name);
+        InstancedProps props = o.AddComponent<InstancedProps>();
+        props.Mesh = mesh;
+        props.Material = material;
+        float half = heights.SizeX * 0.45f;
+        while (props.Count < count)
+        {
+            float x = ((float)random.NextDouble() * 2f - 1f) * half;
+            float z = ((float)random.NextDouble() * 2f - 1f) * half;
+            if (x * x + z * z < 12f * 12f)
+            {
+                continue; // keep the clearing clear
+            }
+            float s = minScale + (float)random.NextDouble() * (maxScale - minScale);
+            Quaternion turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.Tau);
+            props.Add(new Vector3(x, heights.Sample(x, z) - 0.1f, z), turn, new Vector3(s));
+        }
+        return o;
+    }
+
+    /// <summary>A soft ring on a clear ground, for the aiming circle.</summary>
+    private static Texture Ring(int size)
+    {
+        var t = new Texture("ring", size, size);
+        float c = (size - 1) / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                float a = Math.Clamp(1f - MathF.Abs(d - 0.85f) / 0.12f, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        }
+        return t;
+    }
+}

@@ -1,0 +1,18 @@
+using Wildpath.Game;
+using Wildpath.Runtime;
+
+namespace Wildpath.Desktop.Hosting;
+
+/// <summary>What the window adds to a new game before its first scene: the scenes it can open.</summary>
+internal static class DesktopGameSetup
+{
+
+    public static void Configure(GameInstance game)
+    {
+        Demo.DemoScene.Register(game);
+    }
+
+    /// <summary>The main menu when the game has one, else the demo scene.</summary>
+    public static string FirstScene(GameInstance game) =>
+        game.Scenes.Exists(WildpathGame.FirstScene) ? WildpathGame.FirstScene : Demo.DemoScene.Name;
+}

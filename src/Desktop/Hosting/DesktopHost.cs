@@ -1,0 +1,242 @@
+using Raylib_cs;
+using Wildpath.Desktop.Drawing;
+using Wildpath.Desktop.Input;
+using Wildpath.Desktop.Sound;
+using Wildpath.Game;
+using Wildpath.Runtime;
+
+namespace Wildpath.Desktop.Hosting;
+
+/// <summary>
+/// Runs one game in the window: poll input, advance the game by the real frame time, draw; until the
+/// window closes or the game quits. Content errors become an error screen, never a bare stack trace.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>A capture run (--frames) advances the game by this much per frame so its pictures repeat.</summary>
+    public const float CaptureFrameTime = 1f / 60f;
+
+    private readonly DesktopOptions _options;
+    private readonly DesktopSettings _settings;
+    private readonly GameInstance _game;
+    private GameWindow? _window;
+    private FontLibrary? _fonts;
+    private FrameRenderer? _renderer;
+    private DesktopInput? _input;
+    private ScriptPlayer? _script;
+    private ErrorScreen? _error;
+    private bool _wasFocused = true;
+    private bool _disposed;
+    private double _elapsed;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        string dataDirectory = options.DataDirectory ?? DataFolders.DefaultDataDirectory();
+        Directory.CreateDirectory(dataDirectory);
+        _settings = DesktopSettings.Load(options.DataDirectory ?? DataFolders.DefaultConfigDirectory(), out string? settingsProblem);
+        _game = WildpathGame.Create(new GameOptions
+        {
+            DataDirectory = dataDirectory,
+            EchoLogToConsole = true,
+        });
+        if (settingsProblem != null)
+        {
+            _game.Log.Write(settingsProblem);
+        }
+        _game.Scenes.LoadFailed += OnSceneLoadFailed;
+        DesktopGameSetup.Configure(_game);
+    }
+
+    public GameInstance Game => _game;
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
+    public int Run()
+    {
+        if (_options.ScriptPath != null && !LoadScript(_options.ScriptPath))
+        {
+            // The reason is on the error screen and in the log; a capture run still exits.
+        }
+        bool capture = _options.IsCapture;
+        int width = _options.ForceWindowed || capture ? _options.Width : _settings.WindowWidth;
+        int height = _options.ForceWindowed || capture ? _options.Height : _settings.WindowHeight;
+        _window = new GameWindow(width, height, vsync: _settings.Vsync && !capture, _settings.Antialiasing,
+            fullscreen: _settings.Fullscreen && !_options.ForceWindowed && !capture);
+        _fonts = new FontLibrary();
+        if (_fonts.Path == null)
+        {
+            _game.Log.Write("No TrueType font found under /usr/share/fonts; using the built-in font.");
+        }
+        var text = new TextPainter(_fonts);
+        _renderer = new FrameRenderer(text, _game.Log);
+        _input = new DesktopInput(_game);
+        if (_settings.Sound)
+        {
+            SoundOutput.TryAttach(_game);
+        }
+        else
+        {
+            _game.Log.Write("Sound is off in the window settings.");
+        }
+
+        string scene = _options.Scene ?? DesktopGameSetup.FirstScene(_game);
+        _game.Log.Write($"Opening scene '{scene}'");
+        _game.Scenes.Load(scene);
+
+        int exitCode = 0;
+        while (true)
+        {
+            if (_window.CloseRequested || _game.QuitRequested)
+            {
+                break;
+            }
+            float frameTime = capture ? CaptureFrameTime : Raylib.GetFrameTime();
+            _window.HandleShortcuts();
+            TrackFocus();
+
+            if (_error != null)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+                {
+                    break;
+                }
+                if (_error.CanContinue && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
+                {
+                    _error = null;
+                }
+            }
+
+            if (_error == null || _error.CanContinue)
+            {
+                _script?.Advance(_elapsed);
+                _input.Poll(_window.Width, _window.Height, _script?.State, acceptDevices: _error == null);
+                if (!AdvanceGame(frameTime))
+                {
+                    exitCode = 1;
+                }
+                _elapsed += frameTime;
+            }
+
+            Raylib.BeginDrawing();
+            _renderer.Draw(_game, _window.Width, _window.Height);
+            if (_error != null)
+            {
+                _error.Draw(text, _window.Width, _window.Height);
+            }
+            FramesDrawn++;
+            if (_script != null)
+            {
+                foreach (string shot in _script.TakeScreenshotRequests())
+                {
+                    SaveScreenshot(shot);
+                }
+            }
+            bool lastFrame = capture && FramesDrawn >= _options.Frames;
+            if (lastFrame && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))
+            {
+                exitCode = 2;
+            }
+            Raylib.EndDrawing();
+            if (lastFrame || (_script?.QuitRequested ?? false))
+            {
+                break;
+            }
+        }
+        if (_error != null && !_error.CanContinue)
+        {
+            exitCode = Math.Max(exitCode, 1);
+        }
+        _game.Log.Write("Window closed");
+        return exitCode;
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        string? problem = FrameCapture.Save(path);
+        _game.Log.Write(problem ?? $"Screenshot saved to {path}");
+        return problem == null;
+    }
+
+    private bool LoadScript(string path)
+    {
+        try
+        {
+            InputScript script = InputScript.Parse(File.ReadAllText(path), Path.GetFileName(path));
+            _script = new ScriptPlayer(script);
+            _game.Log.Write($"Playing input script {path} ({script.Commands.Count} steps)");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            ShowError("The input script could not be read", e.Message, canContinue: true);
+            return false;
+        }
+    }
+
+    private bool AdvanceGame(float frameTime)
+    {
+        try
+        {
+            _game.Frame(frameTime);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The whole trace goes to the log file; the window shows the message.
+            _game.Log.Write($"The game stopped: {e}");
+            ShowError("The game stopped because of an error", $"{e.GetType().Name}: {e.Message}", canContinue: false);
+            return false;
+        }
+    }
+
+    private void OnSceneLoadFailed(string scene, string message)
+    {
+        bool running = _game.Scenes.ActiveSceneName.Length > 0;
+        // The scene manager has logged it already.
+        ShowError($"Scene '{scene}' could not be loaded", message, canContinue: running, log: false);
+    }
+
+    private void ShowError(string title, string message, bool canContinue, bool log = true)
+    {
+        _error = new ErrorScreen(title, message, canContinue);
+        if (log)
+        {
+            _game.Log.Write($"{title}: {message}");
+        }
+    }
+
+    private void TrackFocus()
+    {
+        bool focused = _window!.IsFocused;
+        if (focused == _wasFocused)
+        {
+            return;
+        }
+        _wasFocused = focused;
+        if (!focused)
+        {
+            _input?.ReleaseAll();
+        }
+        if (_settings.PauseOnFocusLoss)
+        {
+            _game.SetApplicationPaused(!focused);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        // The game first (its store closes, its systems shut down, the sound card is let go), then the window.
+        _game.Dispose();
+        _renderer?.Dispose();
+        _fonts?.Dispose();
+        _window?.Dispose();
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Numerics;
+using Wildpath.Runtime.Input;
+
+namespace Wildpath.Desktop.Input;
+
+/// <summary>
+/// Timed input for demos and tests, one step a line: <c>TIME ACTION ARGS</c>, where TIME is seconds from
+/// the start (or <c>+S</c>, seconds after the step before) and <c>#</c> starts a comment.
+/// Actions: key down|up|tap NAME, button down|up|tap NAME, axis NAME VALUE, mouse X Y, look DX DY,
+/// click X Y, press X Y, release X Y, wheel N, screenshot FILE, quit.
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(IReadOnlyList<ScriptStep> commands)
+    {
+        Commands = commands;
+    }
+
+    /// <summary>The steps in time order (steps at the same time keep the file's order).</summary>
+    public IReadOnlyList<ScriptStep> Commands { get; }
+
+    /// <summary>Reads a script; a bad line throws a FormatException naming the file, the line and the problem.</summary>
+    public static InputScript Parse(string text, string fileName = "script")
+    {
+        var steps = new List<ScriptStep>();
+        double previous = 0;
+        string[] lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            string line = lines[n];
+            int hash = line.IndexOf('#', StringComparison.Ordinal);
+            if (hash >= 0)
+            {
+                line = line[..hash];
+            }
+            string[] words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0)
+            {
+                continue;
+            }
+            int lineNumber = n + 1;
+            string Where(string problem) => $"{fileName}:{lineNumber}: {problem}";
+            if (words.Length < 2)
+            {
+                throw new FormatException(Where($"'{line.Trim()}' needs a time and an action"));
+            }
+            double time = ParseTime(words[0], previous, Where);
+            previous = time;
+            steps.Add(ParseStep(time, words, lineNumber, Where));
+        }
+        // A stable sort: steps at one time stay in the order written.
+        ScriptStep[] ordered = steps.OrderBy(s => s.Time).ToArray();
+        return new InputScript(ordered);
+    }
+
+    private static double ParseTime(string word, double previous, Func<string, string> where)
+    {
+        bool relative = word.StartsWith('+');
+        string number = relative ? word[1..] : word;
+        if (!double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0 || double.IsInfinity(t))
+        {
+            throw new FormatException(where($"'{word}' is not a time in seconds"));
+        }
+        return relative ? previous + t : t;
+    }
+
+    private static ScriptStep ParseStep(double time, string[] w, int line, Func<string, string> where)
+    {
+        string action = w[1].ToLowerInvariant();
+        switch (action)
+        {
+            case "key":
+            case "button":
+            {
+                if (w.Length < 4)
+                {
+                    throw new FormatException(where($"{action} needs down, up or tap and a name"));
+                }
+                string name = string.Join(' ', w, 3, w.Length - 3);
+                bool key = action == "key";
+                ScriptAction a = w[2].ToLowerInvariant() switch
+                {
+                    "down" => key ? ScriptAction.KeyDown : ScriptAction.ButtonDown,
+                    "up" => key ? ScriptAction.KeyUp : ScriptAction.ButtonUp,
+                    "tap" => key ? ScriptAction.KeyTap : ScriptAction.ButtonTap,
+                    _ => throw new FormatException(where($"{action} takes down, up or tap, not '{w[2]}'")),
+                };
+                if (key)
+                {
+                    if (!KeyNames.TryParse(name, out Key parsed))
+                    {
+                        throw new FormatException(where($"'{name}' is not a key name (such as w, space, left shift, escape, 1)"));
+                    }
+                    name = KeyNames.NameOf(parsed);
+                }
+                return new ScriptStep(time, a, name, Line: line);
+            }
+            case "axis":
+            {
+                if (w.Length != 4)
+                {
+                    throw new FormatException(where("axis needs a name and a value from -1 to 1"));
+                }
+                float v = ParseNumber(w[3], where);
+                if (v is < -1f or > 1f)
+                {
+                    throw new FormatException(where($"axis value {w[3]} is outside -1 to 1"));
+                }
+                return new ScriptStep(time, ScriptAction.Axis, w[2], v, Line: line);
+            }
+            case "mouse":
+            case "look":
+            case "click":
+            case "press":
+            case "release":
+            {
+                if (w.Length != 4)
+                {
+                    throw new FormatException(where($"{action} needs two numbers (pixels)"));
+                }
+                var p = new Vector2(ParseNumber(w[2], where), ParseNumber(w[3], where));
+                ScriptAction a = action switch
+                {
+                    "mouse" => ScriptAction.PointerMove,
+                    "look" => ScriptAction.Look,
+                    "click" => ScriptAction.Click,
+                    "press" => ScriptAction.Press,
+                    _ => ScriptAction.Release,
+                };
+                return new ScriptStep(time, a, Point: p, Line: line);
+            }
+            case "wheel":
+                if (w.Length != 3)
+                {
+                    throw new FormatException(where("wheel needs one number of notches"));
+                }
+                return new ScriptStep(time, ScriptAction.Wheel, Value: ParseNumber(w[2], where), Line: line);
+            case "screenshot":
+                if (w.Length < 3)
+                {
+                    throw new FormatException(where("screenshot needs a file name"));
+                }
+                string file = string.Join(' ', w, 2, w.Length - 2);
+                if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                {
+                    throw new FormatException(where("screenshot saves a PNG: the name must end in .png"));
+                }
+                return new ScriptStep(time, ScriptAction.Screenshot, file, Line: line);
+            case "quit":
+                return new ScriptStep(time, ScriptAction.Quit, Line: line);
+            default:
+                throw new FormatException(where($"unknown action '{w[1]}'"));
+        }
+    }
+
+    private static float ParseNumber(string word, Func<string, string> where)
+    {
+        if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
+        {
+            throw new FormatException(where($"'{word}' is not a number"));
+        }
+        return v;
+    }
+}

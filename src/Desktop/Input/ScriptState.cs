@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Wildpath.Desktop.Input;
+
+/// <summary>The input an input script holds at this moment; merged with the real devices each frame.</summary>
+public sealed class ScriptState
+{
+    public HashSet<string> KeysHeld { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    public HashSet<string> ButtonsHeld { get; } = new(StringComparer.Ordinal);
+
+    public Dictionary<string, float> Axes { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The pointer as the script last placed it (window pixels), or null before it moves it.</summary>
+    public Vector2? Pointer { get; set; }
+
+    /// <summary>Look movement in pixels for this frame.</summary>
+    public Vector2 PointerDelta { get; set; }
+
+    public bool PrimaryHeld { get; set; }
+
+    /// <summary>Wheel notches for this frame.</summary>
+    public float Wheel { get; set; }
+}

@@ -1,0 +1,73 @@
+using Raylib_cs;
+using Wildpath.Runtime;
+using Wildpath.Runtime.Audio;
+
+namespace Wildpath.Desktop.Sound;
+
+/// <summary>
+/// The sound card as the game's audio device: each frame the game's mix (already at the player's global,
+/// music and sound volumes) is streamed into every buffer the card has finished with. With no card the game
+/// keeps its silent device and the log says so once.
+/// </summary>
+internal sealed unsafe class SoundOutput : IAudioDevice
+{
+    public const int Rate = 48000;
+
+    // About 43 ms a buffer, two in flight: enough to ride over a slow frame without gaps.
+    public const int FramesPerBuffer = 2048;
+
+    private readonly float[] _buffer = new float[FramesPerBuffer * 2];
+    private AudioStream _stream;
+    private bool _open;
+
+    private SoundOutput()
+    {
+        Raylib.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
+        _stream = Raylib.LoadAudioStream(Rate, 32, 2);
+        _open = true;
+        Raylib.PlayAudioStream(_stream);
+    }
+
+    public int SampleRate => Rate;
+
+    /// <summary>Opens the card and hands it to the game; false (and one log line) when there is none.</summary>
+    public static bool TryAttach(GameInstance game)
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            game.Log.Write("No sound device: the game runs silent.");
+            return false;
+        }
+        game.Audio.Device = new SoundOutput();
+        return true;
+    }
+
+    public void Pump(AudioSystem audio, float realSeconds)
+    {
+        if (!_open)
+        {
+            audio.Advance(realSeconds);
+            return;
+        }
+        int guard = 0;
+        while (Raylib.IsAudioStreamProcessed(_stream) && guard++ < 2)
+        {
+            audio.Mix(_buffer, Rate);
+            fixed (float* p = _buffer)
+            {
+                Raylib.UpdateAudioStream(_stream, p, FramesPerBuffer);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_open)
+        {
+            _open = false;
+            Raylib.UnloadAudioStream(_stream);
+            Raylib.CloseAudioDevice();
+        }
+    }
+}

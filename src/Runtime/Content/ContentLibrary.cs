@@ -1,0 +1,215 @@
+using Wildpath.Runtime.Assets;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.Templates;
+
+namespace Wildpath.Runtime.Content;
+
+/// <summary>
+/// The level designer's files of one game: scenes from content/scenes/NAME.json, templates from
+/// content/templates/NAME.json. A file is checked whole before anything is built from it, so a
+/// broken file gives a <see cref="ContentException"/> and changes nothing in the running game.
+/// Templates are built once per game and kept.
+/// </summary>
+public sealed class ContentLibrary : ISceneSource
+{
+    public const string ScenesFolder = "scenes";
+    public const string TemplatesFolder = "templates";
+
+    private readonly GameInstance _game;
+    private readonly Dictionary<string, ContentTemplate> _templates = new(StringComparer.Ordinal);
+    private readonly List<string> _building = new();
+
+    internal ContentLibrary(GameInstance game)
+    {
+        _game = game;
+    }
+
+    /// <summary>The component types that files may name; the game adds its assembly here.</summary>
+    public ComponentTypes Types { get; } = new();
+
+    public AssetRegistry Assets => _game.Assets;
+
+    /// <summary>The content folder (holding scenes/ and templates/), or null when the game has none.</summary>
+    public string? Directory => _game.Options.ContentDirectory is { } dir ? Path.GetFullPath(dir) : null;
+
+    public IReadOnlyList<string> SceneNames() => NamesIn(ScenesFolder);
+
+    public IReadOnlyList<string> TemplateNames() => NamesIn(TemplatesFolder);
+
+    public bool HasScene(string name) => IsValidName(name) && FileOf(ScenesFolder, name) is { } path && File.Exists(path);
+
+    /// <summary>The checked plan of a scene file, or null when there is no such file.</summary>
+    public ScenePlan? Find(string name)
+    {
+        string? path = FileOf(ScenesFolder, name);
+        if (path == null)
+        {
+            return null;
+        }
+        string fileName = $"{ScenesFolder}/{name}.json";
+        if (!IsValidName(name))
+        {
+            throw new ContentException(fileName, "", "a scene name may not contain path separators or other characters that file names cannot hold");
+        }
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+        List<NodePlan> roots = Guarded(fileName, "could not be read", "", () =>
+        {
+            using ContentFile file = ContentFile.Open(path, fileName);
+            return new NodeReader(file, this).ReadScene();
+        });
+        var context = new BuildContext();
+        var steps = new Func<SceneObject>[roots.Count];
+        for (int i = 0; i < roots.Count; i++)
+        {
+            NodePlan root = roots[i];
+            bool last = i == roots.Count - 1;
+            steps[i] = () => Guarded(fileName, "could not be built", root.Location, () =>
+            {
+                SceneObject built = root.Build(context);
+                if (last)
+                {
+                    context.Finish();
+                }
+                return built;
+            });
+        }
+        return new ScenePlan(name, steps);
+    }
+
+    /// <summary>The template of that name, built once; throws a <see cref="ContentException"/> when missing or broken.</summary>
+    public Template GetTemplate(string name) =>
+        LoadTemplate(name, $"{TemplatesFolder}/{name}.json", "").Template;
+
+    internal ContentTemplate LoadTemplate(string name, string usedIn, string at)
+    {
+        if (_templates.TryGetValue(name, out ContentTemplate? known))
+        {
+            return known;
+        }
+        if (!IsValidName(name))
+        {
+            throw new ContentException(usedIn, at, $"'@{name}' is not a valid template name");
+        }
+        if (_building.Contains(name))
+        {
+            throw new ContentException(usedIn, at, $"templates use each other in a loop: {string.Join(" -> ", _building.Append(name).Select(n => "@" + n))}");
+        }
+        string? path = FileOf(TemplatesFolder, name);
+        if (path == null || !File.Exists(path))
+        {
+            throw new ContentException(usedIn, at, $"no template '@{name}' (there is no file {TemplatesFolder}/{name}.json)");
+        }
+        string fileName = $"{TemplatesFolder}/{name}.json";
+        _building.Add(name);
+        try
+        {
+            ContentTemplate made = Guarded(fileName, "could not be read", "", () => BuildTemplate(name, path, fileName));
+            _templates[name] = made;
+            return made;
+        }
+        finally
+        {
+            _building.Remove(name);
+        }
+    }
+
+    private ContentTemplate BuildTemplate(string name, string path, string fileName)
+    {
+        NodePlan plan;
+        IdScope scope;
+        using (ContentFile file = ContentFile.Open(path, fileName))
+        {
+            var reader = new NodeReader(file, this);
+            plan = reader.ReadTemplate(name);
+            scope = reader.Scope;
+        }
+        var context = new BuildContext();
+        SceneObject root = plan.Build(context);
+        context.Finish();
+        var ids = new Dictionary<string, TemplateId>(StringComparer.Ordinal);
+        foreach (KeyValuePair<string, IdTarget> id in scope.Ids)
+        {
+            ids[id.Key] = new TemplateId(ContentTemplate.PathOf(id.Value.ResolveObject(), root), id.Value.ComponentIndex);
+        }
+        return new ContentTemplate(new Template(name, root), ids);
+    }
+
+    /// <summary>
+    /// Reads and builds every scene and template file of the folder, as the content check of the
+    /// tests does; one message per broken file, none when all is well. Nothing joins the game.
+    /// </summary>
+    public IReadOnlyList<string> CheckAll()
+    {
+        var problems = new List<string>();
+        foreach (string name in TemplateNames())
+        {
+            Try(problems, () => GetTemplate(name));
+        }
+        foreach (string name in SceneNames())
+        {
+            Try(problems, () =>
+            {
+                ScenePlan plan = Find(name) ?? throw new ContentException($"{ScenesFolder}/{name}.json", "", "disappeared while checking");
+                foreach (Func<SceneObject> build in plan.Roots)
+                {
+                    build();
+                }
+            });
+        }
+        return problems;
+    }
+
+    private static void Try(List<string> problems, Action check)
+    {
+        try
+        {
+            check();
+        }
+        catch (ContentException e)
+        {
+            if (!problems.Contains(e.Message))
+            {
+                problems.Add(e.Message);
+            }
+        }
+    }
+
+    // A fault of ours (a reflection surprise, a component constructor that throws) still names the file.
+    private static T Guarded<T>(string fileName, string what, string location, Func<T> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
+        {
+            Exception cause = e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : e;
+            throw new ContentException(fileName, location, $"{what}: {cause.GetType().Name}: {cause.Message}", cause);
+        }
+    }
+
+    private string? FileOf(string folder, string name) =>
+        Directory is { } dir ? Path.Combine(dir, folder, name + ".json") : null;
+
+    private IReadOnlyList<string> NamesIn(string folder)
+    {
+        if (Directory is not { } dir || !System.IO.Directory.Exists(Path.Combine(dir, folder)))
+        {
+            return Array.Empty<string>();
+        }
+        return System.IO.Directory.GetFiles(Path.Combine(dir, folder), "*.json")
+            .Select(Path.GetFileNameWithoutExtension)
+            .Select(n => n!)
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
+
+    // Names come from code and from files; they must never lead outside the content folder.
+    private static bool IsValidName(string name) =>
+        name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(s_badNameChars) < 0;
+
+    private static readonly char[] s_badNameChars = Path.GetInvalidFileNameChars().Concat(new[] { '/', '\\', ':' }).Distinct().ToArray();
+}

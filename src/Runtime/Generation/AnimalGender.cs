@@ -1,0 +1,10 @@
+namespace Wildpath.Runtime.Generation;
+
+public enum AnimalGender
+{
+    /// <summary>The heavier, wolf-like animal.</summary>
+    Male,
+
+    /// <summary>The lighter animal: slimmer, longer-legged, a short muzzle and a raised tail.</summary>
+    Female,
+}

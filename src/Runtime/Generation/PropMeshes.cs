@@ -1,0 +1,83 @@
+using System.Numerics;
+using Wildpath.Runtime.Rendering;
+
+namespace Wildpath.Runtime.Generation;
+
+/// <summary>Rocks and trees for the levels, faceted and vertex-coloured so one instanced draw shows a whole forest.</summary>
+public static class PropMeshes
+{
+    public static readonly Color Bark = new(0.4f, 0.27f, 0.16f);
+    public static readonly Color Needles = new(0.16f, 0.38f, 0.2f);
+    public static readonly Color Leaves = new(0.3f, 0.55f, 0.22f);
+    public static readonly Color Stone = new(0.55f, 0.53f, 0.5f);
+
+    /// <summary>A lumpy rock about <paramref name="radius"/> across its middle, its base at y = 0 sunk a little.</summary>
+    public static Mesh Rock(int seed, float radius = 1f, string name = "rock")
+    {
+        var random = new Random(seed);
+        var noise = new Noise(seed);
+        Mesh sphere = Primitives.Sphere(radius, 9, 6);
+        Vector3 squash = new(1f + (float)random.NextDouble() * 0.3f, 0.55f + (float)random.NextDouble() * 0.25f, 1f);
+        var vertices = new Vector3[sphere.VertexCount];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            Vector3 p = sphere.Vertices[i];
+            Vector3 d = p.LengthSquared() > 0 ? Vector3.Normalize(p) : Vector3.UnitY;
+            // Displacement from the direction alone, so the seam's and poles' copies of a point move together.
+            float bump = 1f + 0.28f * noise.Sample(d.X * 1.7f + d.Y * 0.6f + 3.1f, d.Z * 1.7f - d.Y * 0.9f + 7.3f);
+            vertices[i] = p * bump * squash - new Vector3(0, radius * 0.15f, 0);
+        }
+        var lumpy = new Mesh(name, vertices, sphere.Triangles, null, sphere.Uvs);
+        var b = new MeshBuilder { Color = Stone };
+        b.Append(lumpy, Matrix4x4.Identity);
+        return b.Faceted().ToMesh(name);
+    }
+
+    /// <summary>A pine: a trunk and three stacked cones of needles, standing on y = 0, about <paramref name="height"/> tall.</summary>
+    public static Mesh Pine(float height = 6f, string name = "tree_pine")
+    {
+        var b = new MeshBuilder { Color = Bark };
+        float trunk = height * 0.3f;
+        b.Append(Primitives.CylinderBuilder(height * 0.05f, height * 0.035f, trunk, 7).ToMesh("trunk"), Matrix4x4.CreateTranslation(0, trunk * 0.5f, 0));
+        b.Color = Needles;
+        for (int i = 0; i < 3; i++)
+        {
+            float coneHeight = height * (0.42f - i * 0.06f);
+            float baseY = trunk * 0.75f + i * height * 0.2f;
+            float radius = height * (0.24f - i * 0.05f);
+            b.Append(Primitives.CylinderBuilder(radius, 0f, coneHeight, 8).ToMesh("cone"), Matrix4x4.CreateTranslation(0, baseY + coneHeight * 0.5f, 0));
+        }
+        return b.Faceted().ToMesh(name);
+    }
+
+    /// <summary>A broadleaf tree: a trunk and a round crown of two overlapping blobs, standing on y = 0.</summary>
+    public static Mesh RoundTree(int seed = 1, float height = 5f, string name = "tree_round")
+    {
+        var random = new Random(seed);
+        var b = new MeshBuilder { Color = Bark };
+        float trunk = height * 0.45f;
+        b.Append(Primitives.CylinderBuilder(height * 0.06f, height * 0.04f, trunk, 7).ToMesh("trunk"), Matrix4x4.CreateTranslation(0, trunk * 0.5f, 0));
+        b.Color = Leaves;
+        float crown = height * 0.3f;
+        b.Append(Primitives.Sphere(crown, 8, 6), Matrix4x4.CreateTranslation(0, trunk + crown * 0.6f, 0));
+        float side = (float)random.NextDouble() * MathF.Tau;
+        b.Append(Primitives.Sphere(crown * 0.7f, 7, 5), Matrix4x4.CreateTranslation(MathF.Cos(side) * crown * 0.6f, trunk + crown * 0.3f, MathF.Sin(side) * crown * 0.6f));
+        return b.Faceted().ToMesh(name);
+    }
+
+    /// <summary>A tuft of crossed grass blades (both sides drawn), standing on y = 0.</summary>
+    public static Mesh Grass(float height = 0.5f, string name = "grass")
+    {
+        var b = new MeshBuilder { Color = new Color(0.36f, 0.6f, 0.25f) };
+        for (int i = 0; i < 3; i++)
+        {
+            float angle = i * MathF.PI / 3f;
+            var across = new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * height * 0.3f;
+            var facing = new Vector3(-MathF.Sin(angle), 0, MathF.Cos(angle));
+            var up = new Vector3(0, height, 0);
+            b.AddQuad(-across, -across * 0.3f + up, across * 0.3f + up, across, facing);
+            b.AddQuad(-across, -across * 0.3f + up, across * 0.3f + up, across, -facing);
+        }
+        return b.ToMesh(name);
+    }
+}

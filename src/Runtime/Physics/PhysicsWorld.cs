@@ -1,0 +1,396 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Runtime.Physics;
+
+/// <summary>
+/// The physics of one game: every live collider is a shape in one dynamic tree, which serves the
+/// queries, the trigger volumes, the character controllers' sweeps and the rigid bodies' contacts.
+/// Transforms are read at each physics step (and by a controller when it moves); call
+/// <see cref="SyncTransforms"/> to query objects that were moved earlier in the same frame.
+/// </summary>
+public sealed partial class PhysicsWorld : GameSystem
+{
+    private readonly World _world;
+    private readonly Dictionary<ulong, Collider> _owners = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly CollisionSwitches _switches = new();
+    private readonly TriggerTracker _triggerTracker;
+    private readonly ContactEvents _contacts;
+    private int _nextId;
+
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 2,
+            BroadPhaseFilter = new ContactFilter(this),
+        };
+        _triggerTracker = new TriggerTracker(this);
+        _contacts = new ContactEvents(this);
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
+    }
+
+    public override int Order => -100;
+
+    /// <summary>Gravity for rigid bodies, in metres per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => JitterMath.ToV(_world.Gravity);
+        set => _world.Gravity = JitterMath.ToJ(value);
+    }
+
+    internal DynamicTree Tree => _world.DynamicTree;
+
+    internal int SubstepCount => _world.SubstepCount;
+
+    internal CollisionSwitches Switches => _switches;
+
+    internal int ColliderCount => _colliders.Count;
+
+    internal IReadOnlyList<Collider> Triggers => _triggers;
+
+    internal int TriggerPairCount => _triggerTracker.PairCount;
+
+    // ---- switches ----
+
+    /// <summary>Stops (or restores) contacts, triggers and controller blocking between two layers, world-wide.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => _switches.IgnoreLayers(layerA, layerB, ignore);
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => _switches.LayersIgnored(layerA, layerB);
+
+    /// <summary>Stops (or restores) contacts, triggers and controller blocking between two colliders.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true) => _switches.IgnorePair(a, b, ignore);
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => _switches.PairIgnored(a, b);
+
+    internal void ForgetIgnoredPairs(Collider c) => _switches.Forget(c);
+
+    /// <summary>True when the two colliders may not touch (layers or pair switched off).</summary>
+    internal bool Ignores(Collider a, Collider b) => _switches.Ignores(a, b);
+
+    // ---- colliders ----
+
+    internal Collider? OwnerOf(IDynamicTreeProxy proxy) =>
+        proxy is Shape shape && _owners.TryGetValue(shape.ShapeId, out Collider? c) ? c : null;
+
+    internal Collider? OwnerOf(ulong shapeId) => _owners.TryGetValue(shapeId, out Collider? c) ? c : null;
+
+    internal void Register(Collider c)
+    {
+        if (c.World == this)
+        {
+            return;
+        }
+        c.World = this;
+        c.Id = ++_nextId;
+        c.Slot = _colliders.Count;
+        _colliders.Add(c);
+        Attach(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.World != this)
+        {
+            return;
+        }
+        _triggerTracker.Drop(c);
+        Detach(c);
+        int last = _colliders.Count - 1;
+        Collider moved = _colliders[last];
+        _colliders[c.Slot] = moved;
+        moved.Slot = c.Slot;
+        _colliders.RemoveAt(last);
+        c.Slot = -1;
+        c.World = null;
+    }
+
+    internal void Rebuild(Collider c)
+    {
+        if (c.World != this)
+        {
+            return;
+        }
+        Detach(c);
+        Attach(c);
+    }
+
+    private void Attach(Collider c)
+    {
+        Transform t = c.Transform;
+        Vector3 scale = t.LossyScale;
+        Rigidbody? rb = c.CanAttachToRigidbody ? FindRigidbody(c.SceneObject) : null;
+        _shapeScratch.Clear();
+        if (rb?.Body is RigidBody carrier)
+        {
+            Transform bt = rb.Transform;
+            Quaternion inverse = Quaternion.Inverse(bt.Rotation);
+            c.RelativePosition = Vector3.Transform(t.Position - bt.Position, inverse);
+            c.RelativeRotation = Quaternion.Normalize(inverse * t.Rotation);
+            c.BuildShapes(_shapeScratch, scale, c.RelativePosition, c.RelativeRotation);
+            c.Body = carrier;
+            c.OwnsBody = false;
+            c.AttachedTo = rb;
+            rb.Colliders.Add(c);
+            AddShapes(c, carrier);
+            rb.RefreshMass();
+        }
+        else
+        {
+            RigidBody body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            body.Position = JitterMath.ToJ(t.Position);
+            body.Orientation = c.Upright ? JQuaternion.Identity : JitterMath.ToJ(t.Rotation);
+            c.RelativePosition = Vector3.Zero;
+            c.RelativeRotation = Quaternion.Identity;
+            c.BuildShapes(_shapeScratch, scale, Vector3.Zero, Quaternion.Identity);
+            c.Body = body;
+            c.OwnsBody = true;
+            c.AttachedTo = null;
+            AddShapes(c, body);
+        }
+        c.SyncedVersion = t.Version;
+        c.SyncedHash = c.SettingsHash();
+        c.SyncedScale = scale;
+        c.SyncedTrigger = c.IsTrigger;
+        if (c.IsTrigger)
+        {
+            _triggers.Add(c);
+        }
+    }
+
+    private void AddShapes(Collider c, RigidBody body)
+    {
+        foreach (RigidBodyShape shape in _shapeScratch)
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.Shapes.Add(shape);
+            _owners[shape.ShapeId] = c;
+        }
+        _shapeScratch.Clear();
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.SyncedTrigger)
+        {
+            _triggers.Remove(c);
+        }
+        foreach (RigidBodyShape shape in c.Shapes)
+        {
+            _owners.Remove(shape.ShapeId);
+        }
+        if (c.Body is RigidBody body)
+        {
+            if (c.OwnsBody)
+            {
+                _world.Remove(body);
+            }
+            else
+            {
+                foreach (RigidBodyShape shape in c.Shapes)
+                {
+                    body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                }
+                c.AttachedTo?.Colliders.Remove(c);
+                c.AttachedTo?.RefreshMass();
+            }
+        }
+        c.Shapes.Clear();
+        c.Body = null;
+        c.OwnsBody = false;
+        c.AttachedTo = null;
+    }
+
+    /// <summary>The nearest live rigid body on the object or above it.</summary>
+    private static Rigidbody? FindRigidbody(SceneObject o)
+    {
+        for (SceneObject? at = o; at != null; at = at.Parent)
+        {
+            Rigidbody? rb = at.GetComponent<Rigidbody>();
+            if (rb is { Body: not null })
+            {
+                return rb;
+            }
+        }
+        return null;
+    }
+
+    // ---- rigid bodies ----
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.World == this)
+        {
+            return;
+        }
+        rb.World = this;
+        RigidBody body = _world.CreateRigidBody();
+        body.Tag = rb;
+        rb.Body = body;
+        rb.PlaceBody();
+        rb.ApplySettings(force: true);
+        body.BeginCollide += _contacts.OnBeginCollide;
+        _bodies.Add(rb);
+        // Colliders below that were static until now ride on this body.
+        foreach (Collider c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (c.World == this && c.CanAttachToRigidbody && FindRigidbody(c.SceneObject) == rb && c.AttachedTo != rb)
+            {
+                Detach(c);
+                Attach(c);
+            }
+        }
+        rb.RefreshMass();
+        rb.ApplyPending();
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        if (rb.World != this || rb.Body is not RigidBody body)
+        {
+            return;
+        }
+        Collider[] riders = rb.Colliders.ToArray();
+        foreach (Collider c in riders)
+        {
+            Detach(c);
+        }
+        body.BeginCollide -= _contacts.OnBeginCollide;
+        _world.Remove(body);
+        rb.Body = null;
+        rb.World = null;
+        _bodies.Remove(rb);
+        // They stay in the world, now static or on a body further up.
+        foreach (Collider c in riders)
+        {
+            Attach(c);
+        }
+    }
+
+    // ---- the step ----
+
+    /// <summary>Moves every collider and body to where its transform now is.</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            _bodies[i].PullFromTransform();
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            Sync(_colliders[i]);
+        }
+    }
+
+    internal void Sync(Collider c)
+    {
+        Transform t = c.Transform;
+        if (t.Version == c.SyncedVersion && c.SyncedHash == c.SettingsHash() && c.SyncedTrigger == c.IsTrigger)
+        {
+            return;
+        }
+        if (c.SyncedTrigger != c.IsTrigger || c.SyncedHash != c.SettingsHash() || !Same(t.LossyScale, c.SyncedScale))
+        {
+            Rebuild(c);
+            return;
+        }
+        c.SyncedVersion = t.Version;
+        if (c.OwnsBody)
+        {
+            RigidBody body = c.Body!;
+            body.Position = JitterMath.ToJ(t.Position);
+            if (!c.Upright)
+            {
+                body.Orientation = JitterMath.ToJ(t.Rotation);
+            }
+            return;
+        }
+        if (c.AttachedTo is Rigidbody rb && !ReferenceEquals(rb.SceneObject, c.SceneObject))
+        {
+            // A child collider moved against its body: rebuild its place on the body.
+            Transform bt = rb.Transform;
+            Quaternion inverse = Quaternion.Inverse(bt.Rotation);
+            Vector3 relative = Vector3.Transform(t.Position - bt.Position, inverse);
+            Quaternion turn = inverse * t.Rotation;
+            if (!Same(relative, c.RelativePosition) || Math.Abs(Quaternion.Dot(turn, c.RelativeRotation)) < 0.99999f)
+            {
+                Rebuild(c);
+            }
+        }
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
+
+    protected internal override void FixedStep(float delta)
+    {
+        SyncTransforms();
+        if (_bodies.Count > 0)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].ApplySettings(force: false);
+            }
+            _world.Step(delta, multiThread: false);
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                _bodies[i].PushToTransform();
+            }
+            _contacts.Deliver();
+        }
+        _triggerTracker.Step();
+    }
+
+    protected internal override void EndOfFrame() => _triggerTracker.FlushLeft();
+
+    protected internal override void Shutdown() => _world.Dispose();
+
+    // ---- delivery of hooks ----
+
+    /// <summary>Runs one physics hook on every live component of an object and of its rigid body's object.</summary>
+    internal void Deliver<T>(Collider receiver, string hook, T argument, Action<Component, T> call)
+    {
+        SceneObject? own = receiver.SceneObjectOrNull;
+        if (own != null)
+        {
+            DeliverTo(own, hook, argument, call);
+        }
+        SceneObject? bodyObject = receiver.AttachedTo?.SceneObjectOrNull;
+        if (bodyObject != null && !ReferenceEquals(bodyObject, own))
+        {
+            DeliverTo(bodyObject, hook, argument, call);
+        }
+    }
+
+    internal void DeliverTo<T>(SceneObject o, string hook, T argument, Action<Component, T> call)
+    {
+        if (o.IsDestroyed || o.Game is not GameInstance game)
+        {
+            return;
+        }
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.IsLive)
+            {
+                game.Guard(c, hook, (c, argument, call), static s => s.call(s.c, s.argument));
+            }
+        }
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Wildpath.Runtime.Physics;
+
+/// <summary>A sphere around <see cref="Center"/>; the largest axis of the object's scale sizes it.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 Center;
+    public float Radius = 0.5f;
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        Vector3 s = Abs(scale);
+        float radius = Positive(Math.Abs(Radius) * Math.Max(s.X, Math.Max(s.Y, s.Z)));
+        into.Add(Place(new SphereShape(radius), offset + Vector3.Transform(Center * scale, rotation), rotation));
+    }
+
+    internal override int SettingsHash() => HashCode.Combine(Center, Radius);
+}

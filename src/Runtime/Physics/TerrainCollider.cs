@@ -1,0 +1,107 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Collision.Shapes;
+
+namespace Wildpath.Runtime.Physics;
+
+/// <summary>
+/// A static height field: <see cref="Columns"/> samples along X per row, rows along Z, one
+/// <see cref="CellSize"/> apart, starting at the object's position and growing towards +X and +Z.
+/// Heights are in metres above the object. After changing them in place, call <see cref="Collider.Refresh"/>.
+/// </summary>
+public sealed class TerrainCollider : Collider
+{
+    public float[] Heights = [];
+    public int Columns = 2;
+    public float CellSize = 1f;
+
+    internal override bool CanAttachToRigidbody => false;
+
+    public int Rows => Columns > 0 && Heights != null ? Heights.Length / Columns : 0;
+
+    /// <summary>The ground height under a world position, or null outside the grid.</summary>
+    public float? HeightAt(Vector3 worldPosition)
+    {
+        if (Problem() != null)
+        {
+            return null;
+        }
+        Vector3 local = Transform.InverseTransformPoint(worldPosition);
+        float gx = local.X / CellSize, gz = local.Z / CellSize;
+        if (gx < 0 || gz < 0 || gx > Columns - 1 || gz > Rows - 1)
+        {
+            return null;
+        }
+        int x = Math.Min((int)gx, Columns - 2), z = Math.Min((int)gz, Rows - 2);
+        float fx = gx - x, fz = gz - z;
+        float h00 = Sample(x, z), h10 = Sample(x + 1, z), h01 = Sample(x, z + 1), h11 = Sample(x + 1, z + 1);
+        // The same split of each cell as the collision triangles: along the diagonal (x, z) - (x + 1, z + 1).
+        float h = fx >= fz
+            ? h00 + (h10 - h00) * fx + (h11 - h10) * fz
+            : h00 + (h11 - h01) * fx + (h01 - h00) * fz;
+        return Transform.TransformPoint(new Vector3(local.X, h, local.Z)).Y;
+    }
+
+    private float Sample(int x, int z) => Heights[z * Columns + x];
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (Problem() is string problem)
+        {
+            Log($"TerrainCollider on '{SceneObject.Name}' has no collision: {problem}");
+            return;
+        }
+        int rows = Rows;
+        var vertices = new Vector3[Columns * rows];
+        for (int z = 0; z < rows; z++)
+        {
+            for (int x = 0; x < Columns; x++)
+            {
+                vertices[z * Columns + x] = new Vector3(x * CellSize, Sample(x, z), z * CellSize);
+            }
+        }
+        var triangles = new int[(Columns - 1) * (rows - 1) * 6];
+        int t = 0;
+        for (int z = 0; z < rows - 1; z++)
+        {
+            for (int x = 0; x < Columns - 1; x++)
+            {
+                int a = z * Columns + x, b = a + 1, c = a + Columns, d = c + 1;
+                // Clockwise seen from above, so the faces look up.
+                triangles[t++] = a;
+                triangles[t++] = d;
+                triangles[t++] = b;
+                triangles[t++] = a;
+                triangles[t++] = c;
+                triangles[t++] = d;
+            }
+        }
+        TriangleSoup.Build(into, vertices, triangles, scale, offset, rotation);
+    }
+
+    private string? Problem()
+    {
+        if (Heights == null || Columns < 2 || Heights.Length < Columns * 2)
+        {
+            return "it needs at least 2 x 2 height samples";
+        }
+        if (Heights.Length % Columns != 0)
+        {
+            return $"{Heights.Length} heights do not make whole rows of {Columns}";
+        }
+        if (!(CellSize > 0) || float.IsInfinity(CellSize))
+        {
+            return $"the cell size {CellSize} is not a positive number";
+        }
+        foreach (float h in Heights)
+        {
+            if (!float.IsFinite(h))
+            {
+                return "a height is not a finite number";
+            }
+        }
+        return null;
+    }
+
+    internal override int SettingsHash() => HashCode.Combine(RuntimeHelpers.GetHashCode(Heights), Heights?.Length, Columns, CellSize);
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Wildpath.Runtime.Physics;
+
+/// <summary>Turns a triangle list into the physics library's triangle shapes, scale and offset baked in.</summary>
+internal static class TriangleSoup
+{
+    public static void Build(List<RigidBodyShape> into, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var placed = new JVector[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            placed[i] = JitterMath.ToJ(offset + Vector3.Transform(vertices[i] * scale, rotation));
+        }
+        var mesh = new TriangleMesh(placed, triangles, ignoreDegenerated: true);
+        foreach (TriangleShape shape in TriangleShape.CreateAllShapes(mesh))
+        {
+            into.Add(shape);
+        }
+    }
+}

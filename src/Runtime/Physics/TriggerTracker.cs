@@ -1,0 +1,251 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Runtime.Physics;
+
+/// <summary>
+/// Trigger volumes, built on the tree and the narrow phase: each step finds the (trigger, collider)
+/// pairs that overlap and reports entered, stayed and left to the components of both sides.
+/// A pair that ends because a side went away reports left at the end of the frame or the next step.
+/// </summary>
+internal sealed class TriggerTracker
+{
+    private readonly PhysicsWorld _physics;
+    private readonly Dictionary<long, Pair> _pairs = new();
+    private readonly List<Event> _events = new();
+    private readonly List<Parting> _pendingLeft = new();
+    private readonly List<Parting> _leftBatch = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private int _step;
+    private bool _dispatching;
+
+    public TriggerTracker(PhysicsWorld physics)
+    {
+        _physics = physics;
+    }
+
+    private struct Pair
+    {
+        public Collider A;
+        public Collider B;
+        public int SeenStep;
+        public bool Entered;
+    }
+
+    private enum Kind
+    {
+        Entered,
+        Stayed,
+        Left,
+    }
+
+    private readonly record struct Event(Kind Kind, long Key, Collider A, Collider B);
+
+    /// <summary>A pair that ended because a side left the world; its rigid body objects are kept, since the colliders no longer know them.</summary>
+    private readonly record struct Parting(Collider A, SceneObject? BodyA, Collider B, SceneObject? BodyB);
+
+    /// <summary>Pairs currently overlapping, for tests.</summary>
+    internal int PairCount => _pairs.Count;
+
+    private static long KeyOf(Collider a, Collider b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    public void Step()
+    {
+        FlushLeft();
+        _step++;
+        IReadOnlyList<Collider> triggers = _physics.Triggers;
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            Collider trigger = triggers[i];
+            for (int s = 0; s < trigger.Shapes.Count; s++)
+            {
+                Probe(trigger, trigger.Shapes[s]);
+            }
+        }
+        foreach (KeyValuePair<long, Pair> entry in _pairs)
+        {
+            Pair pair = entry.Value;
+            if (pair.SeenStep == _step)
+            {
+                _events.Add(new Event(pair.Entered ? Kind.Stayed : Kind.Entered, entry.Key, pair.A, pair.B));
+            }
+            else
+            {
+                _events.Add(new Event(Kind.Left, entry.Key, pair.A, pair.B));
+                _pairs.Remove(entry.Key);
+            }
+        }
+        Dispatch();
+        FlushLeft();
+    }
+
+    private void Probe(Collider trigger, RigidBodyShape shape)
+    {
+        JBoundingBox box = shape.WorldBoundingBox;
+        _candidates.Clear();
+        _physics.Tree.Query(_candidates, in box);
+        RigidBody bodyA = shape.RigidBody;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape other || ReferenceEquals(other, shape))
+            {
+                continue;
+            }
+            Collider? c = _physics.OwnerOf(other);
+            if (c == null || ReferenceEquals(c, trigger))
+            {
+                continue;
+            }
+            // Two triggers: one of them does the work.
+            if (c.IsTrigger && c.Id < trigger.Id)
+            {
+                continue;
+            }
+            if (trigger.AttachedTo != null && ReferenceEquals(trigger.AttachedTo, c.AttachedTo))
+            {
+                continue;
+            }
+            if (trigger.IsStatic && c.IsStatic)
+            {
+                continue;
+            }
+            if (_physics.Ignores(trigger, c))
+            {
+                continue;
+            }
+            long key = KeyOf(trigger, c);
+            ref Pair pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+            if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) && pair.SeenStep == _step)
+            {
+                continue;
+            }
+            RigidBody bodyB = other.RigidBody;
+            JQuaternion oa = bodyA.Orientation, ob = bodyB.Orientation;
+            JVector pa = bodyA.Position, pb = bodyB.Position;
+            RigidBodyShape self = shape;
+            if (!NarrowPhase.Overlap(in self, in other, in oa, in ob, in pa, in pb))
+            {
+                continue;
+            }
+            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair))
+            {
+                _pairs[key] = new Pair { A = trigger, B = c, SeenStep = _step };
+            }
+            else
+            {
+                pair.SeenStep = _step;
+            }
+        }
+    }
+
+    private void Dispatch()
+    {
+        _dispatching = true;
+        try
+        {
+            for (int i = 0; i < _events.Count; i++)
+            {
+                Event e = _events[i];
+                if (e.Kind == Kind.Left)
+                {
+                    SendLeft(new Parting(e.A, e.A.AttachedTo?.SceneObjectOrNull, e.B, e.B.AttachedTo?.SceneObjectOrNull));
+                    continue;
+                }
+                // A handler earlier in this batch may have removed one side.
+                ref Pair pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, e.Key);
+                if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) || !ReferenceEquals(pair.A, e.A) || !ReferenceEquals(pair.B, e.B))
+                {
+                    continue;
+                }
+                if (e.Kind == Kind.Entered)
+                {
+                    pair.Entered = true;
+                    _physics.Deliver(e.A, nameof(Component.VolumeEntered), e.B, static (c, o) => c.VolumeEntered(o));
+                    _physics.Deliver(e.B, nameof(Component.VolumeEntered), e.A, static (c, o) => c.VolumeEntered(o));
+                }
+                else
+                {
+                    _physics.Deliver(e.A, nameof(Component.VolumeStayed), e.B, static (c, o) => c.VolumeStayed(o));
+                    _physics.Deliver(e.B, nameof(Component.VolumeStayed), e.A, static (c, o) => c.VolumeStayed(o));
+                }
+            }
+        }
+        finally
+        {
+            _events.Clear();
+            _dispatching = false;
+        }
+    }
+
+    /// <summary>A collider left the world: its pairs end, and report left once it is safe to call game code.</summary>
+    public void Drop(Collider c)
+    {
+        if (_pairs.Count == 0)
+        {
+            return;
+        }
+        foreach (KeyValuePair<long, Pair> entry in _pairs)
+        {
+            Pair pair = entry.Value;
+            if (ReferenceEquals(pair.A, c) || ReferenceEquals(pair.B, c))
+            {
+                if (pair.Entered)
+                {
+                    _pendingLeft.Add(new Parting(pair.A, pair.A.AttachedTo?.SceneObjectOrNull, pair.B, pair.B.AttachedTo?.SceneObjectOrNull));
+                }
+                _pairs.Remove(entry.Key);
+            }
+        }
+    }
+
+    public void FlushLeft()
+    {
+        if (_dispatching)
+        {
+            return;
+        }
+        // Handlers may end more pairs; those go out in the same flush.
+        while (_pendingLeft.Count > 0)
+        {
+            _leftBatch.Clear();
+            _leftBatch.AddRange(_pendingLeft);
+            _pendingLeft.Clear();
+            _dispatching = true;
+            try
+            {
+                foreach (Parting parting in _leftBatch)
+                {
+                    SendLeft(parting);
+                }
+            }
+            finally
+            {
+                _dispatching = false;
+            }
+        }
+    }
+
+    private void SendLeft(Parting p)
+    {
+        SendLeft(p.A, p.BodyA, p.B);
+        SendLeft(p.B, p.BodyB, p.A);
+    }
+
+    private void SendLeft(Collider receiver, SceneObject? bodyObject, Collider other)
+    {
+        SceneObject? own = receiver.SceneObjectOrNull;
+        if (own != null)
+        {
+            _physics.DeliverTo(own, nameof(Component.VolumeLeft), other, static (c, o) => c.VolumeLeft(o));
+        }
+        if (bodyObject != null && !ReferenceEquals(bodyObject, own))
+        {
+            _physics.DeliverTo(bodyObject, nameof(Component.VolumeLeft), other, static (c, o) => c.VolumeLeft(o));
+        }
+    }
+}

@@ -1,0 +1,17 @@
+namespace Wildpath.Runtime.Rendering;
+
+/// <summary>What a camera clears before it draws.</summary>
+public enum CameraClearFlags
+{
+    /// <summary>Colour to the environment's sky colour, and depth.</summary>
+    Sky,
+
+    /// <summary>Colour to the camera's <see cref="Camera.ClearColor"/>, and depth.</summary>
+    SolidColor,
+
+    /// <summary>Depth only: draws over what earlier cameras drew.</summary>
+    DepthOnly,
+
+    /// <summary>Nothing.</summary>
+    Nothing,
+}

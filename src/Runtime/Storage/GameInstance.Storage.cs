@@ -1,0 +1,20 @@
+using Wildpath.Runtime.Storage;
+
+namespace Wildpath.Runtime;
+
+public sealed partial class GameInstance
+{
+    public const string PrefsFileName = "prefs.db";
+
+    private PrefsStore? _prefs;
+
+    /// <summary>The saved keys of this installation, opened on first use in the data folder and closed with the game.</summary>
+    public PrefsStore Prefs
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            return _prefs ??= Own(PrefsStore.Open(Path.Combine(Options.DataDirectory, PrefsFileName), Log));
+        }
+    }
+}

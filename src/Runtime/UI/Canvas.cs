@@ -1,0 +1,67 @@
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Runtime.UI;
+
+/// <summary>
+/// The root of a tree of UI objects, laid out against a 1280x720 reference and scaled to the window.
+/// Canvases draw in ascending <see cref="SortingOrder"/>; a canvas inside another draws with it unless
+/// it overrides the sorting. A disabled canvas is neither drawn nor reachable by the pointer.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public int SortingOrder;
+
+    /// <summary>For a canvas inside another: draw in its own place by <see cref="SortingOrder"/> (pop-up lists).</summary>
+    public bool OverrideSorting;
+
+    public float ReferenceWidth = 1280f;
+    public float ReferenceHeight = 720f;
+
+    /// <summary>0 follows the window's width, 1 its height, between them a blend of both.</summary>
+    public float MatchWidthOrHeight = 0.5f;
+
+    internal readonly List<Graphic> DrawItems = new();
+
+    /// <summary>Window pixels per reference unit in the last layout.</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+
+    /// <summary>The canvas' size in reference units in the last layout.</summary>
+    public System.Numerics.Vector2 Size { get; internal set; }
+
+    internal int DiscoveryIndex { get; set; }
+
+    /// <summary>True when no object above this one carries a canvas.</summary>
+    public bool IsRoot
+    {
+        get
+        {
+            for (SceneObject? o = SceneObject.Parent; o != null; o = o.Parent)
+            {
+                if (o.GetComponent<Canvas>() != null)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+    }
+
+    /// <summary>Pixels per unit for a window: log-blend of the width and height ratios to the reference.</summary>
+    public float ScaleFor(int width, int height)
+    {
+        float w = Math.Max(1f, ReferenceWidth);
+        float h = Math.Max(1f, ReferenceHeight);
+        float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+        double logW = Math.Log(width / w);
+        double logH = Math.Log(height / h);
+        return (float)Math.Exp(logW + (logH - logW) * match);
+    }
+
+    protected internal override void Created()
+    {
+        Game.GetSystem<CanvasSystem>().Add(this);
+        Game.GetSystem<EventSystem>();
+    }
+
+    protected internal override void Destroyed() => Game.GetSystem<CanvasSystem>().Remove(this);
+}

@@ -1,0 +1,8 @@
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Runtime.UI;
+
+/// <summary>Clips everything below its object to its rectangle, for drawing and for the pointer (scroll views).</summary>
+public sealed class RectMask : Component
+{
+}

@@ -1,0 +1,53 @@
+using Wildpath.Desktop.Hosting;
+
+namespace Wildpath.Desktop.Tests;
+
+public sealed class DesktopSettingsTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "wildpath-settings-" + Guid.NewGuid().ToString("N"));
+
+    public DesktopSettingsTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, true);
+
+    [Fact]
+    public void No_file_gives_the_defaults_without_complaint()
+    {
+        DesktopSettings s = DesktopSettings.Load(_folder, out string? problem);
+        Assert.Null(problem);
+        Assert.True(s.PauseOnFocusLoss);
+        Assert.True(s.Vsync);
+        Assert.False(s.Fullscreen);
+        Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
+    }
+
+    [Fact]
+    public void A_file_sets_what_it_names_and_keeps_the_rest()
+    {
+        File.WriteAllText(Path.Combine(_folder, DesktopSettings.FileName), """
+            // the player's own choices
+            { "pauseOnFocusLoss": false, "windowWidth": 99999, "sound": false, }
+            """);
+        DesktopSettings s = DesktopSettings.Load(_folder, out string? problem);
+        Assert.Null(problem);
+        Assert.False(s.PauseOnFocusLoss);
+        Assert.False(s.Sound);
+        Assert.Equal(7680, s.WindowWidth);
+        Assert.True(s.Vsync);
+    }
+
+    [Theory]
+    [InlineData("{ \"vsync\": ")]
+    [InlineData("{ \"vsync\": \"sometimes\" }")]
+    [InlineData("null")]
+    public void A_broken_file_gives_the_defaults_and_says_which_file(string text)
+    {
+        string path = Path.Combine(_folder, DesktopSettings.FileName);
+        File.WriteAllText(path, text);
+        DesktopSettings s = DesktopSettings.Load(_folder, out string? problem);
+        Assert.NotNull(problem);
+        Assert.Contains(path, problem, StringComparison.Ordinal);
+        Assert.True(s.Vsync);
+        Assert.Equal(text, File.ReadAllText(path));
+    }
+}

@@ -1,0 +1,52 @@
+namespace Wildpath.Desktop.Tests.Rendering;
+
+public class WindowTests
+{
+    [DisplayFact]
+    public void A_missing_scene_shows_a_readable_error_screen_and_exits_with_failure()
+    {
+        using WindowRun run = WindowRun.Start("--scene", "NoSuchPlace", "--screenshot", "{dir}/error.png", "--frames", "3");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Scene 'NoSuchPlace' could not be loaded: no such scene", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.Output, StringComparison.Ordinal);
+        Picture error = Picture.Load(run.PathOf("error.png"));
+        Assert.Equal((1280, 720), (error.Width, error.Height));
+        // Text on the panel: light pixels in a dark frame.
+        Assert.True(error.Count(c => c.R > 150 && c.G > 150 && c.B > 150) > 300, "the error screen shows no text");
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_instead_of_crashing()
+    {
+        using WindowRun run = WindowRun.Start(withDisplay: false, "--frames", "1");
+        Assert.Equal(69, run.ExitCode);
+        Assert.Contains("there is no display", run.Output, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
+    public void The_window_takes_the_size_asked_for()
+    {
+        using WindowRun run = WindowRun.Start("--windowed", "800x600", "--screenshot", "{dir}/small.png", "--frames", "2");
+        Assert.Equal(0, run.ExitCode);
+        Picture p = Picture.Load(run.PathOf("small.png"));
+        Assert.Equal((800, 600), (p.Width, p.Height));
+    }
+
+    [DisplayFact]
+    public void A_broken_input_script_is_reported_on_screen_and_the_run_goes_on()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "wildpath-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string script = Path.Combine(folder, "bad.txt");
+        File.WriteAllText(script, "0.5 key down w\n1 teleport home\n");
+        try
+        {
+            using WindowRun run = WindowRun.Start("--script", script, "--frames", "2");
+            Assert.Contains("bad.txt:2: unknown action 'teleport'", run.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

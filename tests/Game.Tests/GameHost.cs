@@ -1,0 +1,12 @@
+using Wildpath.Runtime.Hosting;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Wildpath.Game.Tests;
+
+/// <summary>A headless Wildpath game on the repo's content files, for play-session tests.</summary>
+public static class GameHost
+{
+    public static HeadlessHost Create(float frameTime = 1f / 60f) =>
+        new(o => o.LogToFile = false, frameTime, WildpathGame.Create);
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.Tests.UI;
+using Wildpath.Runtime.UI;
+
+namespace Wildpath.Runtime.Tests.GuiPass;
+
+public class GuiPassTests
+{
+    private sealed class StatusPanel : Component
+    {
+        public Texture Frame = new("frame", 4, 4);
+        public int Health = 50;
+        public int Draws;
+
+        protected internal override void DrawGui(Gui gui)
+        {
+            Draws++;
+            gui.DrawTexture(new UiRect(20, 20, 310, 115), Frame);
+            gui.Label(new UiRect(152, 48, 160, 19), Health + "/200");
+        }
+    }
+
+    private sealed class Prompt : Component
+    {
+        public int Clicks;
+
+        protected internal override void DrawGui(Gui gui)
+        {
+            gui.Depth = -100;
+            gui.Color = new Color(1, 1, 1, 0.5f);
+            gui.Box(new UiRect(gui.ScreenWidth / 2 - 130, gui.ScreenHeight - 180, 260, 80), "[E] Talk");
+            gui.DrawTexture(new UiRect(0, 0, 8, 8), (Texture?)null);
+            if (gui.Button(new UiRect(10, 10, 100, 40), "Close"))
+            {
+                Clicks++;
+            }
+        }
+    }
+
+    [Fact]
+    public void The_pass_records_each_frame_in_creation_order_with_lower_depth_in_front()
+    {
+        using var host = UiScene.Host();
+        SceneObject a = host.Game.CreateObject("player");
+        Prompt prompt = a.AddComponent<Prompt>();
+        StatusPanel panel = host.Game.CreateObject("hud").AddComponent<StatusPanel>();
+        var disabled = host.Game.CreateObject("off").AddComponent<StatusPanel>();
+        disabled.Enabled = false;
+        Gui gui = host.Game.GetSystem<GuiSystem>().Gui;
+
+        host.Frames(3);
+
+        Assert.Equal(3, panel.Draws);
+        Assert.Equal(0, disabled.Draws);
+        // The prompt was recorded first but at depth -100 it is drawn last, on top.
+        Assert.Equal(
+            new[] { "Texture@20,20 ", "Label@152,48 50/200", "Box@510,540 [E] Talk", "Button@10,10 Close" },
+            gui.Commands.Select(c => $"{c.Kind}@{c.Rect.X},{c.Rect.Y} {c.Text}"));
+        Assert.Equal(0.5f, gui.Commands[2].Color.A);
+        Assert.Equal(Color.White, gui.Commands[0].Color);
+        Assert.Same(panel.Frame, gui.Commands[0].Texture);
+
+        panel.Health = 40;
+        prompt.Enabled = false;
+        host.Frame();
+        Assert.Equal(new[] { "Texture", "Label 40/200" }, gui.Commands.Select(c => (c.Kind + " " + c.Text).Trim()));
+    }
+
+    [Theory]
+    [InlineData(50f, 30f, 60f, 20f, 1)]   // press and release inside
+    [InlineData(50f, 30f, 300f, 300f, 0)] // released outside
+    [InlineData(300f, 300f, 50f, 30f, 0)] // pressed outside
+    public void A_gui_button_reports_a_click_once(float pressX, float pressY, float releaseX, float releaseY, int expected)
+    {
+        using var host = UiScene.Host();
+        Prompt prompt = host.Game.CreateObject("player").AddComponent<Prompt>();
+        UiInputState input = UiScene.Input(host.Game);
+        host.Frame();
+
+        input.Press(new Vector2(pressX, pressY));
+        host.Frame();
+        Assert.Equal(0, prompt.Clicks);
+        input.MovePointer(new Vector2(releaseX, releaseY));
+        host.Frame();
+        input.Release();
+        host.Frames(3);
+
+        Assert.Equal(expected, prompt.Clicks);
+    }
+}

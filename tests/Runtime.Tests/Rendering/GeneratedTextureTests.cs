@@ -1,0 +1,92 @@
+using Wildpath.Runtime.Animation;
+using Wildpath.Runtime.Assets;
+using Wildpath.Runtime.Generation;
+using Wildpath.Runtime.Rendering;
+
+namespace Wildpath.Runtime.Tests.Rendering;
+
+public class GeneratedTextureTests
+{
+    public static TheoryData<string> Names => new(GeneratedTextures.All.Keys.Where(n => n != "white").Order());
+
+    private static int DistinctColours(Texture t)
+    {
+        var seen = new HashSet<uint>();
+        for (int i = 0; i < t.Pixels.Length; i += 4)
+        {
+            seen.Add(BitConverter.ToUInt32(t.Pixels, i));
+        }
+        return seen.Count;
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Every_texture_is_the_same_each_time_and_not_one_colour(string name)
+    {
+        Texture first = GeneratedTextures.All[name]();
+        Texture again = GeneratedTextures.All[name]();
+
+        Assert.Equal(name, first.Name);
+        Assert.Equal(first.Pixels, again.Pixels);
+        Assert.True(DistinctColours(first) >= 3, $"{name} has {DistinctColours(first)} colours");
+    }
+
+    [Fact]
+    public void The_coats_differ_from_each_other_and_there_are_at_least_six()
+    {
+        Assert.True(GeneratedTextures.Coats.Count >= 6);
+        var coats = GeneratedTextures.Coats.Select(n => GeneratedTextures.All[n]()).ToList();
+        for (int i = 0; i < coats.Count; i++)
+        {
+            for (int j = i + 1; j < coats.Count; j++)
+            {
+                Assert.NotEqual(coats[i].Pixels, coats[j].Pixels);
+            }
+        }
+        // Patterned coats have real marks: a good share of pixels far from the base.
+        Texture spotted = GeneratedTextures.All["coat_spotted"]();
+        int dark = 0;
+        for (int y = 0; y < spotted.Height; y++)
+        {
+            for (int x = 0; x < spotted.Width; x++)
+            {
+                dark += spotted.GetPixel(x, y).R < 0.4f ? 1 : 0;
+            }
+        }
+        Assert.InRange(dark / (float)(spotted.Width * spotted.Height), 0.05f, 0.6f);
+    }
+
+    [Fact]
+    public void Badges_differ_by_level_and_the_minimap_mask_fades_from_centre_to_rim()
+    {
+        Assert.NotEqual(GeneratedTextures.All["level_1"]().Pixels, GeneratedTextures.All["level_2"]().Pixels);
+        Assert.NotEqual(GeneratedTextures.All["level_9"]().Pixels, GeneratedTextures.All["level_10"]().Pixels);
+        Texture mask = GeneratedTextures.All["minimap_mask"]();
+        Assert.Equal(1f, mask.GetPixel(64, 64).A, 2);
+        Assert.Equal(0f, mask.GetPixel(0, 0).A, 2);
+        Assert.Equal(0f, mask.GetPixel(127, 64).A, 2);
+        Texture white = GeneratedTextures.All["white"]();
+        Assert.Equal((1, 1), (white.Width, white.Height));
+        Assert.Equal(Color.White, white.GetPixel(0, 0));
+    }
+
+    [Fact]
+    public void The_registry_serves_each_asset_once_with_sprites_over_the_same_textures()
+    {
+        var assets = new AssetRegistry();
+        GeneratedAssets.Register(assets);
+
+        Texture panel = assets.Get<Texture>("texture", "panel")!;
+        Sprite sprite = assets.Get<Sprite>("sprite", "panel")!;
+        Assert.Same(panel, sprite.Texture);
+        Assert.Equal((12, 12, 12, 12), sprite.Border);
+        Assert.Same(assets.Get<Mesh>("mesh", "rock"), assets.Get<Mesh>("mesh", "rock"));
+        Material coat = assets.Get<Material>("material", "coat_male")!;
+        Assert.Same(coat, assets.Get<Material>("material", "coat_male"));
+        Assert.NotSame(coat, assets.Get<Material>("material", "coat_female"));
+        AnimatorController controller = assets.Get<AnimatorController>("controller", "animal")!;
+        Assert.Same(assets.Get<AnimationClipData>("anim", "walk"), controller.Layers[0].FindState("walk")!.Clip);
+        Assert.Null(assets.Get<Texture>("texture", "no_such_texture"));
+        Assert.Null(assets.Get<Material>("material", "no_such_material"));
+    }
+}
