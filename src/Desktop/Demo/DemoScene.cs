@@ -2,7 +2,9 @@ using System.Numerics;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Fading;
 using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
 
 namespace Wildpath.Desktop.Demo;
 
@@ -114,8 +116,73 @@ internal static class DemoScene
         top.Orthographic = true;
         top.OrthographicSize = 40f;
         top.FarClipPlane = 200f;
-        top.TargetTexture = new Texture("minimap", 256, 256) { IsRenderTarget = true };
+        var minimapTexture = new Texture("minimap", 256, 256) { IsRenderTarget = true };
+        top.TargetTexture = minimapTexture;
         yield return minimap;
+
+        yield return Interface(minimapTexture);
+    }
+
+    /// <summary>A canvas with a panel (rich-text title, health bar, round cool-down), the minimap and a button.</summary>
+    private static SceneObject Interface(Texture minimap)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        ScreenFader fader = canvas.AddComponent<ScreenFader>();
+        fader.FadeColor = new Color(0.05f, 0.08f, 0.06f);
+        canvas.AddComponent<DemoHud>();
+
+        SceneObject panel = Ui(canvas, "Panel", new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(380, 150));
+        panel.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.12f, 0.72f);
+        SceneObject title = Ui(panel, "Title", new Vector2(0, 1), new Vector2(0, 1), new Vector2(18, -12), new Vector2(350, 40));
+        Text heading = title.AddComponent<Text>();
+        heading.Value = "<b>Wildpath</b> <color=#9be37a>demo</color>";
+        heading.FontSize = 28;
+        SceneObject back = Ui(panel, "Health back", new Vector2(0, 1), new Vector2(0, 1), new Vector2(18, -64), new Vector2(250, 22));
+        back.AddComponent<Image>().Color = new Color(0.2f, 0.05f, 0.05f, 0.9f);
+        SceneObject fill = Ui(panel, "Health", new Vector2(0, 1), new Vector2(0, 1), new Vector2(18, -64), new Vector2(250, 22));
+        Image bar = fill.AddComponent<Image>();
+        bar.Color = new Color(0.85f, 0.18f, 0.15f);
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0.7f;
+        SceneObject label = Ui(panel, "Health text", new Vector2(0, 1), new Vector2(0, 1), new Vector2(18, -100), new Vector2(250, 30));
+        Text hp = label.AddComponent<Text>();
+        hp.Value = "HP 70 / 100  <i>Skill ready soon</i>";
+        hp.FontSize = 18;
+        SceneObject cool = Ui(panel, "Cool-down", new Vector2(0, 1), new Vector2(0, 1), new Vector2(290, -56), new Vector2(70, 70));
+        Image round = cool.AddComponent<Image>();
+        round.Color = new Color(1f, 0.8f, 0.3f, 0.85f);
+        round.Type = ImageType.Filled;
+        round.FillMethod = FillMethod.Radial360;
+        round.FillOrigin = 2;
+        round.FillAmount = 0.6f;
+
+        SceneObject map = Ui(canvas, "Minimap", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -24), new Vector2(200, 200));
+        map.AddComponent<Image>().Sprite = new Sprite("minimap", minimap);
+
+        SceneObject play = Ui(canvas, "Play", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-200, 40), new Vector2(160, 56));
+        play.AddComponent<Image>().Color = new Color(0.2f, 0.55f, 0.3f);
+        play.AddComponent<Button>();
+        SceneObject caption = Ui(play, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Text playText = caption.AddComponent<Text>();
+        playText.Value = "Play";
+        playText.FontSize = 26;
+        playText.Alignment = TextAlignment.MiddleCenter;
+        return canvas;
+    }
+
+    private static SceneObject Ui(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var o = new SceneObject(name);
+        o.SetParent(parent, keepWorldPosition: false);
+        RectTransform rect = o.AddComponent<RectTransform>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = new Vector2(anchorMin.X, anchorMin.Y) == new Vector2(anchorMax.X, anchorMax.Y) ? anchorMin : new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return o;
     }
 
     /// <summary>A four-legged stand-in built from primitives: six parts, six draws, like a small model.</summary>
