@@ -1,15 +1,20 @@
 using Wildpath.Runtime;
 using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Generation;
+using Wildpath.Runtime.Rendering;
 
 namespace Wildpath.Game;
 
 /// <summary>The assets made in code that content files name ("mesh:rock", "clip:Win", "sprite:lock" ...).</summary>
 public static class GameAssets
 {
+    public const string MinimapTexture = "minimap";
+
     public static void Register(GameInstance game)
     {
         GeneratedAssets.Register(game.Assets);
         GeneratedSounds.Register(game.Assets);
+        // What the minimap camera sees, shown by the minimap on the HUD; one per game.
+        game.Assets.Register("texture", MinimapTexture, new Texture(MinimapTexture, 256, 256) { IsRenderTarget = true });
     }
 }

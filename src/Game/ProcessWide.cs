@@ -1,3 +1,5 @@
+using Wildpath.Game.World;
+
 namespace Wildpath.Game;
 
 /// <summary>
@@ -9,5 +11,7 @@ public static class ProcessWide
     public static void Reset()
     {
         // Each subsystem with process-wide values adds its reset here.
+        GlobalConditionC.ResetProcessWide();
+        Frontend.levelmanager.containerLength = 0;
     }
 }

@@ -4,6 +4,8 @@ using Wildpath.Runtime;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
 
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Bench.UI;
 
 /// <summary>
@@ -30,7 +32,7 @@ public class CanvasBenchmarks
         public bool PrimaryUp => Frame % 20 == 12;
         public float Wheel => 0f;
         public string TypedCharacters => "";
-        public MoveDirection Navigate => Frame % 40 == 30 ? MoveDirection.Down : MoveDirection.None;
+        public NavigateDirection Navigate => Frame % 40 == 30 ? NavigateDirection.Down : NavigateDirection.None;
         public bool Submit => false;
         public bool Cancel => false;
     }

@@ -15,6 +15,7 @@ public sealed class DeviceInput
     private Vector2 _pointerDelta;
     private float _wheel;
     private bool _pointerMoved;
+    private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Pointer position in window pixels, origin top-left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -115,6 +116,20 @@ public sealed class DeviceInput
     };
 
     internal Vector2 PointerDelta => _pointerDelta;
+
+    /// <summary>Text typed since the last frame ('\b' erases, '\n' ends an edit), for text fields.</summary>
+    public void TypeText(string text) => _typed.Append(text);
+
+    internal string TakeTyped()
+    {
+        if (_typed.Length == 0)
+        {
+            return "";
+        }
+        string text = _typed.ToString();
+        _typed.Clear();
+        return text;
+    }
 
     internal float Wheel => _wheel;
 

@@ -73,6 +73,9 @@ public sealed class InputSystem : GameSystem
     /// <summary>Set by the game; the host keeps the pointer at the window centre while locked.</summary>
     public bool PointerLocked { get; set; }
 
+    /// <summary>Characters typed this frame; empty when none.</summary>
+    public string TypedCharacters { get; private set; } = "";
+
     /// <summary>Set by the game; the host hides the pointer when false.</summary>
     public bool PointerVisible { get; set; } = true;
 
@@ -302,6 +305,7 @@ public sealed class InputSystem : GameSystem
         PointerPosition = Devices.PointerPosition;
         PointerDelta = Devices.PointerDelta;
         ScrollDelta = Devices.Wheel;
+        TypedCharacters = Devices.TakeTyped();
 
         Touch.Update(PrimaryButton, PointerPosition);
 

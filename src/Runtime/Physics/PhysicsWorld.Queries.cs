@@ -356,18 +356,68 @@ public sealed partial class PhysicsWorld
     internal bool SweepController(CharacterController self, float radius, float halfLength, Vector3 center, Vector3 direction, float distance, out ControllerSweep hit)
     {
         hit = default;
-        _controller = self;
+        Vector3 end = center + direction * distance;
+        var reach = new Vector3(radius, radius + halfLength, radius) + new Vector3(1e-3f);
+        var box = new JBoundingBox(JitterMath.ToJ(Vector3.Min(center, end) - reach), JitterMath.ToJ(Vector3.Max(center, end) + reach));
+        _queryCandidates.Clear();
+        Tree.Query(_queryCandidates, in box);
+        var bottom = center - new Vector3(0f, halfLength, 0f);
+        var top = center + new Vector3(0f, halfLength, 0f);
+        var capsule = new Capsule(radius, halfLength);
         JQuaternion identity = JQuaternion.Identity;
-        JVector position = JitterMath.ToJ(center), d = JitterMath.ToJ(direction);
-        bool found = Tree.SweepCastCapsule(radius, halfLength, in identity, in position, in d, distance, _controllerPre ??= ControllerPre, null,
-            out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
-        _controller = null;
-        if (!found || proxy == null)
+        JVector position = JitterMath.ToJ(center), sweep = JitterMath.ToJ(direction), still = JVector.Zero;
+        float best = distance;
+        bool found = false;
+        for (int i = 0; i < _queryCandidates.Count; i++)
         {
-            return false;
+            if (_queryCandidates[i] is not RigidBodyShape shape)
+            {
+                continue;
+            }
+            Collider? c = OwnerOf(shape);
+            if (c == null || c.IsTrigger || ReferenceEquals(c, self) || Ignores(self, c))
+            {
+                continue;
+            }
+            float t;
+            Vector3 point, normal;
+            bool inside;
+            if (shape is TriangleShape triangle)
+            {
+                // Triangles get our exact sweep, far cheaper than the general one.
+                triangle.GetWorldVertices(out JVector a, out JVector b, out JVector cc);
+                if (!CapsuleSweep.Triangle(bottom, top, radius, direction, best, JitterMath.ToV(a), JitterMath.ToV(b), JitterMath.ToV(cc), out t, out point, out normal, out inside))
+                {
+                    continue;
+                }
+            }
+            else
+            {
+                RigidBody body = shape.RigidBody;
+                JQuaternion orientation = body.Orientation;
+                JVector bodyPosition = body.Position;
+                if (!NarrowPhase.Sweep(in capsule, in shape, in identity, in orientation, in position, in bodyPosition, in sweep, in still,
+                        out _, out JVector pointB, out JVector n, out t) || t > best)
+                {
+                    continue;
+                }
+                inside = t <= 0f && n.LengthSquared() < 1e-12f;
+                point = JitterMath.ToV(pointB);
+                normal = -JitterMath.ToV(n);
+            }
+            if (found && !inside && t >= best)
+            {
+                continue;
+            }
+            best = t;
+            found = true;
+            hit = new ControllerSweep(c, point, normal, t, inside);
+            if (inside)
+            {
+                return true;
+            }
         }
-        hit = new ControllerSweep(OwnerOf(proxy)!, JitterMath.ToV(pointB), -JitterMath.ToV(normal), lambda, lambda <= 0f && normal.LengthSquared() < 1e-12f);
-        return true;
+        return found;
     }
 
     /// <summary>A short ray against solids that the controller could stand on; its own capsule and switched-off colliders are skipped.</summary>
@@ -396,14 +446,6 @@ public sealed partial class PhysicsWorld
     }
 
     private CharacterController? _controller;
-    private DynamicTree.SweepCastFilterPre? _controllerPre;
-
-    private bool ControllerPre(IDynamicTreeProxy proxy)
-    {
-        Collider? c = OwnerOf(proxy);
-        return c != null && !c.IsTrigger && !ReferenceEquals(c, _controller) && !Ignores(_controller!, c);
-    }
-
     /// <summary>Pushes a controller's capsule out of whatever solid it overlaps; returns the correction.</summary>
     internal Vector3 Depenetrate(CharacterController self, float radius, float halfLength, Vector3 center, float margin)
     {

@@ -1,3 +1,5 @@
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Runtime.UI;
 
 /// <summary>One option of an open dropdown list.</summary>
@@ -22,14 +24,14 @@ public sealed class DropdownItem : Selectable, IClickHandler
     }
 
     // The open list keeps the keyboard to itself: up and down walk its items.
-    public override bool Navigated(MoveDirection direction)
+    public override bool Navigated(NavigateDirection direction)
     {
         if (Owner != null)
         {
             int step = direction switch
             {
-                MoveDirection.Up => -1,
-                MoveDirection.Down => 1,
+                NavigateDirection.Up => -1,
+                NavigateDirection.Down => 1,
                 _ => 0,
             };
             IReadOnlyList<DropdownItem> items = Owner.Items;

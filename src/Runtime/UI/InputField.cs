@@ -2,6 +2,8 @@ using System.Text;
 using Wildpath.Runtime.Events;
 using Wildpath.Runtime.Scenes;
 
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Runtime.UI;
 
 /// <summary>
@@ -86,7 +88,7 @@ public sealed class InputField : Selectable, ITextInputHandler, IClickHandler
         EndEdit();
     }
 
-    public override bool Navigated(MoveDirection direction) => IsFocused;
+    public override bool Navigated(NavigateDirection direction) => IsFocused;
 
     public override bool Submitted()
     {

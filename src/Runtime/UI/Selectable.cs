@@ -1,6 +1,8 @@
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Runtime.UI;
 
 /// <summary>
@@ -77,7 +79,7 @@ public abstract class Selectable : Component, IHoverHandler, IPressHandler, ISel
     public virtual void Deselected() => _selected = false;
 
     /// <summary>Return true to keep the step here (a slider moving); false lets the selection move.</summary>
-    public virtual bool Navigated(MoveDirection direction) => false;
+    public virtual bool Navigated(NavigateDirection direction) => false;
 
     public virtual bool Submitted() => false;
 

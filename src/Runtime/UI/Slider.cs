@@ -2,6 +2,8 @@ using System.Numerics;
 using Wildpath.Runtime.Events;
 using Wildpath.Runtime.Scenes;
 
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Runtime.UI;
 
 public enum SliderDirection
@@ -166,7 +168,7 @@ public sealed class Slider : Selectable, IDragHandler
         NormalizedValue = IsReversed ? 1f - t : t;
     }
 
-    public override bool Navigated(MoveDirection direction)
+    public override bool Navigated(NavigateDirection direction)
     {
         if (!IsInteractable)
         {
@@ -174,8 +176,8 @@ public sealed class Slider : Selectable, IDragHandler
         }
         int sign = (IsHorizontal, direction) switch
         {
-            (true, MoveDirection.Right) or (false, MoveDirection.Up) => 1,
-            (true, MoveDirection.Left) or (false, MoveDirection.Down) => -1,
+            (true, NavigateDirection.Right) or (false, NavigateDirection.Up) => 1,
+            (true, NavigateDirection.Left) or (false, NavigateDirection.Down) => -1,
             _ => 0,
         };
         if (sign == 0)

@@ -2,6 +2,8 @@ using System.Numerics;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
 
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Runtime.Tests.UI;
 
 public class ClickRoutingTests
@@ -165,18 +167,18 @@ public class ClickRoutingTests
         EventSystem events = host.Game.GetSystem<EventSystem>();
         host.Frame();
 
-        input.NavigateOnce(MoveDirection.Down);
+        input.NavigateOnce(NavigateDirection.Down);
         host.Frame();
         Assert.Equal("Play", events.SelectedObject?.Name);
-        input.NavigateOnce(MoveDirection.Down);
+        input.NavigateOnce(NavigateDirection.Down);
         host.Frame();
         Assert.Equal("Quit", events.SelectedObject?.Name);
-        input.NavigateOnce(MoveDirection.Down);
+        input.NavigateOnce(NavigateDirection.Down);
         host.Frame();
         Assert.Equal("Quit", events.SelectedObject?.Name);
         input.SubmitOnce();
         host.Frame();
-        input.NavigateOnce(MoveDirection.Up);
+        input.NavigateOnce(NavigateDirection.Up);
         host.Frame();
         input.SubmitOnce();
         host.Frame();

@@ -2,6 +2,8 @@ using System.Numerics;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
 
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Runtime.Tests.UI;
 
 public class WidgetTests
@@ -76,7 +78,7 @@ public class WidgetTests
         host.Frame();
         Assert.Equal(new[] { 0.5f, 0.75f, 1f }, seen);
 
-        input.NavigateOnce(MoveDirection.Left);
+        input.NavigateOnce(NavigateDirection.Left);
         host.Frame();
         Assert.Equal(0.9f, slider.Value, 4);
         Assert.Equal(slider.SceneObject, host.Game.GetSystem<EventSystem>().SelectedObject);
@@ -163,7 +165,7 @@ public class WidgetTests
         input.SubmitOnce();
         host.Frame();
         Assert.True(dropdown.IsExpanded);
-        input.NavigateOnce(MoveDirection.Up);
+        input.NavigateOnce(NavigateDirection.Up);
         host.Frame();
         Assert.Equal("Item 1: Reach the river", host.Game.GetSystem<EventSystem>().SelectedObject?.Name);
         input.SubmitOnce();

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wildpath.Runtime.Scenes;
 
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Runtime.UI;
 
 /// <summary>
@@ -43,7 +45,8 @@ public sealed class EventSystem : GameSystem
     protected override void Attached()
     {
         _canvases = Game.GetSystem<CanvasSystem>();
-        Input = new UiInputState(Game.Clock);
+        // The devices by default; tests may put a scripted state in its place.
+        Input = new InputSystemUi(Game);
     }
 
     public Graphic? Raycast(Vector2 point) => _canvases.Raycast(point);
@@ -179,13 +182,13 @@ public sealed class EventSystem : GameSystem
 
     private void RouteKeys(IUiInput input)
     {
-        MoveDirection step = input.Navigate;
+        NavigateDirection step = input.Navigate;
         SceneObject? selected = SelectedObject;
         if (selected != null && !selected.ActiveInHierarchy)
         {
             selected = null;
         }
-        if (step != MoveDirection.None)
+        if (step != NavigateDirection.None)
         {
             INavigationHandler? handler = selected != null ? HandlerOn<INavigationHandler>(selected) : null;
             if (handler == null || !handler.Navigated(step))
@@ -214,7 +217,7 @@ public sealed class EventSystem : GameSystem
     }
 
     /// <summary>Moves the selection to the nearest interactable control in a direction (the first one when none is selected).</summary>
-    public void MoveSelection(SceneObject? from, MoveDirection step)
+    public void MoveSelection(SceneObject? from, NavigateDirection step)
     {
         IReadOnlyList<Selectable> all = _canvases.Selectables;
         Selectable? current = from?.GetComponent<Selectable>();
@@ -232,9 +235,9 @@ public sealed class EventSystem : GameSystem
         }
         Vector2 direction = step switch
         {
-            MoveDirection.Up => new Vector2(0, -1),
-            MoveDirection.Down => new Vector2(0, 1),
-            MoveDirection.Left => new Vector2(-1, 0),
+            NavigateDirection.Up => new Vector2(0, -1),
+            NavigateDirection.Down => new Vector2(0, 1),
+            NavigateDirection.Left => new Vector2(-1, 0),
             _ => new Vector2(1, 0),
         };
         Vector2 origin = Centre(current);

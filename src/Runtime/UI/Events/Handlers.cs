@@ -1,3 +1,5 @@
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Runtime.UI;
 
 // Components take part in interface events by implementing these. An event goes to the nearest
@@ -53,7 +55,7 @@ public interface ISelectHandler
 /// <summary>Keyboard and gamepad steps for the selected object; return true when handled here.</summary>
 public interface INavigationHandler
 {
-    bool Navigated(MoveDirection direction);
+    bool Navigated(NavigateDirection direction);
 
     bool Submitted();
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Runtime.UI;
 
 /// <summary>
@@ -27,7 +29,7 @@ public interface IUiInput
     string TypedCharacters { get; }
 
     /// <summary>A menu navigation step this frame (arrow keys, gamepad stick or pad), or none.</summary>
-    MoveDirection Navigate { get; }
+    NavigateDirection Navigate { get; }
 
     /// <summary>Submit was pressed this frame (Return, gamepad A).</summary>
     bool Submit { get; }

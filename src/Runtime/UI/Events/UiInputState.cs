@@ -1,6 +1,8 @@
 using System.Numerics;
 using Wildpath.Runtime.Timing;
 
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Runtime.UI;
 
 /// <summary>
@@ -19,7 +21,7 @@ public sealed class UiInputState : IUiInput
     private long _cancelFrame = -1;
     private float _wheel;
     private string _typed = "";
-    private MoveDirection _navigate;
+    private NavigateDirection _navigate;
 
     public UiInputState(Clock clock)
     {
@@ -38,7 +40,7 @@ public sealed class UiInputState : IUiInput
 
     public string TypedCharacters => _typedFrame == _clock.FrameCount ? _typed : "";
 
-    public MoveDirection Navigate => _navigateFrame == _clock.FrameCount ? _navigate : MoveDirection.None;
+    public NavigateDirection Navigate => _navigateFrame == _clock.FrameCount ? _navigate : NavigateDirection.None;
 
     public bool Submit => _submitFrame == _clock.FrameCount;
 
@@ -85,7 +87,7 @@ public sealed class UiInputState : IUiInput
         _typedFrame = Next;
     }
 
-    public void NavigateOnce(MoveDirection direction)
+    public void NavigateOnce(NavigateDirection direction)
     {
         _navigate = direction;
         _navigateFrame = Next;

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Wildpath.Game.World;
+using Wildpath.Runtime.Physics;
+using Wildpath.Runtime.Routines;
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Game.Combat;
+
+/// <summary>
+/// The player's orbit camera: follows its target from behind, turns with the look input, zooms with
+/// the wheel, keeps out of walls and shakes on demand. Cutscene and event cameras carry it too and are
+/// driven through <see cref="interactable"/> and <see cref="rotateAroundTarget"/>.
+/// </summary>
+public class ARPGcameraC : Component
+{
+    public const string WallTag = "Wall";
+
+    public SceneObject? target;
+    public float targetHeight = 1.2f;
+    public float targetSide = -0.15f;
+    public float distance = 4f;
+    public float maxDistance = 6f;
+    public float minDistance = 1f;
+    public float xSpeed = 250f;
+    public float ySpeed = 120f;
+    public float yMinLimit = -10f;
+    public float yMaxLimit = 70f;
+    public float zoomRate = 80f;
+
+    /// <summary>Yaw and pitch of the orbit in degrees, taken from the camera's rotation on creation.</summary>
+    [RuntimeState] public float x;
+    [RuntimeState] public float y;
+
+    [RuntimeState] public float shakeValue;
+    [RuntimeState] public bool onShaking;
+    [RuntimeState] public float shakingv;
+
+    /// <summary>The camera follows its target and the look input turns it.</summary>
+    public bool interactable;
+
+    /// <summary>The camera circles its target on its own (cutscenes, the victory shot).</summary>
+    public bool rotateAroundTarget;
+
+    public float orbitSpeed = 20f;
+
+    // Clearance kept between the camera and the surface that pulls it in.
+    private const float WallOffset = 0.1f;
+
+    private readonly List<RaycastHit> _hits = new();
+    private Routine? _shaking;
+
+    // The height the last shake frame added, taken off again before the camera is placed, so a
+    // parked or locked camera shakes in place instead of drifting.
+    private float _appliedShake;
+
+    protected override void Created()
+    {
+        // The player's camera lives on across scene changes; a camera placed inside a level's tree
+        // (a cutscene or event camera) belongs to that level and goes with it.
+        if (SceneObject.Parent == null)
+        {
+            Game.KeepAcrossScenes(SceneObject);
+        }
+        target ??= Game.FindWithTag("Player");
+        if (SceneObject.GetComponent<Rigidbody>() is { } body)
+        {
+            body.FreezeRotation = true;
+        }
+        Vector3 angles = Transform.EulerAngles;
+        x = angles.Y;
+        y = Angles.Wrap180(angles.X);
+    }
+
+    protected override void BecameEnabled()
+    {
+        StopRoutine(_shaking);
+        _shaking = null;
+        shakeValue = 0f;
+        onShaking = false;
+        shakingv = 0f;
+        _appliedShake = 0f;
+    }
+
+    protected override void LateTick()
+    {
+        RemoveShakeOffset();
+        if (onShaking && GlobalConditionC.freezeCam)
+        {
+            ApplyShake();
+            return;
+        }
+        if (!HasTarget || GlobalConditionC.freezeCam || Clock.Scale == 0f)
+        {
+            return;
+        }
+        Vector3 targetPosition = target!.Transform.Position;
+        if (interactable)
+        {
+            Follow(targetPosition);
+        }
+        if (rotateAroundTarget)
+        {
+            interactable = false;
+            Orbit(targetPosition);
+        }
+        KeepOutOfWalls(targetPosition);
+        if (onShaking)
+        {
+            ApplyShake();
+        }
+    }
+
+    /// <summary>A vertical shake of the given strength for the given (scaled) seconds; ignored while one runs.</summary>
+    public void Shake(float val, float dur)
+    {
+        if (onShaking)
+        {
+            return;
+        }
+        shakingv = val;
+        onShaking = true;
+        _shaking = StartRoutine(Shaking(dur));
+    }
+
+    private IEnumerator<Wait> Shaking(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        shakingv = 0f;
+        shakeValue = 0f;
+        onShaking = false;
+        _shaking = null;
+        RemoveShakeOffset();
+    }
+
+    private bool HasTarget => target != null && !target.IsDestroyed;
+
+    private void Follow(Vector3 targetPosition)
+    {
+        var input = Game.Input.Touch;
+        float dt = Clock.Delta;
+        x += input.GetAxis("Mouse X") * xSpeed * dt;
+        y -= input.GetAxis("Mouse Y") * ySpeed * dt;
+        distance -= input.GetAxis("Mouse Scroll Wheel") * dt * zoomRate * MathF.Abs(distance);
+        distance = Math.Clamp(distance, minDistance, MathF.Max(minDistance, maxDistance));
+        y = ClampAngle(y, yMinLimit, yMaxLimit);
+
+        Quaternion rotation = Angles.Euler(y, x, 0f);
+        Transform.Rotation = rotation;
+        Transform.Position = targetPosition - Vector3.Transform(new Vector3(targetSide, 0f, 1f), rotation) * distance + new Vector3(0f, targetHeight, 0f);
+    }
+
+    private void Orbit(Vector3 targetPosition)
+    {
+        float yaw = (float)(Clock.Now * orbitSpeed);
+        Vector3 offset = Vector3.Transform(new Vector3(0f, 0f, -distance), Angles.Euler(0f, yaw, 0f));
+        Transform.Position = targetPosition + new Vector3(0f, 2f, 0f) + offset;
+        Transform.LookAt(targetPosition);
+    }
+
+    /// <summary>
+    /// A wall (or any fixed geometry, such as the ground) between the aim point and the camera pulls
+    /// the camera in front of it. Characters and moving bodies on the line are looked through.
+    /// </summary>
+    private void KeepOutOfWalls(Vector3 targetPosition)
+    {
+        Vector3 from = targetPosition + new Vector3(-targetSide, targetHeight, 0f);
+        Vector3 to = Transform.Position;
+        Vector3 line = to - from;
+        float length = line.Length();
+        if (!(length > 1e-5f))
+        {
+            return;
+        }
+        Game.Physics.RaycastAll(from, line, length, _hits, includeTriggers: true);
+        foreach (RaycastHit hit in _hits)
+        {
+            if (Blocks(hit.Collider))
+            {
+                Transform.Position = hit.Point + hit.Normal * WallOffset;
+                return;
+            }
+        }
+    }
+
+    private bool Blocks(Collider? collider)
+    {
+        if (collider == null || collider.IsDestroyed)
+        {
+            return false;
+        }
+        SceneObject owner = collider.SceneObject;
+        if (IsUnder(owner, target) || IsUnder(owner, SceneObject))
+        {
+            return false;
+        }
+        if (owner.CompareTag(WallTag))
+        {
+            return true;
+        }
+        return !collider.IsTrigger && collider.AttachedRigidbody == null && collider is not CharacterController;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject? root)
+    {
+        for (SceneObject? p = o; p != null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void ApplyShake()
+    {
+        shakeValue = (float)(Game.Random.NextDouble() * 2.0 - 1.0) * shakingv * 0.2f;
+        Transform.Position += new Vector3(0f, shakeValue, 0f);
+        _appliedShake = shakeValue;
+    }
+
+    private void RemoveShakeOffset()
+    {
+        if (_appliedShake != 0f)
+        {
+            Transform.Position -= new Vector3(0f, _appliedShake, 0f);
+            _appliedShake = 0f;
+        }
+    }
+
+    /// <summary>The pitch wrapped into -360..360, then held within its limits.</summary>
+    private static float ClampAngle(float angle, float min, float max)
+    {
+        if (angle < -360f)
+        {
+            angle += 360f;
+        }
+        if (angle > 360f)
+        {
+            angle -= 360f;
+        }
+        return Math.Clamp(angle, min, MathF.Max(min, max));
+    }
+}

@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Numerics;
+using Wildpath.Runtime.Physics;
+using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.Templates;
+
+namespace Wildpath.Game.Combat;
+
+/// <summary>
+/// The damage carrier of every attack, skill and projectile: its spawner fixes its side and damage
+/// with <see cref="Setting"/>; it hurts the first character of the other side its trigger touches.
+/// </summary>
+public class BulletStatusC : Component
+{
+    public int damage = 10;
+    public int damageMax = 20;
+    public int playerAttack = 5;
+    public int totalDamage;
+    public int variance = 15;
+    public int criticalChance;
+    public string shooterTag = "Player";
+    public SceneObject? shooter;
+    public Template? Popup;
+    public Template? hitEffect;
+    public bool flinch;
+    public bool penetrate;
+    public string popDamage = "";
+    public AtkType AttackType = AtkType.Physic;
+    public Elementala element = Elementala.Normal;
+    public int drainHp;
+    public BombHit bombHitSetting = new();
+
+    private static readonly Color s_enemyHitColor = new(1f, 0.15f, 0.1f);
+    private static readonly Color s_drainColor = new(0.2f, 1f, 0.3f);
+
+    private readonly List<Collider> _found = new();
+
+    protected override void BeforeFirstFrame() => variance = Math.Clamp(variance, 1, 100);
+
+    /// <summary>Fixes the carrier's side, spawner and damage; called right after spawning.</summary>
+    public void Setting(int str, int mag, string tag, SceneObject? owner)
+    {
+        playerAttack = AttackType == AtkType.Physic ? str : mag;
+        shooterTag = tag;
+        shooter = owner;
+        int r1 = damageMax > damage ? Game.Random.Next(damage, damageMax) : damage;
+        int r2 = variance > 0 ? Game.Random.Next(100 - variance, 100 + variance) : 100;
+        totalDamage = (int)((long)(playerAttack + r1) * r2 / 100);
+    }
+
+    protected override void VolumeEntered(Collider other)
+    {
+        SceneObject victim = other.SceneObject;
+        if (shooterTag == "Player" && victim.CompareTag("Enemy"))
+        {
+            PlayerSideHit(victim);
+        }
+        else if (shooterTag == "Enemy" && (victim.CompareTag("Player") || victim.CompareTag("Ally")))
+        {
+            EnemySideHit(victim);
+        }
+    }
+
+    private void PlayerSideHit(SceneObject victim)
+    {
+        if (victim.GetComponent<StatusC>() is not StatusC status)
+        {
+            return;
+        }
+        DamagePopupC? popup = SpawnPopup(victim.Transform.Position, Transform.Rotation);
+        bool critical = false;
+        if (criticalChance >= 1 && Game.Random.Next(0, 100) <= Math.Min(criticalChance, 100))
+        {
+            critical = true;
+            totalDamage = (int)Math.Min((long)totalDamage * 2, int.MaxValue);
+        }
+        popDamage = Hit(status);
+        popup?.Show(popDamage, Color.White, critical);
+        CommonSteps(victim);
+    }
+
+    private void EnemySideHit(SceneObject victim)
+    {
+        if (victim.GetComponent<StatusC>() is not StatusC status)
+        {
+            return;
+        }
+        popDamage = Hit(status);
+        SpawnPopup(Transform.Position, Transform.Rotation)?.Show(popDamage, s_enemyHitColor);
+        CommonSteps(victim);
+    }
+
+    private string Hit(StatusC status) => AttackType == AtkType.Physic
+        ? status.OnDamage(totalDamage, (int)element)
+        : status.OnMagicDamage(totalDamage, (int)element);
+
+    private void CommonSteps(SceneObject victim)
+    {
+        if (hitEffect != null)
+        {
+            Game.Spawn(hitEffect, Transform.Position, Transform.Rotation);
+        }
+        if (flinch)
+        {
+            SendFlinch(victim);
+        }
+        if (bombHitSetting.enable)
+        {
+            ExplosionDamage();
+        }
+        Drain();
+        if (!penetrate)
+        {
+            Game.Destroy(SceneObject);
+        }
+    }
+
+    private void SendFlinch(SceneObject victim)
+    {
+        Vector3 away = victim.Transform.Position - Transform.Position;
+        victim.SendMessage("Flinch", away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.Zero);
+    }
+
+    private void Drain()
+    {
+        if (drainHp < 1 || shooter == null || shooter.IsDestroyed || IsNoDamage(popDamage)
+            || !int.TryParse(popDamage, NumberStyles.Integer, CultureInfo.InvariantCulture, out int dealt))
+        {
+            return;
+        }
+        long product = (long)dealt * drainHp;
+        int h = product < 100 ? 1 : (int)Math.Min(product / 100, int.MaxValue);
+        SpawnPopup(shooter.Transform.Position + new Vector3(0f, 0.75f, 0f), Quaternion.Identity)
+            ?.Show(h.ToString(CultureInfo.InvariantCulture), s_drainColor);
+        shooter.GetComponent<StatusC>()?.Heal(h, 0);
+    }
+
+    private static bool IsNoDamage(string result) =>
+        result is StatusC.Miss or StatusC.Evaded or StatusC.Guard or StatusC.Invulnerable;
+
+    /// <summary>Plain hits on every character of the other side within the bomb radius; once per carrier.</summary>
+    public void ExplosionDamage()
+    {
+        Vector3 center = Transform.Position;
+        _found.Clear();
+        Game.Physics.OverlapSphere(center, bombHitSetting.bombRadius, _found, includeTriggers: false);
+        if (bombHitSetting.bombEffect != null)
+        {
+            Game.Spawn(bombHitSetting.bombEffect, center, Transform.Rotation);
+        }
+        bool enemyCarrier = shooterTag == "Enemy";
+        foreach (Collider c in _found)
+        {
+            SceneObject victim = c.SceneObject;
+            bool opposing = enemyCarrier ? victim.CompareTag("Player") || victim.CompareTag("Ally") : shooterTag == "Player" && victim.CompareTag("Enemy");
+            if (!opposing || victim.GetComponent<StatusC>() is not StatusC status)
+            {
+                continue;
+            }
+            string result = Hit(status);
+            SpawnPopup(victim.Transform.Position, victim.Transform.Rotation)?.Show(result, enemyCarrier ? s_enemyHitColor : Color.White);
+            if (hitEffect != null)
+            {
+                Game.Spawn(hitEffect, victim.Transform.Position, victim.Transform.Rotation);
+            }
+            if (flinch)
+            {
+                SendFlinch(victim);
+            }
+        }
+        _found.Clear();
+        bombHitSetting.enable = false;
+    }
+
+    private DamagePopupC? SpawnPopup(Vector3 position, Quaternion rotation)
+    {
+        if (Popup == null)
+        {
+            return null;
+        }
+        SceneObject copy = Game.Spawn(Popup, position, rotation);
+        return copy.GetComponent<DamagePopupC>();
+    }
+}

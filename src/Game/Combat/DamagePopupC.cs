@@ -1,0 +1,58 @@
+using System.Numerics;
+using Wildpath.Runtime;
+using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
+
+namespace Wildpath.Game.Combat;
+
+/// <summary>
+/// The number that rises over a hit: the result text of the hit, drawn over the object through the
+/// main camera, drifting up and removing itself after <see cref="duration"/> seconds.
+/// </summary>
+public class DamagePopupC : Component
+{
+    public string damage = "";
+    public bool critical;
+    public Color color = Color.White;
+    public float duration = 1f;
+    public float riseSpeed = 1.2f;
+    public int fontSize = 22;
+
+    private readonly GuiStyle _style = new() { Alignment = TextAlignment.MiddleCenter };
+    private float _age;
+
+    /// <summary>What a damage carrier asks the popup to show.</summary>
+    public void Show(string text, Color tint, bool isCritical = false)
+    {
+        damage = text;
+        color = tint;
+        critical = isCritical;
+    }
+
+    protected override void Tick()
+    {
+        _age += Clock.Delta;
+        Transform.Position += new Vector3(0f, riseSpeed * Clock.Delta, 0f);
+        if (_age >= duration)
+        {
+            Game.Destroy(SceneObject);
+        }
+    }
+
+    protected override void DrawGui(Gui gui)
+    {
+        if (damage == "" || Game.Rendering.MainCamera is not Camera camera)
+        {
+            return;
+        }
+        Vector3 screen = camera.WorldToScreenPoint(Transform.Position, new Vector2(gui.ScreenWidth, gui.ScreenHeight));
+        if (screen.Z <= 0f)
+        {
+            return;
+        }
+        _style.FontSize = critical ? fontSize * 3 / 2 : fontSize;
+        _style.TextColor = color;
+        gui.Label(new UiRect(screen.X - 60f, screen.Y - 20f, 120f, 40f), critical ? damage + "!" : damage, _style);
+    }
+}

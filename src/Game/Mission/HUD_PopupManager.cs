@@ -1,0 +1,130 @@
+using Wildpath.Game.Audio;
+using Wildpath.Runtime.Fading;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.Templates;
+using Wildpath.Runtime.UI;
+
+namespace Wildpath.Game.Mission;
+
+/// <summary>
+/// Every HUD widget and pop-up panel of a level, the switches that show and hide the HUD and the
+/// player's controls, and the level's screen fader.
+/// </summary>
+public class HUD_PopupManager : Component
+{
+    public Canvas? HUD;
+    public Canvas? PlayerControls;
+    /// <summary>Carries the HUD navigation component that the level hands the player and camera.</summary>
+    public SceneObject? Minimap;
+    public Text? ScoreText;
+    public Image? TimeBar;
+    public Text? TimeText;
+#pragma warning disable CS0169, CS0649 // wired in the scenes for the level scripts; the mission flow leaves them alone
+    [Setting] private Text? SpecialMessage;
+#pragma warning restore CS0169, CS0649
+    public Button? PauseButton;
+    public Button? SitInCar;
+    public Button? GetOutOfCar;
+    public Button? ActionButton;
+    public Toggle? WalkModeToggle;
+    public Button? AttackB;
+    public Button? SAttack1;
+    public Button? SAttack2;
+    public Button? JumpUp;
+    public Image? HealthBar;
+    public Image? staminaBar;
+    public Canvas? PopCanvas;
+    public SceneObject? PausePopup;
+    public SceneObject? LevelUpPopup;
+    public SceneObject? LevelFailPopup;
+    public SceneObject? RateUsPopup;
+    public Button? StartOKButton;
+    public Text? LevelDescptionT;
+    /// <summary>Copied when the level has no screen fader of its own.</summary>
+    public Template? faderPrefab;
+    /// <summary>The level's screen fader, found or made before the first frame.</summary>
+    [RuntimeState] public ScreenFader? fader;
+#pragma warning disable CS0169, CS0649
+    [Setting] private AudioManager? AM;
+#pragma warning restore CS0169, CS0649
+    public Dropdown? ObjectiveList;
+#pragma warning disable CS0169
+    private List<string>? ml;
+#pragma warning restore CS0169
+    public Button? CutSceneSkip;
+
+    protected override void BeforeFirstFrame()
+    {
+        onHideHUD();
+        fader = FindLevelFader() ?? MakeFader();
+        fader.FadeOut(1f);
+    }
+
+    public void onHideHUD()
+    {
+        SetEnabled(HUD, false);
+        SetEnabled(PlayerControls, false);
+    }
+
+    public void onShowHUD()
+    {
+        SetEnabled(HUD, true);
+        SetEnabled(PlayerControls, true);
+    }
+
+    public void onhideControl()
+    {
+        PauseButton?.SceneObject.SetActive(false);
+        if (PlayerControls != null)
+        {
+            SetEnabled(PlayerControls.SceneObject.GetComponent<Canvas>(), false);
+            SetEnabled(PlayerControls, false);
+        }
+    }
+
+    public void onshowcontrol()
+    {
+        PauseButton?.SceneObject.SetActive(true);
+        if (PlayerControls != null)
+        {
+            SetEnabled(PlayerControls.SceneObject.GetComponent<Canvas>(), true);
+            SetEnabled(PlayerControls, true);
+            PlayerControls.SceneObject.SetActive(true);
+        }
+    }
+
+    private static void SetEnabled(Canvas? canvas, bool on)
+    {
+        if (canvas != null && !canvas.IsDestroyed)
+        {
+            canvas.Enabled = on;
+        }
+    }
+
+    // The level's own fader: anywhere live in the tree this manager belongs to.
+    private ScreenFader? FindLevelFader()
+    {
+        SceneObject root = SceneObject;
+        while (root.Parent != null)
+        {
+            root = root.Parent;
+        }
+        return root.GetComponentInChildren<ScreenFader>(includeInactive: false);
+    }
+
+    private ScreenFader MakeFader()
+    {
+        if (faderPrefab != null)
+        {
+            SceneObject copy = Spawn(faderPrefab);
+            ScreenFader? made = copy.GetComponentInChildren<ScreenFader>(true);
+            if (made != null)
+            {
+                return made;
+            }
+            Log($"The fader template '{faderPrefab.Name}' has no screen fader; using a plain one");
+        }
+        var obj = Game.CreateObject("Screen Fader", null);
+        return obj.AddComponent<ScreenFader>();
+    }
+}

@@ -1,0 +1,248 @@
+using System.Globalization;
+using Wildpath.Game.Frontend;
+using Wildpath.Runtime.Animation;
+using Wildpath.Runtime.Minimap;
+using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Routines;
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Game.Mission;
+
+/// <summary>
+/// Runs one level: its objectives in order, the countdown of the current one, the start cutscene and
+/// the intro. Everything that counts towards winning or losing is reported here; the outcome itself
+/// (panels, unlocking, scene changes) belongs to <see cref="GameManager"/>.
+/// </summary>
+public class LevelManager : Component
+{
+    public const string LevelManagerTag = "LevelManager";
+
+    /// <summary>The active scene's name, taken on start; retry reloads it.</summary>
+    [RuntimeState] public string LevelName = "";
+    /// <summary>The level's number (the saved "key"), taken on start.</summary>
+    [RuntimeState] public int LevelNumber;
+    public string LevelDescription = "";
+    public GameManager? gameManager;
+    public ObjectiveManager? objectiveManager;
+    public HUD_PopupManager? hudPopupManager;
+    public Audio.AudioManager? AudioManager;
+    public SceneObject? Player;
+    public bool MovePlayerToTransform;
+    public Transform? PlayerInitialPosition;
+    /// <summary>The player's animator, taken from <see cref="Player"/> on start.</summary>
+    [RuntimeState] public Animator? PlayerAnimator;
+    public SceneObject? PlayerCamera;
+    /// <summary>Carries the orbit camera that circles the player when the level is won.</summary>
+    public SceneObject? EventCamera;
+    /// <summary>Carries the orbit camera of the start cutscene.</summary>
+    public SceneObject? LevelStartCutsceneCamera;
+    public SceneObject?[] MotionCapturingCamera = Array.Empty<SceneObject?>();
+    public float LevelStartCutSceneTime;
+    public bool UseLevelStartCutscene;
+    public bool UseTimer;
+    public bool isTimeTrial = true;
+    [RuntimeState] public int minute;
+    [RuntimeState] public int Seconds;
+    [RuntimeState] public int ObjectiveCount;
+    [RuntimeState] public int CurrentObjectiveCount = -1;
+    [RuntimeState] public int ObjectiveCompleted;
+    [RuntimeState] public float ObjectiveTimer;
+    [RuntimeState] public string ObjectiveName = "";
+    [RuntimeState] public string[] AllDescriptions = Array.Empty<string>();
+    [RuntimeState] public List<string> des = new();
+    /// <summary>The running start cutscene, kept so that skipping can stop it.</summary>
+    [RuntimeState] public Routine? crtn;
+    /// <summary>Level objects hidden during the intro and shown at Start OK; optional.</summary>
+    public SceneObject? LevelSpecifiedItems;
+
+    protected override void BeforeFirstFrame()
+    {
+        if (Player != null)
+        {
+            if (!Player.ActiveSelf)
+            {
+                Player.SetActive(true);
+            }
+            PlayerAnimator = Player.GetComponentInChildren<Animator>(includeInactive: true);
+        }
+        LevelName = Game.Scenes.ActiveSceneName;
+        LevelNumber = levelmanager.GetLevel(Game);
+        gameManager!.levelManager = this;
+        CurrentObjectiveCount = 0;
+        ObjectiveCompleted = 0;
+        ObjectiveCount = objectiveManager!.getObjectivesCount();
+        SetObjectiveList();
+        SetPlayerStartState();
+        GetObjective();
+        if (UseLevelStartCutscene)
+        {
+            crtn = StartRoutine(StartCutscene(LevelStartCutSceneTime));
+        }
+        else
+        {
+            StartRoutine(StartLevel());
+        }
+        ResetTimer();
+    }
+
+    protected override void Tick()
+    {
+        if (!UseTimer)
+        {
+            return;
+        }
+        ObjectiveTimer -= Clock.Delta;
+        ComputeClock();
+        if (hudPopupManager?.TimeText is { } text)
+        {
+            text.Value = " 0" + Number(minute) + (Seconds < 10 ? " : 0" : " : ") + Number(Seconds);
+        }
+        if (hudPopupManager?.TimeBar is { } bar)
+        {
+            bar.FillAmount = ObjectiveTimer / objectiveManager!.getObjectiveTime(CurrentObjectiveCount - 1);
+        }
+        if (ObjectiveTimer <= 0f)
+        {
+            UseTimer = false;
+            CurrentObjectiveCount = ObjectiveCompleted;
+            gameManager!.onFail();
+        }
+    }
+
+    /// <summary>Completes the current objective when the name matches it exactly; other reports are ignored.</summary>
+    public void TaskCompleted(string TaskName)
+    {
+        if (!string.Equals(TaskName, ObjectiveName, StringComparison.Ordinal))
+        {
+            return;
+        }
+        ObjectiveCompleted++;
+        if (ObjectiveCompleted == ObjectiveCount)
+        {
+            UseTimer = false;
+            gameManager!.onSuccess();
+            PlaySound(AudioManager?.Win);
+            return;
+        }
+        GetObjective();
+        PlaySound(AudioManager?.TaskSound);
+    }
+
+    public void Failed()
+    {
+        UseTimer = false;
+        CurrentObjectiveCount = ObjectiveCompleted;
+        gameManager!.onFail();
+        PlaySound(AudioManager?.Lose);
+    }
+
+    public void TaskFailed(int FailedTaskNumber)
+    {
+        CurrentObjectiveCount = FailedTaskNumber;
+        gameManager!.onFail();
+    }
+
+    /// <summary>Ends the start cutscene (also the skip button) and starts the intro.</summary>
+    public void EndCutscene()
+    {
+        PlaySound(AudioManager?.Click);
+        if (crtn is { IsRunning: true })
+        {
+            crtn.Stop();
+        }
+        StartRoutine(StartLevel());
+        hudPopupManager?.CutSceneSkip?.SceneObject.SetActive(false);
+    }
+
+    public int getLevelNumber() => LevelNumber;
+
+    public void SetObjectiveList()
+    {
+        AllDescriptions = new string[ObjectiveCount];
+        for (int i = 0; i < ObjectiveCount; i++)
+        {
+            AllDescriptions[i] = objectiveManager!.getObjectiveDescription(i);
+            des.Add(AllDescriptions[i]);
+        }
+    }
+
+    public void SetPlayerStartState()
+    {
+        if (MovePlayerToTransform && Player != null && PlayerInitialPosition != null)
+        {
+            Player.Transform.Position = PlayerInitialPosition.Position;
+            Player.Transform.Rotation = PlayerInitialPosition.Rotation;
+        }
+        HudNavigation? navigation = hudPopupManager?.Minimap?.GetComponent<HudNavigation>();
+        if (navigation != null)
+        {
+            navigation.Player = Player?.Transform;
+            navigation.PlayerCamera = PlayerCamera?.GetComponent<Camera>();
+        }
+    }
+
+    /// <summary>Makes the objective at <see cref="CurrentObjectiveCount"/> the current one.</summary>
+    public void GetObjective()
+    {
+        ObjectiveName = objectiveManager!.getObjectiveName(CurrentObjectiveCount);
+        ObjectiveTimer = objectiveManager.getObjectiveTime(CurrentObjectiveCount);
+        CurrentObjectiveCount++;
+    }
+
+    /// <summary>Shows the full time of the current objective ("1 : 30") and a full bar.</summary>
+    public void ResetTimer()
+    {
+        ComputeClock();
+        if (hudPopupManager?.TimeText is { } text)
+        {
+            text.Value = Number(minute) + " : " + Number(Seconds);
+        }
+        if (hudPopupManager?.TimeBar is { } bar)
+        {
+            bar.FillAmount = 1f;
+        }
+    }
+
+    public IEnumerator<Wait> StartCutscene(float time)
+    {
+        HUD_PopupManager hud = hudPopupManager!;
+        hud.onHideHUD();
+        hud.StartOKButton?.SceneObject.SetActive(false);
+        yield return Wait.Seconds(time);
+        hud.fader?.FadeIn(1f);
+        yield return Wait.Seconds(1f);
+        EndCutscene();
+    }
+
+    public IEnumerator<Wait> StartLevel()
+    {
+        HUD_PopupManager hud = hudPopupManager!;
+        LevelSpecifiedItems?.SetActive(false);
+        yield return Wait.Seconds(1f);
+        hud.fader?.FadeOut(1f);
+        if (hud.LevelDescptionT != null)
+        {
+            hud.LevelDescptionT.Value = LevelDescription;
+            hud.LevelDescptionT.SceneObject.SetActive(true);
+        }
+        if (hud.PopCanvas != null)
+        {
+            hud.PopCanvas.Enabled = true;
+        }
+        yield return Wait.Seconds(5f);
+        hud.StartOKButton?.SceneObject.SetActive(true);
+        hud.LevelDescptionT?.SceneObject.SetActive(false);
+    }
+
+    // Minutes wrap at 60; the display never shows a time below zero (the last frame may overshoot).
+    private void ComputeClock()
+    {
+        float left = Math.Max(0f, ObjectiveTimer);
+        minute = (int)(left / 60f) % 60;
+        Seconds = (int)left % 60;
+    }
+
+    private void PlaySound(Runtime.Audio.AudioClip? clip) => AudioManager?.PlaySound(clip);
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,16 @@
+namespace Wildpath.Game.Mission;
+
+/// <summary>One objective of a level, in the order the level asks for them.</summary>
+[Serializable]
+public class Objectives
+{
+    /// <summary>Completion reports must carry exactly this name.</summary>
+    public string ObjectiveName = "";
+    public string ObjectiveDescription = "";
+    /// <summary>Seconds allowed; counts as set only when above 0.</summary>
+    public float ObjectiveTime;
+
+#pragma warning disable CS0169 // kept with the record for the level designer's tools; the game never reads it
+    private bool ObjectiveStatus;
+#pragma warning restore CS0169
+}

@@ -1,0 +1,9 @@
+using Wildpath.Runtime.Services;
+
+namespace Wildpath.Runtime;
+
+public sealed partial class GameInstance
+{
+    /// <summary>Opens web addresses in the platform's browser.</summary>
+    public AddressOpener Addresses => GetSystem<AddressOpener>();
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Input;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
+
+namespace Wildpath.Runtime.Tests.UI;
+
+/// <summary>The interface driven by the game's own input devices, as the window feeds them.</summary>
+public class DeviceInputTests
+{
+    [Fact]
+    public void A_mouse_click_on_a_button_and_keyboard_navigation_reach_the_interface()
+    {
+        using HeadlessHost host = UiScene.Host();
+        SceneObject canvas = UiScene.Canvas(host.Game, "Canvas");
+        int clicks = 0;
+        Button button = UiScene.Button(canvas, "Play", Vector2.Zero, new Vector2(200, 80), () => clicks++);
+        host.Frame();
+
+        host.Click(640, 360); // the centre of a 1280x720 window
+        host.Frames(2);
+        Assert.Equal(1, clicks);
+
+        host.Click(20, 20); // outside the button
+        host.Frames(2);
+        Assert.Equal(1, clicks);
+
+        host.Game.GetSystem<EventSystem>().Select(button.SceneObject);
+        host.TapKey(Key.Return);
+        host.Frames(2);
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
+    public void Typed_text_reaches_the_selected_input_field()
+    {
+        using HeadlessHost host = UiScene.Host();
+        SceneObject canvas = UiScene.Canvas(host.Game, "Canvas");
+        Image box = UiScene.Panel(canvas, "Mail", Vector2.Zero, new Vector2(300, 60));
+        InputField field = box.SceneObject.AddComponent<InputField>();
+        host.Frame();
+        host.Click(640, 360);
+        host.Frames(2);
+        host.Game.Input.Devices.TypeText("Hello");
+        host.Frame();
+        host.Game.Input.Devices.TypeText("\b!");
+        host.Frame();
+        Assert.Equal("Hell!", field.Text);
+    }
+}
