@@ -23,7 +23,6 @@ public sealed class DesktopHost : IDisposable
     private FontLibrary? _fonts;
     private FrameRenderer? _renderer;
     private DesktopInput? _input;
-    private DesktopUiInput? _uiInput;
     private ScriptPlayer? _script;
     private ErrorScreen? _error;
     private bool _wasFocused = true;
@@ -74,7 +73,6 @@ public sealed class DesktopHost : IDisposable
         var text = new TextPainter(_fonts);
         _renderer = new FrameRenderer(text, _game.Log);
         _input = new DesktopInput(_game);
-        _uiInput = DesktopUiInput.Attach(_game);
         if (_settings.Sound)
         {
             SoundOutput.TryAttach(_game);
@@ -115,7 +113,6 @@ public sealed class DesktopHost : IDisposable
             {
                 _script?.Advance(_elapsed);
                 _input.Poll(_window.Width, _window.Height, _script?.State, acceptDevices: _error == null);
-                _uiInput?.PollTyping(acceptDevices: _error == null);
                 _game.Screen.SetSize(Math.Max(1, _window.Width), Math.Max(1, _window.Height));
                 if (!AdvanceGame(frameTime))
                 {
