@@ -16,4 +16,10 @@ public partial class AttackTriggerC : Component
 
     /// <summary>Jumping and attacks come from the HUD's buttons.</summary>
     public bool mobileMode;
+
+    /// <summary>Knock-back is running; mirrored by the player's animation bridge.</summary>
+    public bool flinch;
+
+    /// <summary>A combo step or skill hit is active; mirrored by the player's animation bridge.</summary>
+    public bool onAttacking;
 }

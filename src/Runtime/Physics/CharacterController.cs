@@ -166,7 +166,14 @@ public sealed class CharacterController : Collider
                 {
                     return;
                 }
-                position += world.Depenetrate(this, _radius, _halfLength, position + _center, Math.Max(SkinWidth, 0.001f) * 0.5f);
+                float margin = Math.Max(SkinWidth, 0.001f) * 0.5f;
+                Vector3 push = world.Depenetrate(this, _radius, _halfLength, position + _center, margin);
+                if (push.LengthSquared() < 1e-12f)
+                {
+                    // Touching exactly: nothing overlaps, yet the sweep cannot start. Step off the contact.
+                    push = (hit.Normal.LengthSquared() > 0.5f ? hit.Normal : Vector3.UnitY) * margin;
+                }
+                position += push;
                 continue;
             }
             Vector3 n = hit.Normal;
