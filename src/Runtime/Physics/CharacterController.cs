@@ -182,7 +182,9 @@ public sealed class CharacterController : Collider
             // Pressed down onto the rim of a ledge it can step onto: stand on the rim as on the face beyond it.
             bool rim = pass == Pass.Down && n.Y < cosLimit && n.Y > 0f && _wasGrounded
                 && hit.Point.Y - _startFootY <= StepOffset + SkinWidth && RimFace(world, hit.Point, position, cosLimit, out n);
-            position += n * SkinWidth;
+            // Pressed down onto walkable ground, back off straight up (the same gap from the surface):
+            // backing off along a slope's normal would creep the character downhill every step.
+            position += pass == Pass.Down && n.Y >= cosLimit ? Vector3.UnitY * (SkinWidth / n.Y) : n * SkinWidth;
             Record(hit with { Normal = n }, direction, distance);
             if (rim)
             {
