@@ -1,4 +1,6 @@
 using Wildpath.Game.Mission;
+using Wildpath.Game.World;
+using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Game.Combat;
@@ -9,6 +11,12 @@ namespace Wildpath.Game.Combat;
 /// </summary>
 public partial class AttackTriggerC : Component
 {
+    public const string PlayerTag = "Player";
+
+    /// <summary>The player's layer; it never collides with <see cref="PassThroughLayer"/>.</summary>
+    public const int PlayerLayer = 10;
+    public const int PassThroughLayer = 11;
+
     /// <summary>The level controller; found before the first frame. Its HUD shows the player's health.</summary>
     public LevelManager? levelManager;
 
@@ -26,6 +34,31 @@ public partial class AttackTriggerC : Component
 
     /// <summary>A combo step or skill hit is active; mirrored by the player's animation bridge.</summary>
     public bool onAttacking;
+
+    /// <summary>The player's status, found on creation.</summary>
+    [RuntimeState] public StatusC? stat;
+
+    protected override void Created()
+    {
+        mainModel ??= SceneObject;
+        stat = GetComponent<StatusC>();
+        GlobalConditionC.mainPlayer = SceneObject;
+        if (stat != null)
+        {
+            stat.mainModel = mainModel;
+        }
+        if (mainModel.GetComponent<Animator>() != null)
+        {
+            useMecanim = true;
+        }
+        if (stat != null)
+        {
+            stat.useMecanim = useMecanim;
+        }
+        SceneObject.Tag = PlayerTag;
+        SceneObject.Layer = PlayerLayer;
+        Game.Physics.IgnoreLayerCollision(PlayerLayer, PassThroughLayer);
+    }
 
     protected override void BeforeFirstFrame()
     {

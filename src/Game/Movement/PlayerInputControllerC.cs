@@ -85,6 +85,7 @@ public partial class PlayerInputControllerC : Component
     {
         float dt = Clock.Delta;
         RecoverStaminaStep(dt);
+        ShowStamina();
         if (motor == null || controller == null)
         {
             return;
@@ -152,10 +153,20 @@ public partial class PlayerInputControllerC : Component
             }
             motor.inputMoveDirection = Transform.TransformDirection(v);
         }
-        motor.inputJump = mobileMode ? mobileJumping : input.GetButton("Jump");
+        // On the desktop the HUD's jump button works beside the keyboard's jump.
+        motor.inputJump = mobileJumping || (!mobileMode && input.GetButton("Jump"));
         if (sprint)
         {
             motor.movement.maxForwardSpeed = sprintSpeed;
+        }
+    }
+
+    // The HUD bar follows every change: rolls, guards and regeneration as well as the sprint drain.
+    private void ShowStamina()
+    {
+        if (levelManager?.hudPopupManager?.staminaBar is { } bar && maxStamina > 0f)
+        {
+            bar.FillAmount = Math.Clamp(stamina / maxStamina, 0f, 1f);
         }
     }
 
