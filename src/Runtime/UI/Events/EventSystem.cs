@@ -46,7 +46,7 @@ public sealed class EventSystem : GameSystem
     {
         _canvases = Game.GetSystem<CanvasSystem>();
         // The devices by default; tests may put a scripted state in its place.
-        Input = new InputSystemUi(Game.Input);
+        Input = new InputSystemUi(Game);
     }
 
     public Graphic? Raycast(Vector2 point) => _canvases.Raycast(point);

@@ -6,20 +6,24 @@ namespace Wildpath.Runtime.UI;
 /// <summary>The interface's view of the game's input devices: pointer, primary button, wheel, text and menu keys.</summary>
 public sealed class InputSystemUi : IUiInput
 {
-    private readonly InputSystem _input;
+    private readonly GameInstance _game;
+    private InputSystem? _inputSystem;
 
-    public InputSystemUi(InputSystem input)
+    // The devices are looked up on first use, so making the interface does not load input settings early.
+    public InputSystemUi(GameInstance game)
     {
-        _input = input;
+        _game = game;
     }
 
-    public Vector2 PointerPosition => _input.PointerPosition;
-    public bool PrimaryDown => _input.PrimaryButton.Down;
-    public bool PrimaryHeld => _input.PrimaryButton.Held;
-    public bool PrimaryUp => _input.PrimaryButton.Up;
-    public float Wheel => _input.ScrollDelta;
-    public string TypedCharacters => _input.TypedCharacters;
-    public NavigateDirection Navigate => _input.NavigateStep;
-    public bool Submit => _input.SubmitDown;
-    public bool Cancel => _input.CancelDown;
+    private InputSystem Devices => _inputSystem ??= _game.Input;
+
+    public Vector2 PointerPosition => Devices.PointerPosition;
+    public bool PrimaryDown => Devices.PrimaryButton.Down;
+    public bool PrimaryHeld => Devices.PrimaryButton.Held;
+    public bool PrimaryUp => Devices.PrimaryButton.Up;
+    public float Wheel => Devices.ScrollDelta;
+    public string TypedCharacters => Devices.TypedCharacters;
+    public NavigateDirection Navigate => Devices.NavigateStep;
+    public bool Submit => Devices.SubmitDown;
+    public bool Cancel => Devices.CancelDown;
 }
