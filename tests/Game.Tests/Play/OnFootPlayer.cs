@@ -1,0 +1,186 @@
+using System.Numerics;
+using System.Text;
+using Wildpath.Game.Mission;
+using Wildpath.Game.Mission.Checkpoints;
+using Wildpath.Game.Movement;
+using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Input;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
+
+namespace Wildpath.Game.Tests.Play;
+
+/// <summary>
+/// Plays a level like a person at the keyboard: it reads where the current goal or checkpoint is and
+/// where the camera looks, holds the movement axes towards it, jumps when the animal stops making
+/// headway and presses the action button when a checkpoint offers it. Only input reaches the game.
+/// </summary>
+internal sealed class OnFootPlayer
+{
+    private const float StuckSeconds = 0.6f;
+    private const float StuckDistance = 0.4f;
+
+    private readonly HeadlessHost _host;
+    private readonly LevelManager _level;
+    private readonly SceneObject _root;
+
+    public OnFootPlayer(HeadlessHost host, LevelManager level)
+    {
+        _host = host;
+        _level = level;
+        _root = level.SceneObject;
+        Player = level.Player ?? throw new InvalidOperationException("the level has no player");
+        Input = Player.GetComponent<PlayerInputControllerC>() ?? throw new InvalidOperationException("the player has no movement input");
+    }
+
+    public SceneObject Player { get; }
+    public PlayerInputControllerC Input { get; }
+    public CharacterMotorC Motor => Input.motor!;
+    public Vector3 Position => Player.Transform.Position;
+    public int Jumps { get; private set; }
+
+    /// <summary>The camera the player sees the level through.</summary>
+    public Transform View =>
+        (_level.PlayerCamera is { IsDestroyed: false } cam ? cam : _host.Game.FindWithTag("MainCamera"))?.Transform
+        ?? throw new InvalidOperationException("no camera follows the player");
+
+    /// <summary>Where the level wants the player next: the current goal's ring or an active checkpoint.</summary>
+    public SceneObject? Target()
+    {
+        var places = new List<SceneObject>();
+        foreach (ObjectiveGoal goal in _root.GetComponentsInChildren<ObjectiveGoal>())
+        {
+            if (goal.IsActiveAndEnabled && goal.IsCurrent)
+            {
+                places.Add(goal.SceneObject);
+            }
+        }
+        foreach (CheckPointSystem cp in _root.GetComponentsInChildren<CheckPointSystem>())
+        {
+            if (cp.IsActiveAndEnabled)
+            {
+                places.Add(cp.SceneObject);
+            }
+        }
+        return places.OrderBy(p => Flat(p.Transform.Position - Position).Length()).FirstOrDefault();
+    }
+
+    /// <summary>Holds the axes so the animal walks towards a point as seen from the camera.</summary>
+    public void Steer(Vector3 towards)
+    {
+        Vector3 forward = Flat(View.Forward);
+        Vector3 away = Flat(towards - Position);
+        if (forward.LengthSquared() < 1e-6f || away.LengthSquared() < 1e-6f)
+        {
+            Stop();
+            return;
+        }
+        forward = Vector3.Normalize(forward);
+        away = Vector3.Normalize(away);
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        _host.HoldAxis("Horizontal", Vector3.Dot(away, right));
+        _host.HoldAxis("Vertical", Vector3.Dot(away, forward));
+    }
+
+    public void Stop()
+    {
+        _host.ReleaseAxis("Horizontal");
+        _host.ReleaseAxis("Vertical");
+    }
+
+    /// <summary>Space held for a few frames: a jump from the ground, a double jump in the air.</summary>
+    public void JumpKey()
+    {
+        _host.PressKey(Key.Space);
+        _host.Frames(3);
+        _host.ReleaseKey(Key.Space);
+        _host.Frame();
+        Jumps++;
+    }
+
+    /// <summary>
+    /// Goes from goal to goal until the level is won; fails with what it saw when the time runs out or
+    /// the level is lost.
+    /// </summary>
+    public void PlayUntilWon(double maxSeconds)
+    {
+        double end = _host.Game.Clock.RealNow + maxSeconds;
+        Vector3 lastPlace = Position;
+        double lastProgress = _host.Game.Clock.RealNow;
+        while (_level.ObjectiveCompleted < _level.ObjectiveCount)
+        {
+            double now = _host.Game.Clock.RealNow;
+            Assert.True(now < end, "The level was not won in time. " + Describe());
+            Assert.False(_level.gameManager!.LevelFailPopup(), "The level was lost. " + Describe());
+            if (PressOfferedAction())
+            {
+                continue;
+            }
+            SceneObject? target = Target();
+            if (target == null)
+            {
+                Stop();
+                _host.Frame();
+                continue;
+            }
+            Steer(target.Transform.Position);
+            _host.Frame();
+            if (Flat(Position - lastPlace).Length() > StuckDistance)
+            {
+                lastPlace = Position;
+                lastProgress = now;
+            }
+            else if (now - lastProgress > StuckSeconds && Motor.grounded)
+            {
+                // Something is in the way: jump it, and jump again at the top.
+                JumpKey();
+                _host.Seconds(0.3);
+                JumpKey();
+                lastProgress = _host.Game.Clock.RealNow;
+            }
+        }
+        Stop();
+    }
+
+    private bool PressOfferedAction()
+    {
+        Button? action = _level.hudPopupManager?.ActionButton;
+        if (action == null || !action.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+        Stop();
+        _host.ClickPath(PathOf(action.SceneObject));
+        return true;
+    }
+
+    public string Describe()
+    {
+        var text = new StringBuilder();
+        SceneObject? target = Target();
+        text.Append($"Player at {Position:F1}, grounded {Motor.grounded}; objective '{_level.ObjectiveName}' ")
+            .Append($"({_level.ObjectiveCompleted} of {_level.ObjectiveCount} done, {_level.ObjectiveTimer:F0} s left); ")
+            .Append(target == null ? "no goal in sight" : $"next '{target.Name}' at {target.Transform.Position:F1}");
+        text.Append(". Last log: ").Append(string.Join(" | ", _host.Log.Lines.TakeLast(5)));
+        return text.ToString();
+    }
+
+    public static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (SceneObject? o = obj; o != null; o = o.Parent)
+        {
+            names.Add(o.Name);
+        }
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
+
+internal static class LevelOutcome
+{
+    public static bool LevelFailPopup(this GameManager manager) =>
+        manager.hudPopupManager?.LevelFailPopup?.ActiveInHierarchy == true;
+}
