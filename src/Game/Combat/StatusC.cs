@@ -188,6 +188,14 @@ public class StatusC : Component
         {
             health = 0;
             dead = true;
+        }
+        // A fall hurts as much as a bite, so the HUD shows it the same way.
+        if (SceneObject.CompareTag(AttackTriggerC.PlayerTag))
+        {
+            ShowHealth();
+        }
+        if (dead)
+        {
             Death();
         }
     }

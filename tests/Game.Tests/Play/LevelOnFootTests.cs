@@ -5,6 +5,7 @@ using Wildpath.Game.World.Animation;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Input;
+using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
 
@@ -159,5 +160,32 @@ public class LevelOnFootTests
         level.hudPopupManager!.onHideHUD();
         host.Frame();
         Assert.False(stick.Active);
+    }
+
+    [Fact]
+    public void A_long_fall_in_the_level_hurts_and_the_HUD_health_bar_shows_it()
+    {
+        (HeadlessHost host, LevelManager level) = StartLevelOne();
+        using HeadlessHost _ = host;
+        var play = new OnFootPlayer(host, level);
+        StatusC status = play.Player.GetComponent<StatusC>()!;
+        host.Seconds(0.5);
+        Assert.Equal(status.maxHealth, status.health);
+
+        // A ledge 15 m up: the animal stands on it, then it gives way.
+        SceneObject ledge = host.Game.CreateObject("Ledge", null);
+        ledge.Transform.Position = play.Position + new Vector3(0f, 14.5f, 0f);
+        ledge.AddComponent<BoxCollider>().Size = new Vector3(4f, 1f, 4f);
+        play.Player.Transform.Position += new Vector3(0f, 15.05f, 0f);
+        Assert.True(host.RunUntil(() => play.Motor.grounded, 1), "the animal did not stand on the ledge");
+        host.Seconds(0.3);
+        host.Game.DestroyNow(ledge);
+        host.Frame();
+        Assert.True(host.RunUntil(() => play.Motor.grounded, 6), "the animal never landed. " + play.Describe());
+        host.Frame();
+
+        Assert.InRange(status.health, 1, status.maxHealth - 1);
+        Assert.Equal(status.health / (float)status.maxHealth, level.hudPopupManager!.HealthBar!.FillAmount, 3);
+        Assert.Contains("Falling " + (status.maxHealth - status.health), host.Log.Lines);
     }
 }
