@@ -1,8 +1,11 @@
 using System.Numerics;
 using Wildpath.Runtime;
+using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Fading;
 using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
 
 namespace Wildpath.Desktop.Demo;
 
@@ -61,14 +64,21 @@ internal static class DemoScene
         var random = new Random(11);
         yield return Props("Trees", PropMeshes.Pine(7f), new Material("pine", Color.White), heights, random, trees, 0.8f, 1.4f);
         yield return Props("Rocks", PropMeshes.Rock(3, 1f), new Material("rock", Color.White), heights, random, rocks, 0.4f, 1.6f);
-        var coat = new Material("coat", new Color(0.55f, 0.42f, 0.3f));
+        // The two animals in front of the camera, and a pack around them: the game's own models and coats.
+        AnimatorController controller = AnimalAnimations.CreateController(AnimalAnimations.CreateClips());
+        var maleCoat = new Material("demo_coat_male", Color.White, GeneratedTextures.All["coat_brindle"]());
+        var femaleCoat = new Material("demo_coat_female", Color.White, GeneratedTextures.All["coat_spotted"]());
+        yield return Animal(AnimalGender.Male, maleCoat, controller, new Vector3(-0.8f, 0f, 1f), 200f, heights, "walk");
+        yield return Animal(AnimalGender.Female, femaleCoat, controller, new Vector3(1.8f, 0f, 3.5f), 150f, heights, "idle");
         for (int i = 0; i < creatures; i++)
         {
             float angle = i * 2.4f;
-            float distance = 8f + i * 1.5f;
+            float distance = 9f + i * 1.5f;
             var at = new Vector3(MathF.Cos(angle) * distance, 0f, 6f + MathF.Sin(angle) * distance);
-            at.Y = heights.Sample(at.X, at.Z);
-            yield return Creature($"Creature {i}", at, angle, coat);
+            SceneObject pack = Animal(i % 2 == 0 ? AnimalGender.Male : AnimalGender.Female, i % 2 == 0 ? maleCoat : femaleCoat, controller,
+                at, angle * 57.3f, heights, i % 3 == 0 ? "run" : "idle");
+            pack.Name = $"Creature {i}";
+            yield return pack;
         }
 
         var marker = new SceneObject("Marker right of camera");
@@ -104,7 +114,7 @@ internal static class DemoScene
         DecalProjector decal = aim.AddComponent<DecalProjector>();
         decal.Size = new Vector2(3f, 3f);
         decal.Depth = 12f;
-        decal.Material = new Material("aim", new Color(0.3f, 1f, 0.4f, 0.9f), Ring(64)) { Transparent = true, Unlit = true };
+        decal.Material = new Material("aim", new Color(0.3f, 1f, 0.4f, 0.9f), GeneratedTextures.All["aim_circle"]()) { Transparent = true, Unlit = true };
         yield return aim;
 
         var minimap = new SceneObject("Minimap Camera") { Tag = "Minimap" };
@@ -114,34 +124,87 @@ internal static class DemoScene
         top.Orthographic = true;
         top.OrthographicSize = 40f;
         top.FarClipPlane = 200f;
-        top.TargetTexture = new Texture("minimap", 256, 256) { IsRenderTarget = true };
+        var minimapTexture = new Texture("minimap", 256, 256) { IsRenderTarget = true };
+        top.TargetTexture = minimapTexture;
         yield return minimap;
+
+        yield return Interface(minimapTexture);
     }
 
-    /// <summary>A four-legged stand-in built from primitives: six parts, six draws, like a small model.</summary>
-    private static SceneObject Creature(string name, Vector3 position, float turn, Material coat)
+    /// <summary>A canvas with a panel (rich-text title, health bar, round cool-down), the minimap and a button.</summary>
+    private static SceneObject Interface(Texture minimap)
     {
-        var root = new SceneObject(name);
-        root.Transform.LocalPosition = position;
-        root.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn);
-        Part(root, "Body", Primitives.Capsule(0.35f, 1.6f), new Vector3(0, 0.85f, 0), new Vector3(90, 0, 0), coat);
-        Part(root, "Head", Primitives.Sphere(0.32f), new Vector3(0, 1.15f, 0.85f), Vector3.Zero, coat);
-        Part(root, "LegFL", Primitives.Cylinder(0.09f, 0.7f), new Vector3(-0.2f, 0.35f, 0.5f), Vector3.Zero, coat);
-        Part(root, "LegFR", Primitives.Cylinder(0.09f, 0.7f), new Vector3(0.2f, 0.35f, 0.5f), Vector3.Zero, coat);
-        Part(root, "LegBL", Primitives.Cylinder(0.09f, 0.7f), new Vector3(-0.2f, 0.35f, -0.5f), Vector3.Zero, coat);
-        Part(root, "LegBR", Primitives.Cylinder(0.09f, 0.7f), new Vector3(0.2f, 0.35f, -0.5f), Vector3.Zero, coat);
-        return root;
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        ScreenFader fader = canvas.AddComponent<ScreenFader>();
+        fader.FadeColor = new Color(0.05f, 0.08f, 0.06f);
+        canvas.AddComponent<DemoHud>();
+
+        SceneObject panel = Ui(canvas, "Panel", new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -24), new Vector2(380, 150));
+        Image frame = panel.AddComponent<Image>();
+        frame.Sprite = GeneratedTextures.SpriteOf("panel", GeneratedTextures.All["panel"]());
+        frame.Type = ImageType.Sliced;
+        frame.Color = new Color(1f, 1f, 1f, 0.9f);
+        SceneObject title = Ui(panel, "Title", new Vector2(0, 1), new Vector2(0, 1), new Vector2(18, -12), new Vector2(350, 40));
+        Text heading = title.AddComponent<Text>();
+        heading.Value = "<b>Wildpath</b> <color=#9be37a>demo</color>";
+        heading.FontSize = 28;
+        SceneObject back = Ui(panel, "Health back", new Vector2(0, 1), new Vector2(0, 1), new Vector2(18, -64), new Vector2(250, 22));
+        back.AddComponent<Image>().Color = new Color(0.2f, 0.05f, 0.05f, 0.9f);
+        SceneObject fill = Ui(panel, "Health", new Vector2(0, 1), new Vector2(0, 1), new Vector2(18, -64), new Vector2(250, 22));
+        Image bar = fill.AddComponent<Image>();
+        bar.Color = new Color(0.85f, 0.18f, 0.15f);
+        bar.Type = ImageType.Filled;
+        bar.FillAmount = 0.7f;
+        SceneObject label = Ui(panel, "Health text", new Vector2(0, 1), new Vector2(0, 1), new Vector2(18, -100), new Vector2(250, 30));
+        Text hp = label.AddComponent<Text>();
+        hp.Value = "HP 70 / 100  <i>Skill ready soon</i>";
+        hp.FontSize = 18;
+        SceneObject cool = Ui(panel, "Cool-down", new Vector2(0, 1), new Vector2(0, 1), new Vector2(290, -56), new Vector2(70, 70));
+        Image round = cool.AddComponent<Image>();
+        round.Color = new Color(1f, 0.8f, 0.3f, 0.85f);
+        round.Type = ImageType.Filled;
+        round.FillMethod = FillMethod.Radial360;
+        round.FillOrigin = 2;
+        round.FillAmount = 0.6f;
+
+        SceneObject map = Ui(canvas, "Minimap", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -24), new Vector2(200, 200));
+        map.AddComponent<Image>().Sprite = new Sprite("minimap", minimap);
+
+        SceneObject play = Ui(canvas, "Play", new Vector2(1, 0), new Vector2(1, 0), new Vector2(-200, 40), new Vector2(160, 56));
+        play.AddComponent<Image>().Color = new Color(0.2f, 0.55f, 0.3f);
+        play.AddComponent<Button>();
+        SceneObject caption = Ui(play, "Text", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        Text playText = caption.AddComponent<Text>();
+        playText.Value = "Play";
+        playText.FontSize = 26;
+        playText.Alignment = TextAlignment.MiddleCenter;
+        return canvas;
     }
 
-    private static void Part(SceneObject parent, string name, Mesh mesh, Vector3 position, Vector3 euler, Material material)
+    private static SceneObject Ui(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
-        var part = new SceneObject(name);
-        part.SetParent(parent, keepWorldPosition: false);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalEulerAngles = euler;
-        MeshRenderer r = part.AddComponent<MeshRenderer>();
-        r.Mesh = mesh;
-        r.SharedMaterial = material;
+        var o = new SceneObject(name);
+        o.SetParent(parent, keepWorldPosition: false);
+        RectTransform rect = o.AddComponent<RectTransform>();
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.Pivot = new Vector2(anchorMin.X, anchorMin.Y) == new Vector2(anchorMax.X, anchorMax.Y) ? anchorMin : new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = size;
+        return o;
+    }
+
+    private static SceneObject Animal(AnimalGender gender, Material coat, AnimatorController controller, Vector3 at, float yaw,
+        HeightField heights, string state)
+    {
+        SceneObject animal = AnimalModel.Build(gender, coat, controller);
+        at.Y = heights.Sample(at.X, at.Z);
+        animal.Transform.LocalPosition = at;
+        animal.Transform.LocalEulerAngles = new Vector3(0f, yaw, 0f);
+        animal.AddComponent<DemoPose>().State = state;
+        return animal;
     }
 
     private static SceneObject Props(string name, Mesh mesh, Material material, HeightField heights, Random random, int count, float minScale, float maxScale)
@@ -166,20 +229,4 @@ internal static class DemoScene
         return o;
     }
 
-    /// <summary>A soft ring on a clear ground, for the aiming circle.</summary>
-    private static Texture Ring(int size)
-    {
-        var t = new Texture("ring", size, size);
-        float c = (size - 1) / 2f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                float a = Math.Clamp(1f - MathF.Abs(d - 0.85f) / 0.12f, 0f, 1f);
-                t.SetPixel(x, y, new Color(1f, 1f, 1f, a));
-            }
-        }
-        return t;
-    }
 }

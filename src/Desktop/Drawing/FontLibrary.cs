@@ -24,6 +24,7 @@ internal sealed class FontLibrary : IDisposable
     private const int MaxLoadedSize = 160;
 
     private readonly Dictionary<int, Font> _bySize = new();
+    private readonly string?[] _stylePaths = new string?[4];
     private readonly int[] _codepoints;
     private Font _fallback;
     private bool _fallbackLoaded;
@@ -44,6 +45,22 @@ internal sealed class FontLibrary : IDisposable
         cps.Add(0x2022); // bullet
         cps.Add(0x2026); // ellipsis
         _codepoints = cps.ToArray();
+        _stylePaths[0] = Path;
+        if (Path != null)
+        {
+            // The family's bold and slanted faces sit beside the regular one when installed.
+            _stylePaths[1] = Variant(Path, "-Bold");
+            _stylePaths[2] = Variant(Path, "-Oblique") ?? Variant(Path, "-Italic");
+            _stylePaths[3] = Variant(Path, "-BoldOblique") ?? Variant(Path, "-BoldItalic");
+        }
+    }
+
+    private static string? Variant(string regular, string suffix)
+    {
+        string name = System.IO.Path.GetFileNameWithoutExtension(regular);
+        name = name.EndsWith("-Regular", StringComparison.Ordinal) ? name[..^"-Regular".Length] : name;
+        string candidate = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(regular)!, name + suffix + System.IO.Path.GetExtension(regular));
+        return File.Exists(candidate) ? candidate : null;
     }
 
     /// <summary>The TrueType file in use, or null when raylib's built-in font is used.</summary>
@@ -76,19 +93,22 @@ internal sealed class FontLibrary : IDisposable
         return Math.Min((p + 3) / 4 * 4, MaxLoadedSize);
     }
 
-    /// <summary>The font for text of this pixel size (the window must be open).</summary>
-    public Font Get(float pixels)
+    /// <summary>The font for text of this pixel size (the window must be open); a missing bold or slanted face falls back to the regular one.</summary>
+    public Font Get(float pixels, bool bold = false, bool italic = false)
     {
-        if (Path == null)
+        int style = (bold ? 1 : 0) + (italic ? 2 : 0);
+        string? path = _stylePaths[style] ?? Path;
+        if (path == null)
         {
             return Fallback();
         }
         int size = LoadedSizeFor(pixels);
-        if (_bySize.TryGetValue(size, out Font font))
+        int key = size * 4 + (path == Path ? 0 : style);
+        if (_bySize.TryGetValue(key, out Font font))
         {
             return font;
         }
-        font = Raylib.LoadFontEx(Path, size, _codepoints, _codepoints.Length);
+        font = Raylib.LoadFontEx(path, size, _codepoints, _codepoints.Length);
         if (font.Texture.Id == 0)
         {
             font = Fallback();
@@ -97,7 +117,7 @@ internal sealed class FontLibrary : IDisposable
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
-        _bySize[size] = font;
+        _bySize[key] = font;
         return font;
     }
 

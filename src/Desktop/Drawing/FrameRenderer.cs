@@ -14,11 +14,18 @@ internal sealed class FrameRenderer : IDisposable
     private readonly TextPainter _text;
     private readonly GpuCache _cache = new();
     private readonly WorldRenderer _world;
+    private readonly UiRenderer _ui;
+    private readonly GuiRenderer _gui;
+    private readonly OverlayRenderer _overlay;
 
     public FrameRenderer(TextPainter text, DebugLog log)
     {
         _text = text;
         _world = new WorldRenderer(_cache, log);
+        var sprites = new SpritePainter(_cache);
+        _ui = new UiRenderer(sprites, new RichTextPainter(text));
+        _gui = new GuiRenderer(sprites, text);
+        _overlay = new OverlayRenderer(text);
     }
 
     public TextPainter Text => _text;
@@ -34,6 +41,10 @@ internal sealed class FrameRenderer : IDisposable
     {
         Raylib.ClearBackground(new Color(20, 24, 30, 255));
         _world.Draw(game, width, height);
+        _ui.Draw(game);
+        _gui.Draw(game);
+        _overlay.DrawTouchControls(game);
+        _overlay.DrawFaders(game);
         AdvertOverlay?.Draw(game, _text, width, height);
         _cache.EndFrame();
     }

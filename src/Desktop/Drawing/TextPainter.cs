@@ -24,13 +24,13 @@ internal sealed unsafe class TextPainter
     /// <summary>Line height as a multiple of the font size.</summary>
     public const float LineSpacing = 1.2f;
 
-    public float Measure(ReadOnlySpan<char> text, float size)
+    public float Measure(ReadOnlySpan<char> text, float size, bool bold = false, bool italic = false)
     {
         if (text.IsEmpty)
         {
             return 0f;
         }
-        Font font = _fonts.Get(size);
+        Font font = _fonts.Get(size, bold, italic);
         fixed (byte* p = Encode(text))
         {
             return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size)).X;
@@ -38,13 +38,13 @@ internal sealed unsafe class TextPainter
     }
 
     /// <summary>Draws text starting at a point, one line, no wrapping.</summary>
-    public void DrawAt(ReadOnlySpan<char> text, Vector2 position, float size, Color color)
+    public void DrawAt(ReadOnlySpan<char> text, Vector2 position, float size, Color color, bool bold = false, bool italic = false)
     {
         if (text.IsEmpty || color.A == 0)
         {
             return;
         }
-        Font font = _fonts.Get(size);
+        Font font = _fonts.Get(size, bold, italic);
         fixed (byte* p = Encode(text))
         {
             Raylib.DrawTextEx(font, (sbyte*)p, Snap(position), size, Spacing(size), color);

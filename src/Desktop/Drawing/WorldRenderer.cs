@@ -87,11 +87,11 @@ internal sealed class WorldRenderer : IDisposable
     {
         RenderTexture2D rt = _cache.Target(target);
         Raylib.BeginTextureMode(rt);
-        DrawView(world, camera, target.Width, target.Height, new Vector2(target.Width, target.Height));
+        DrawView(world, camera, target.Width, target.Height, new Vector2(target.Width, target.Height), toTexture: true);
         Raylib.EndTextureMode();
     }
 
-    private void DrawView(RenderWorld world, Camera camera, int targetWidth, int targetHeight, Vector2 size)
+    private void DrawView(RenderWorld world, Camera camera, int targetWidth, int targetHeight, Vector2 size, bool toTexture = false)
     {
         (float fx, float fy, float fw, float fh) = camera.PixelRect(size);
         int x = (int)MathF.Round(fx);
@@ -121,7 +121,8 @@ internal sealed class WorldRenderer : IDisposable
                 }
                 break;
         }
-        Rlgl.Viewport(x, targetHeight - (y + h), w, h);
+        float dpi = toTexture || targetWidth <= 0 ? 1f : Raylib.GetRenderWidth() / (float)targetWidth;
+        Rlgl.Viewport((int)(x * dpi), (int)((targetHeight - (y + h)) * dpi), (int)(w * dpi), (int)(h * dpi));
 
         Matrix4x4 view = camera.ViewMatrix;
         Matrix4x4 projection = camera.ProjectionMatrix(camera.Aspect(size));
@@ -147,7 +148,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableDepthTest();
         Raylib.EndScissorMode();
-        RestoreScreen(targetWidth, targetHeight);
+        RestoreScreen(targetWidth, targetHeight, toTexture);
     }
 
     private static SceneLighting Lighting(RenderWorld world, SceneEnvironment env, Vector3 eye, in Matrix4x4 viewProjection)
@@ -479,11 +480,13 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>Back to the 2D set-up raylib drew with before: whole-target viewport, pixel projection.</summary>
-    private static void RestoreScreen(int width, int height)
+    private static void RestoreScreen(int width, int height, bool toTexture)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth() > 0 && width == Raylib.GetScreenWidth() ? Rlgl.GetFramebufferWidth() : width,
-            Rlgl.GetFramebufferHeight() > 0 && height == Raylib.GetScreenHeight() ? Rlgl.GetFramebufferHeight() : height);
+        // The window's framebuffer can be larger than its size in screen units (high-DPI displays).
+        int pixelsWide = toTexture ? width : Raylib.GetRenderWidth();
+        int pixelsHigh = toTexture ? height : Raylib.GetRenderHeight();
+        Rlgl.Viewport(0, 0, pixelsWide, pixelsHigh);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, width, height, 0, 0, 1);

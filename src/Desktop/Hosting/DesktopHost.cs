@@ -113,6 +113,7 @@ public sealed class DesktopHost : IDisposable
             {
                 _script?.Advance(_elapsed);
                 _input.Poll(_window.Width, _window.Height, _script?.State, acceptDevices: _error == null);
+                _game.Screen.SetSize(Math.Max(1, _window.Width), Math.Max(1, _window.Height));
                 if (!AdvanceGame(frameTime))
                 {
                     exitCode = 1;

@@ -38,6 +38,7 @@ internal sealed class DesktopInput
     private readonly Dictionary<string, VirtualAxis> _scriptAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, VirtualButton> _scriptButtons = new(StringComparer.Ordinal);
     private readonly List<string> _scratch = new();
+    private readonly System.Text.StringBuilder _typing = new();
     private bool _cursorLocked;
     private bool _cursorHidden;
     private bool _padWasConnected;
@@ -57,6 +58,7 @@ internal sealed class DesktopInput
         if (acceptDevices)
         {
             PollKeyboard(devices, script);
+            PollTyping(devices);
             PollMouse(devices, script);
             PollGamepad(devices);
         }
@@ -72,6 +74,31 @@ internal sealed class DesktopInput
         if (script != null)
         {
             ApplyScriptNames(script);
+        }
+    }
+
+    /// <summary>Characters typed this frame for text fields: '\b' erases one, '\n' ends the edit.</summary>
+    private void PollTyping(DeviceInput devices)
+    {
+        _typing.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
+            {
+                _typing.Append(char.ConvertFromUtf32(c));
+            }
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        {
+            _typing.Append('\b');
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            _typing.Append('\n');
+        }
+        if (_typing.Length > 0)
+        {
+            devices.TypeText(_typing.ToString());
         }
     }
 

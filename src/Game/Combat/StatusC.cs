@@ -161,7 +161,11 @@ public class StatusC : Component
 
     private void ShowHealth()
     {
-        // The HUD health bar joins when the level controller is in the game.
+        // Measured against the base maximum, as the HUD always has been.
+        if (GetComponent<AttackTriggerC>()?.levelManager?.hudPopupManager?.HealthBar is { } bar && maxHealth != 0)
+        {
+            bar.FillAmount = health / (float)maxHealth;
+        }
     }
 
     public void Heal(int hp, int mp)

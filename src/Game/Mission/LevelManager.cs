@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wildpath.Game.Combat;
 using Wildpath.Game.Frontend;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Minimap;
@@ -120,6 +121,10 @@ public class LevelManager : Component
         if (ObjectiveCompleted == ObjectiveCount)
         {
             UseTimer = false;
+            if (OrbitOf(EventCamera) is { } orbit)
+            {
+                orbit.rotateAroundTarget = true;
+            }
             gameManager!.onSuccess();
             PlaySound(AudioManager?.Win);
             return;
@@ -208,9 +213,19 @@ public class LevelManager : Component
         HUD_PopupManager hud = hudPopupManager!;
         hud.onHideHUD();
         hud.StartOKButton?.SceneObject.SetActive(false);
+        ARPGcameraC? orbit = OrbitOf(LevelStartCutsceneCamera);
+        if (orbit != null)
+        {
+            orbit.rotateAroundTarget = true;
+        }
         yield return Wait.Seconds(time);
         hud.fader?.FadeIn(1f);
         yield return Wait.Seconds(1f);
+        if (orbit != null)
+        {
+            orbit.rotateAroundTarget = false;
+            orbit.interactable = true;
+        }
         EndCutscene();
     }
 
@@ -241,6 +256,9 @@ public class LevelManager : Component
         minute = (int)(left / 60f) % 60;
         Seconds = (int)left % 60;
     }
+
+    private static ARPGcameraC? OrbitOf(SceneObject? camera) =>
+        camera == null || camera.IsDestroyed ? null : camera.GetComponent<ARPGcameraC>();
 
     private void PlaySound(Runtime.Audio.AudioClip? clip) => AudioManager?.PlaySound(clip);
 

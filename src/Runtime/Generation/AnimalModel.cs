@@ -102,6 +102,13 @@ public static class AnimalModel
         b.Append(capsule, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(1f, 0.92f, 1f));
         // A chest ruff that thickens the front of the male and barely shows on the female.
         b.Append(Primitives.Sphere(p.BodyRadius * 1.05f, 10, 8), Matrix4x4.CreateScale(1f, 1.05f, 1.1f) * Matrix4x4.CreateTranslation(0, p.BodyRadius * 0.1f, p.BodyLength * 0.28f));
+        // A neck from the shoulders up to where the head sits, so the head does not float.
+        var neckBase = new Vector3(0, p.BodyRadius * 0.25f, p.BodyLength * 0.5f - p.BodyRadius * 0.35f);
+        var headAt = new Vector3(0, p.BodyRadius * 0.6f + p.NeckRise, p.BodyLength * 0.5f + p.HeadRadius * 0.1f);
+        Vector3 neck = headAt - neckBase;
+        float neckLength = neck.Length();
+        Mesh neckMesh = Primitives.CylinderBuilder(p.BodyRadius * 0.7f, p.HeadRadius * 0.6f, neckLength, 9).ToMesh("neck");
+        b.Append(neckMesh, Matrix4x4.CreateRotationX(MathF.Atan2(neck.Z, neck.Y)) * Matrix4x4.CreateTranslation((neckBase + headAt) * 0.5f));
         return b.Faceted().ToMesh("animal_body");
     }
 

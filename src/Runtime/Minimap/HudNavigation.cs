@@ -6,60 +6,47 @@ using Wildpath.Runtime.UI;
 namespace Wildpath.Runtime.Minimap;
 
 /// <summary>
-/// The HUD's navigation aid: a top-down camera follows the player and draws into the minimap image,
-/// turned so that the top of the map is where the player's camera looks (north-up without a camera).
-/// The player sits at the map's centre; <see cref="HeadingMarker"/> goes round the centre to point
-/// where the player faces.
+/// The HUD's navigation aid. The minimap image shows what a top-down map camera sees (north up, the
+/// player at the centre); on it, <see cref="HeadingMarker"/> goes round the centre to point where the
+/// player faces and <see cref="ViewMarker"/> where the player's camera looks.
 /// </summary>
 public sealed class HudNavigation : Component
 {
-    /// <summary>The player's position holder; the map follows it.</summary>
+    /// <summary>The player's position holder.</summary>
     public Transform? Player;
 
-    /// <summary>The camera the player looks through; the map turns with it.</summary>
+    /// <summary>The camera the player looks through.</summary>
     public Camera? PlayerCamera;
 
-    /// <summary>The top-down camera drawing the map; it gets a texture of its own if it has none.</summary>
-    public Camera? MapCamera;
-
-    /// <summary>The image that shows the map.</summary>
+    /// <summary>The image that shows the map; it stays as the scene set it when no map texture is given.</summary>
     public Image? MapImage;
+
+    /// <summary>The texture the map camera draws into, shown on <see cref="MapImage"/>.</summary>
+    public Texture? MapTexture;
 
     /// <summary>A small mark placed on a circle round the map's centre, in the player's direction.</summary>
     public RectTransform? HeadingMarker;
 
-    /// <summary>Radius of that circle, in the marker parent's units.</summary>
+    /// <summary>Like <see cref="HeadingMarker"/>, in the direction the camera looks; optional.</summary>
+    public RectTransform? ViewMarker;
+
+    /// <summary>Radius of the markers' circle, in their parent's units.</summary>
     public float HeadingRadius = 22f;
 
-    /// <summary>How high above the player the map camera flies, in metres.</summary>
-    public float Height = 60f;
-
-    /// <summary>Half the height of the ground the map shows, in metres.</summary>
-    public float Range = 30f;
-
-    public int TextureSize = 256;
-
-    /// <summary>Where the player faces, in degrees clockwise from +Z.</summary>
+    /// <summary>Where the player faces, in degrees clockwise from +Z (the top of the map).</summary>
     public float Heading { get; private set; }
 
-    /// <summary>The direction at the top of the map, in degrees clockwise from +Z.</summary>
-    public float MapUp { get; private set; }
+    /// <summary>Where the player's camera looks, in degrees clockwise from +Z.</summary>
+    public float ViewHeading { get; private set; }
 
-    /// <summary>The player's heading as the map shows it: 0 up, 90 right.</summary>
-    public float RelativeHeading => Angles.Wrap180(Heading - MapUp);
+    /// <summary>The player's position on the ground plane (x, z).</summary>
+    public Vector2 MapPosition { get; private set; }
 
     protected internal override void BeforeFirstFrame()
     {
-        if (MapCamera == null)
+        if (MapImage != null && MapTexture != null)
         {
-            return;
-        }
-        MapCamera.Orthographic = true;
-        MapCamera.OrthographicSize = Range;
-        MapCamera.TargetTexture ??= new Texture("minimap", TextureSize, TextureSize) { IsRenderTarget = true };
-        if (MapImage != null)
-        {
-            MapImage.Sprite = new Sprite("minimap", MapCamera.TargetTexture);
+            MapImage.Sprite = new Sprite(MapTexture.Name, MapTexture);
         }
         Follow();
     }
@@ -72,28 +59,34 @@ public sealed class HudNavigation : Component
         {
             return;
         }
-        Heading = YawOf(Player.Forward);
-        MapUp = PlayerCamera != null && !PlayerCamera.IsDestroyed ? YawOf(PlayerCamera.Transform.Forward) : 0f;
-        if (MapCamera != null && !MapCamera.IsDestroyed)
+        Vector3 at = Player.Position;
+        MapPosition = new Vector2(at.X, at.Z);
+        Heading = YawOf(Player.Forward, Heading);
+        if (PlayerCamera != null && !PlayerCamera.IsDestroyed)
         {
-            MapCamera.Transform.Position = Player.Position + new Vector3(0f, Height, 0f);
-            MapCamera.Transform.Rotation = Angles.Euler(90f, MapUp, 0f);
-            MapCamera.OrthographicSize = Range;
+            ViewHeading = YawOf(PlayerCamera.Transform.Forward, ViewHeading);
         }
-        if (HeadingMarker != null && !HeadingMarker.IsDestroyed)
-        {
-            float rad = RelativeHeading * MathF.PI / 180f;
-            HeadingMarker.AnchoredPosition = new Vector2(MathF.Sin(rad), MathF.Cos(rad)) * HeadingRadius;
-        }
+        Place(HeadingMarker, Heading);
+        Place(ViewMarker, ViewHeading);
     }
 
-    // Yaw on the ground plane; straight up or down keeps the last value.
-    private float YawOf(Vector3 forward)
+    private void Place(RectTransform? marker, float degrees)
+    {
+        if (marker == null || marker.IsDestroyed)
+        {
+            return;
+        }
+        float rad = degrees * MathF.PI / 180f;
+        marker.AnchoredPosition = new Vector2(MathF.Sin(rad), MathF.Cos(rad)) * HeadingRadius;
+    }
+
+    // Yaw on the ground plane; looking straight up or down keeps the last value.
+    private static float YawOf(Vector3 forward, float last)
     {
         var flat = new Vector2(forward.X, forward.Z);
         if (flat.LengthSquared() < 1e-8f)
         {
-            return Heading;
+            return last;
         }
         return MathF.Atan2(flat.X, flat.Y) * 180f / MathF.PI;
     }

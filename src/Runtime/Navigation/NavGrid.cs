@@ -12,6 +12,10 @@ public sealed class NavGrid
     private readonly bool[] _walkable;
     private readonly float[] _height;
     private NavPathfinder? _pathfinder;
+    private byte[]? _moves;
+    private int _movesVersion = -1;
+    private bool _flat;
+    private float _maxClimb = 0.5f;
 
     public NavGrid(Vector2 origin, int width, int depth, float cellSize)
     {
@@ -45,7 +49,15 @@ public sealed class NavGrid
     public int CellCount => _walkable.Length;
 
     /// <summary>The largest height step between neighbouring cells that a walker takes.</summary>
-    public float MaxClimb { get; set; } = 0.5f;
+    public float MaxClimb
+    {
+        get => _maxClimb;
+        set
+        {
+            _maxClimb = value;
+            Version++;
+        }
+    }
 
     /// <summary>Goes up whenever a cell changes, so walkers know to look for a new path.</summary>
     public int Version { get; private set; }
@@ -160,17 +172,86 @@ public sealed class NavGrid
     /// to the nearest walkable cell when they lie on a blocked one. False, with the list empty, when
     /// no walk leads there. Allocates nothing once the list has grown to its working size.
     /// </summary>
-    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners)
-    {
-        _pathfinder ??= new NavPathfinder(this);
-        return _pathfinder.FindPath(from, to, corners);
-    }
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> corners) => Pathfinder.FindPath(from, to, corners);
+
+    internal NavPathfinder Pathfinder => _pathfinder ??= new NavPathfinder(this);
 
     /// <summary>True when a walker can go straight from one point to the other.</summary>
     public bool LineOfSight(Vector3 from, Vector3 to) => NavLine.Clear(this, from, to);
 
     internal bool CanStep(int fromIndex, int toIndex) =>
-        _walkable[toIndex] && MathF.Abs(_height[toIndex] - _height[fromIndex]) <= MaxClimb;
+        _walkable[toIndex] && MathF.Abs(_height[toIndex] - _height[fromIndex]) <= _maxClimb;
+
+    // The eight steps, in the order of the bits of Moves: W, E, S, N, then SW, SE, NW, NE.
+    internal static readonly int[] StepX = { -1, 1, 0, 0, -1, 1, -1, 1 };
+    internal static readonly int[] StepZ = { 0, 0, -1, 1, -1, -1, 1, 1 };
+
+    /// <summary>
+    /// For each cell, one bit per step a walker may take from it, corner rule and climb included;
+    /// worked out again only after the grid changed.
+    /// </summary>
+    internal byte[] Moves()
+    {
+        if (_moves != null && _movesVersion == Version)
+        {
+            return _moves;
+        }
+        _moves ??= new byte[CellCount];
+        bool flat = true;
+        for (int z = 0; z < Depth; z++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = z * Width + x;
+                int bits = 0;
+                if (_walkable[i])
+                {
+                    for (int d = 0; d < 4; d++)
+                    {
+                        int nx = x + StepX[d];
+                        int nz = z + StepZ[d];
+                        if (InBounds(nx, nz) && CanStep(i, nz * Width + nx))
+                        {
+                            bits |= 1 << d;
+                        }
+                        else if (InBounds(nx, nz) && _walkable[nz * Width + nx])
+                        {
+                            flat = false;
+                        }
+                    }
+                    // A diagonal needs both straight steps beside it: no cutting a wall's corner.
+                    for (int d = 4; d < 8; d++)
+                    {
+                        int sideX = StepX[d] < 0 ? 0 : 1;
+                        int sideZ = StepZ[d] < 0 ? 2 : 3;
+                        int nx = x + StepX[d];
+                        int nz = z + StepZ[d];
+                        if ((bits & (1 << sideX)) != 0 && (bits & (1 << sideZ)) != 0)
+                        {
+                            if (CanStep(i, nz * Width + nx))
+                            {
+                                bits |= 1 << d;
+                            }
+                            else if (_walkable[nz * Width + nx])
+                            {
+                                flat = false;
+                            }
+                        }
+                    }
+                }
+                _moves[i] = (byte)bits;
+            }
+        }
+        _movesVersion = Version;
+        _flat = flat;
+        return _moves;
+    }
+
+    /// <summary>
+    /// True when only blocked cells stop a walker (no step anywhere is too high), so the faster
+    /// jump search finds the same paths. Valid after <see cref="Moves"/>.
+    /// </summary>
+    internal bool OnlyCellsBlock => _flat;
 
     internal bool WalkableAt(int index) => _walkable[index];
 

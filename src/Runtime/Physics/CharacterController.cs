@@ -166,7 +166,14 @@ public sealed class CharacterController : Collider
                 {
                     return;
                 }
-                position += world.Depenetrate(this, _radius, _halfLength, position + _center, Math.Max(SkinWidth, 0.001f) * 0.5f);
+                float margin = Math.Max(SkinWidth, 0.001f) * 0.5f;
+                Vector3 push = world.Depenetrate(this, _radius, _halfLength, position + _center, margin);
+                if (push.LengthSquared() < 1e-12f)
+                {
+                    // Touching exactly: nothing overlaps, yet the sweep cannot start. Step off the contact.
+                    push = (hit.Normal.LengthSquared() > 0.5f ? hit.Normal : Vector3.UnitY) * margin;
+                }
+                position += push;
                 continue;
             }
             Vector3 n = hit.Normal;
@@ -175,7 +182,9 @@ public sealed class CharacterController : Collider
             // Pressed down onto the rim of a ledge it can step onto: stand on the rim as on the face beyond it.
             bool rim = pass == Pass.Down && n.Y < cosLimit && n.Y > 0f && _wasGrounded
                 && hit.Point.Y - _startFootY <= StepOffset + SkinWidth && RimFace(world, hit.Point, position, cosLimit, out n);
-            position += n * SkinWidth;
+            // Pressed down onto walkable ground, back off straight up (the same gap from the surface):
+            // backing off along a slope's normal would creep the character downhill every step.
+            position += pass == Pass.Down && n.Y >= cosLimit ? Vector3.UnitY * (SkinWidth / n.Y) : n * SkinWidth;
             Record(hit with { Normal = n }, direction, distance);
             if (rim)
             {

@@ -42,6 +42,17 @@ public sealed class Picture
 
     public Color this[int x, int y] => _pixels[y * Width + x];
 
+    /// <summary>A part of the picture, as a picture of its own.</summary>
+    public Picture Region(int x, int y, int width, int height)
+    {
+        var part = new Color[width * height];
+        for (int row = 0; row < height; row++)
+        {
+            Array.Copy(_pixels, (y + row) * Width + x, part, row * width, width);
+        }
+        return new Picture(width, height, part);
+    }
+
     /// <summary>Distinct colours, counted on 5 bits a channel so dithering noise does not inflate it.</summary>
     public int DistinctColours()
     {

@@ -16,12 +16,15 @@ public class SceneRenderTests
         double? markerX = p.MeanX(c => c.R > 240 && c.G < 30 && c.B < 30);
         Assert.NotNull(markerX);
         Assert.True(markerX > p.Width * 0.55, $"the marker is drawn at x = {markerX:F0}, not on the right");
+        // The interface over it: the minimap image (a camera's texture) top right, the panel's text top left.
+        Assert.True(p.Region(1060, 30, 190, 190).DistinctColours() > 40, "the minimap shows nothing");
+        Assert.True(p.Region(30, 30, 360, 130).Count(c => c.R > 200 && c.G > 200 && c.B > 200) > 200, "the panel shows no text");
     }
 
     [DisplayFact]
     public void The_picture_scales_with_the_window()
     {
-        using WindowRun run = WindowRun.Start("--scene", "Demo", "--windowed", "640x480", "--screenshot", "{dir}/small.png", "--frames", "5");
+        using WindowRun run = WindowRun.Start("--scene", "Demo", "--windowed", "640x480", "--screenshot", "{dir}/small.png", "--frames", "30");
         Assert.Equal(0, run.ExitCode);
         Picture p = Picture.Load(run.PathOf("small.png"));
         Assert.Equal((640, 480), (p.Width, p.Height));

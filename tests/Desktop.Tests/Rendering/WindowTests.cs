@@ -49,4 +49,29 @@ public class WindowTests
             Directory.Delete(folder, true);
         }
     }
+
+    [DisplayFact]
+    public void A_script_plays_in_game_time_escape_does_not_close_the_window_and_quit_does()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "wildpath-script-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string script = Path.Combine(folder, "tour.txt");
+        File.WriteAllText(script, $"""
+            0.1 key tap escape
+            0.2 click 640 360
+            0.4 screenshot {folder}/during.png
+            0.6 quit
+            """);
+        try
+        {
+            using WindowRun run = WindowRun.Start("--scene", "Demo", "--script", script);
+            Assert.Equal(0, run.ExitCode);
+            Assert.Contains("Playing input script", run.Output, StringComparison.Ordinal);
+            Picture.Load(Path.Combine(folder, "during.png")).AssertHasContent("The scripted screenshot");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

@@ -144,3 +144,47 @@ public class NavGridPathTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class NavSearchAgreementTests
+{
+    // The jump search serves grids where only blocked cells stand in the way; it must find exactly
+    // the walks the plain cell search finds, and as short.
+    [Theory]
+    [InlineData(1, 0.15)]
+    [InlineData(2, 0.3)]
+    [InlineData(3, 0.38)]
+    public void Jump_search_finds_the_same_walks_as_the_cell_search(int seed, double blocked)
+    {
+        var random = new Random(seed);
+        const int size = 40;
+        var grid = new NavGrid(Vector2.Zero, size, size, 1f);
+        for (int z = 0; z < size; z++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                grid.SetCell(x, z, random.NextDouble() >= blocked);
+            }
+        }
+        var corners = new List<Vector3>();
+        NavPathfinder finder = grid.Pathfinder;
+        int found = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            Vector3 from = At(random.Next(size), random.Next(size));
+            Vector3 to = At(random.Next(size), random.Next(size));
+            finder.CellSearchOnly = true;
+            bool byCells = grid.FindPath(from, to, corners);
+            float cellCost = finder.LastCost;
+            finder.CellSearchOnly = false;
+            bool byJumps = grid.FindPath(from, to, corners);
+            Assert.Equal(byCells, byJumps);
+            if (byJumps)
+            {
+                found++;
+                Assert.Equal(cellCost, finder.LastCost, cellCost * 0.002f + 1e-4f);
+                AssertWalkable(grid, corners);
+            }
+        }
+        Assert.True(found > 20);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Raylib_cs;
+using Wildpath.Runtime;
+using Wildpath.Runtime.UI;
+using GameColor = Wildpath.Runtime.Rendering.Color;
+using Image = Wildpath.Runtime.UI.Image;
+
+namespace Wildpath.Desktop.Drawing;
+
+/// <summary>The retained interface: every live image and text in the canvases' draw order, the last on top, clipped by masks.</summary>
+internal sealed class UiRenderer
+{
+    private readonly SpritePainter _sprites;
+    private readonly RichTextPainter _rich;
+
+    public UiRenderer(SpritePainter sprites, RichTextPainter rich)
+    {
+        _sprites = sprites;
+        _rich = rich;
+    }
+
+    public void Draw(GameInstance game)
+    {
+        if (!game.TryGetSystem(out CanvasSystem canvases))
+        {
+            return;
+        }
+        IReadOnlyList<Graphic> order = canvases.DrawOrder;
+        bool clipping = false;
+        UiRect clip = default;
+        for (int i = 0; i < order.Count; i++)
+        {
+            Graphic g = order[i];
+            if (g.IsDestroyed || !g.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            if (g.IsClipped != clipping || (g.IsClipped && g.ClipRect != clip))
+            {
+                if (clipping)
+                {
+                    Raylib.EndScissorMode();
+                }
+                clipping = g.IsClipped;
+                clip = g.ClipRect;
+                if (clipping)
+                {
+                    Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                }
+            }
+            switch (g)
+            {
+                case Image image:
+                    DrawImage(image);
+                    break;
+                case Text text:
+                    DrawText(text);
+                    break;
+            }
+        }
+        if (clipping)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private void DrawImage(Image image)
+    {
+        GameColor c = image.DrawColor;
+        if (c.A <= 0f)
+        {
+            return;
+        }
+        Color color = c.ToRaylib();
+        UiRect rect = image.ScreenRect;
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
+        {
+            (float start, float sweep) = image.RadialFill;
+            _sprites.Radial(image.Sprite, rect, color, start, sweep);
+            return;
+        }
+        if (image.Type == ImageType.Filled)
+        {
+            UiRect filled = image.FilledRect;
+            if (filled.Width <= 0f || filled.Height <= 0f)
+            {
+                return;
+            }
+            if (image.Sprite == null)
+            {
+                Raylib.DrawRectangleRec(SpritePainter.ToRect(filled), color);
+                return;
+            }
+            (float u0, float v0, float u1, float v1) = image.FilledUv;
+            _sprites.Stretched(image.Sprite, filled, color, u0, v0, u1, v1);
+            return;
+        }
+        if (image.Sprite == null)
+        {
+            Raylib.DrawRectangleRec(SpritePainter.ToRect(rect), color);
+        }
+        else if (image.Type == ImageType.Sliced)
+        {
+            _sprites.Sliced(image.Sprite, rect, color, image.PixelsPerUnit);
+        }
+        else
+        {
+            _sprites.Stretched(image.Sprite, rect, color);
+        }
+    }
+
+    private void DrawText(Text text)
+    {
+        GameColor tint = text.Tint;
+        var t = new Vector4(tint.R, tint.G, tint.B, tint.A * text.GroupAlpha);
+        _rich.Draw(text.Runs, text.PixelsPerUnit, text.ScreenRect, text.Alignment, text.Wrap, t);
+    }
+}

@@ -1,0 +1,57 @@
+using Wildpath.Runtime.Physics;
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Game.Mission;
+
+/// <summary>
+/// A place the player must reach: when the player's collider enters this trigger, the objective is
+/// reported to the level. Its marker shows only while its objective is the current one, so the player
+/// sees where to go next.
+/// </summary>
+public class ObjectiveGoal : Component
+{
+    public const string PlayerTag = "Player";
+
+    /// <summary>The objective this goal completes, exactly as the level's objective list names it.</summary>
+    public string ObjectiveName = "";
+
+    /// <summary>What the player sees (a ring, a beam); shown while the objective is current.</summary>
+    public SceneObject? Marker;
+
+    private LevelManager? _level;
+
+    protected override void BeforeFirstFrame()
+    {
+        _level = Game.FindWithTag(LevelManager.LevelManagerTag)?.GetComponent<LevelManager>();
+        if (_level == null)
+        {
+            Log($"Goal '{SceneObject.Name}' found no level controller; it reports nothing");
+        }
+        ShowMarker();
+    }
+
+    protected override void Tick() => ShowMarker();
+
+    protected override void VolumeEntered(Collider other)
+    {
+        if (_level == null || !other.SceneObject.CompareTag(PlayerTag))
+        {
+            return;
+        }
+        _level.TaskCompleted(ObjectiveName);
+        ShowMarker();
+    }
+
+    /// <summary>True while this goal's objective is the one the level waits for.</summary>
+    public bool IsCurrent =>
+        _level != null && _level.ObjectiveCompleted < _level.ObjectiveCount
+        && string.Equals(_level.ObjectiveName, ObjectiveName, StringComparison.Ordinal);
+
+    private void ShowMarker()
+    {
+        if (Marker != null && !Marker.IsDestroyed && Marker.ActiveSelf != IsCurrent)
+        {
+            Marker.SetActive(IsCurrent);
+        }
+    }
+}
