@@ -6,10 +6,10 @@ namespace Wildpath.Desktop.Hosting;
 /// <summary>What the window adds to a new game before its first scene: the scenes it can open.</summary>
 internal static class DesktopGameSetup
 {
-
     public static void Configure(GameInstance game)
     {
         Demo.DemoScene.Register(game);
+        game.Addresses.Handler = Platform.BrowserOpener.Open;
     }
 
     /// <summary>The main menu when the game has one, else the demo scene.</summary>

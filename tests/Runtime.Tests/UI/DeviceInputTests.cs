@@ -48,4 +48,24 @@ public class DeviceInputTests
         host.Frame();
         Assert.Equal("Hell!", field.Text);
     }
+
+    [Fact]
+    public void A_press_taken_by_an_on_screen_stick_does_not_click_the_interface_under_it()
+    {
+        using HeadlessHost host = UiScene.Host();
+        SceneObject canvas = UiScene.Canvas(host.Game, "Canvas");
+        int clicks = 0;
+        UiScene.Button(canvas, "Under", Vector2.Zero, new Vector2(400, 400), () => clicks++);
+        OnScreenJoystick stick = host.Game.Input.Touch.Add(new OnScreenJoystick(new ScreenRect(540, 260, 200, 200), 80f));
+        host.Frame();
+
+        host.Click(640, 360);
+        host.Frames(2);
+        Assert.Equal(0, clicks);
+
+        host.Game.Input.Touch.Remove(stick);
+        host.Click(640, 360);
+        host.Frames(2);
+        Assert.Equal(1, clicks);
+    }
 }

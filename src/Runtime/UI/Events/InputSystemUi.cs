@@ -18,8 +18,9 @@ public sealed class InputSystemUi : IUiInput
     private InputSystem Devices => _inputSystem ??= _game.Input;
 
     public Vector2 PointerPosition => Devices.PointerPosition;
-    public bool PrimaryDown => Devices.PrimaryButton.Down;
-    public bool PrimaryHeld => Devices.PrimaryButton.Held;
+    // A press taken by an on-screen stick or button belongs to it, not to the interface underneath.
+    public bool PrimaryDown => Devices.PrimaryButton.Down && !Devices.Touch.PointerCaptured;
+    public bool PrimaryHeld => Devices.PrimaryButton.Held && !Devices.Touch.PointerCaptured;
     public bool PrimaryUp => Devices.PrimaryButton.Up;
     public float Wheel => Devices.ScrollDelta;
     public string TypedCharacters => Devices.TypedCharacters;

@@ -1,0 +1,171 @@
+using Wildpath.Game.Frontend;
+using Wildpath.Game.Mission;
+using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Input;
+using Wildpath.Runtime.Physics;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
+
+namespace Wildpath.Game.Tests.Frontend;
+
+public class LevelSelectionTests
+{
+    private const string Buttons = "Canvas/Levels/Level ";
+
+    [Fact]
+    public void A_fresh_install_unlocks_level_one_only_and_a_second_visit_keeps_the_progress()
+    {
+        using var host = GameHost.Create();
+        host.LoadScene("levelselecion");
+        host.Frame();
+        Assert.Equal(1, host.Log.Lines.Count(l => l == "doesnt have key"));
+        Assert.Equal(1, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(1, host.Game.Prefs.GetInt(levelmanager.LevelKey));
+        Assert.Equal(10, levelmanager.containerLength);
+        Assert.Equal("level_1", host.Game.FindByPath(Buttons + 1)!.GetComponent<Image>()!.Sprite!.Name);
+        for (int n = 2; n <= 10; n++)
+        {
+            SceneObject button = host.Game.FindByPath(Buttons + n)!;
+            Assert.Equal("lock", button.GetComponent<Image>()!.Sprite!.Name);
+            Assert.False(button.GetChild(0).ActiveSelf);
+        }
+
+        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 3);
+        host.LoadScene("levelselecion");
+        host.Frame();
+        Assert.Equal(1, host.Log.Lines.Count(l => l == "doesnt have key"));
+        Assert.Equal(3, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal("level_3", host.Game.FindByPath(Buttons + 3)!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.True(host.Game.FindByPath(Buttons + 3)!.GetChild(0).ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(5, "levelselecion", 1)] // locked: nothing happens
+    [InlineData(2, "Loading", 2)]
+    [InlineData(3, "Loading", 3)]
+    public void Only_unlocked_buttons_choose_their_level(int pressed, string scene, int key)
+    {
+        using var host = GameHost.Create();
+        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 3);
+        host.Game.Prefs.SetInt(levelmanager.LevelKey, 1);
+        host.LoadScene("levelselecion");
+        host.Frame();
+        host.ClickPath(Buttons + pressed);
+        Assert.Equal(scene, host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(key, host.Game.Prefs.GetInt(levelmanager.LevelKey));
+    }
+
+    [Theory]
+    [InlineData(3, 10, 4, 4)]
+    [InlineData(5, 10, 3, 5)]  // never down
+    [InlineData(10, 10, 11, 10)] // never past the last button
+    [InlineData(1, 0, 2, 1)]   // no level selection seen in this run: no bound, nothing opens
+    public void Unlocking_only_grows_and_stays_within_the_level_buttons(int open, int buttons, int asked, int expected)
+    {
+        using var host = GameHost.Create();
+        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, open);
+        levelmanager.containerLength = buttons;
+        levelmanager.UpdateLevel(host.Game, asked);
+        Assert.Equal(expected, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(expected != open, host.Log.Contains(asked.ToString()));
+    }
+
+    [Fact]
+    public void Escape_goes_back_to_the_main_menu()
+    {
+        using var host = GameHost.Create();
+        host.LoadScene("levelselecion");
+        host.PressKey(Key.Escape);
+        host.Frames(2);
+        Assert.Equal(levelmanager.MainMenuScene, host.Game.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_loading_screen_fills_its_bar_with_the_load_and_opens_the_chosen_level()
+    {
+        using var host = GameHost.Create();
+        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 3);
+        host.Game.Prefs.SetInt(levelmanager.LevelKey, 3);
+        host.LoadScene("Loading");
+        Image bar = host.Game.FindByPath("Canvas/BarFrame/Bar")!.GetComponent<Image>()!;
+        host.Frame();
+        Assert.Equal(0f, bar.FillAmount);
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("Pro :", StringComparison.Ordinal));
+        host.Frame();
+        Assert.Single(host.Log.Lines, l => l.StartsWith("Pro :", StringComparison.Ordinal));
+        float last = 0f;
+        bool rose = false;
+        while (host.Game.Scenes.ActiveSceneName == "Loading" && host.Game.Clock.FrameCount < 100)
+        {
+            rose |= bar.FillAmount > last;
+            last = bar.FillAmount;
+            host.Frame();
+        }
+        Assert.True(rose, "the bar never moved");
+        Assert.Equal("1", host.Game.Scenes.ActiveSceneName);
+        Assert.True(host.Game.FindByPath("Level 3")!.ActiveSelf);
+        Assert.False(host.Game.FindByPath("Level 1")!.ActiveSelf);
+        Assert.Contains("Level 3", host.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(true, 4, 2, "Level 4")]
+    [InlineData(false, 0, 2, "Level 2")]
+    [InlineData(false, 0, 0, "Level 1")]  // a damaged save still shows a level
+    [InlineData(false, 0, 14, "Level 1")]
+    public void The_level_scene_shows_only_the_chosen_level(bool useMyKey, int myKey, int saved, string shown)
+    {
+        using var host = GameHost.Create();
+        host.Game.Prefs.SetInt(levelmanager.LevelKey, saved);
+        host.LoadScene("lvl test", () =>
+        {
+            var roots = Enumerable.Range(1, 5).Select(n => new SceneObject($"Level {n}")).ToArray();
+            var chooser = new SceneObject("lvl");
+            lvl l = chooser.AddComponent<lvl>();
+            l.lvls = roots;
+            l.UseMyKey = useMyKey;
+            l.key = myKey;
+            return new[] { chooser }.Concat(roots);
+        });
+        for (int n = 1; n <= 5; n++)
+        {
+            Assert.Equal($"Level {n}" == shown, host.Game.FindByPath($"Level {n}")!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void A_whole_run_from_level_selection_through_level_one_to_level_two()
+    {
+        using var host = GameHost.Create();
+        host.LoadScene("MainMenu");
+        host.ClickPath("Canvas/Play");
+        Assert.Equal("levelselecion", host.Game.Scenes.ActiveSceneName);
+        host.Frame();
+        host.ClickPath(Buttons + 1);
+        Assert.Equal("Loading", host.Game.Scenes.ActiveSceneName);
+        Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == "1", 5));
+        host.Frame();
+
+        var level = host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!;
+        Assert.Equal(1, level.LevelNumber);
+        var hud = level.hudPopupManager!;
+        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        host.ClickPath("Level 1/PopCanvas/StartOK");
+
+        // The player walks into the ring of the level's only objective.
+        var goal = host.Game.FindByPath("Level 1/World/Goals/Goal Ring1")!;
+        Assert.True(goal.GetComponent<ObjectiveGoal>()!.Marker!.ActiveSelf);
+        var player = level.Player!;
+        player.Transform.Position = goal.Transform.Position;
+        Assert.True(host.RunUntil(() => level.ObjectiveCompleted == 1, 1), "the goal did not report the objective");
+        Assert.Equal(2, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+
+        Assert.True(host.RunUntil(() => hud.LevelUpPopup!.ActiveInHierarchy, 6.5));
+        host.ClickPath("Level 1/PopCanvas/LevelUpPopup/Next");
+        Assert.Equal("Loading", host.Game.Scenes.ActiveSceneName);
+        Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == "1", 5));
+        host.Frame();
+        Assert.True(host.Game.FindByPath("Level 2")!.ActiveSelf);
+        Assert.Equal(2, host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!.LevelNumber);
+    }
+}
