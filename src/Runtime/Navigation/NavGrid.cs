@@ -7,7 +7,7 @@ namespace Wildpath.Runtime.Navigation;
 /// walkable or not and has a ground height. Walkers step to any of the eight neighbours, never
 /// across the corner of a blocked cell, and never up or down more than <see cref="MaxClimb"/>.
 /// </summary>
-public sealed class NavGrid
+public sealed partial class NavGrid
 {
     private readonly bool[] _walkable;
     private readonly float[] _height;

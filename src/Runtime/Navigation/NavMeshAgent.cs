@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Runtime.Navigation;
@@ -7,7 +8,8 @@ namespace Wildpath.Runtime.Navigation;
 /// Walks its object to a destination over the game's walkable grid: finds a path around walls,
 /// speeds up at <see cref="Acceleration"/> to <see cref="Speed"/>, turns to face its way at
 /// <see cref="AngularSpeed"/>, slows down to stop <see cref="StoppingDistance"/> short of the
-/// destination, and keeps to the ground's height.
+/// destination, and keeps to the ground's height. With a character controller on the object the
+/// moves go through it, so the agent collides with what the grid does not know (other walkers).
 /// </summary>
 public sealed class NavMeshAgent : Component
 {
@@ -37,6 +39,7 @@ public sealed class NavMeshAgent : Component
     private float _speed;
     private bool _reportedNoGrid;
     private int _reportedNoPathCell = -1;
+    private CharacterController? _controller;
 
     /// <summary>Where the agent is going; setting it asks for a path like <see cref="SetDestination"/>.</summary>
     public Vector3 Destination
@@ -142,6 +145,8 @@ public sealed class NavMeshAgent : Component
         return true;
     }
 
+    protected internal override void BeforeFirstFrame() => _controller = GetComponent<CharacterController>();
+
     protected internal override void Tick()
     {
         float dt = Clock.Delta;
@@ -190,7 +195,15 @@ public sealed class NavMeshAgent : Component
         float step = MathF.Min(_speed * dt, toStop);
         Vector3 position = Advance(start, step);
         position.Y = grid.SampleHeight(position.X, position.Z);
-        Transform.Position = position;
+        if (_controller != null && _controller.IsActiveAndEnabled && !_controller.IsDestroyed)
+        {
+            _controller.Move(position - start);
+            position = Transform.Position;
+        }
+        else
+        {
+            Transform.Position = position;
+        }
         Velocity = (position - start) / dt;
         UpdateRemaining(position);
         Turn(position - start, dt);

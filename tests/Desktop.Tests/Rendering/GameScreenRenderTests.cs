@@ -1,0 +1,81 @@
+namespace Wildpath.Desktop.Tests.Rendering;
+
+/// <summary>The game's own screens drawn in the window; each picture is kept under artifacts/screens.</summary>
+public class GameScreenRenderTests
+{
+    private static Picture Shoot(string scene, int frames, out WindowRun run)
+    {
+        run = WindowRun.Start("--scene", scene, "--screenshot", "{dir}/shot.png", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(run.ExitCode == 0, $"the window exited with {run.ExitCode}: {run.Output}");
+        string shot = run.PathOf("shot.png");
+        Keep(shot, scene);
+        return Picture.Load(shot);
+    }
+
+    // Kept for people to look at after a run (CI, a reviewer); failures to copy do not fail the test.
+    private static void Keep(string shot, string scene)
+    {
+        try
+        {
+            string? repo = FindRepo();
+            if (repo != null)
+            {
+                string dir = Path.Combine(repo, "artifacts", "screens");
+                Directory.CreateDirectory(dir);
+                File.Copy(shot, Path.Combine(dir, "scene-" + scene + ".png"), overwrite: true);
+            }
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string? FindRepo()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Wildpath.slnx")))
+            {
+                return d.FullName;
+            }
+        }
+        return null;
+    }
+
+    [DisplayFact]
+    public void The_main_menu_shows_its_title_and_play_button()
+    {
+        Picture p = Shoot("MainMenu", 30, out WindowRun run);
+        using (run)
+        {
+            Assert.True(p.DistinctColours() >= 16, "the main menu is one flat colour");
+            // The title in warm yellow across the upper third, the button's white label in the middle.
+            Assert.True(p.Region(300, 120, 680, 140).Count(c => c.R > 200 && c.G > 180 && c.B < 170) > 2000, "no title");
+            Assert.True(p.Region(440, 340, 400, 150).Count(c => c.R > 230 && c.G > 230 && c.B > 230) > 300, "no play button label");
+        }
+    }
+
+    [DisplayFact]
+    public void The_level_selection_shows_ten_levels_with_locks_on_the_locked_ones()
+    {
+        Picture p = Shoot("levelselecion", 30, out WindowRun run);
+        using (run)
+        {
+            Assert.True(p.DistinctColours() >= 16, "the level selection is one flat colour");
+            // Nine gold padlocks on a fresh game: plenty of lock-gold pixels over both rows.
+            int gold = p.Count(c => c.R > 200 && c.G > 150 && c.G < 210 && c.B < 90);
+            Assert.True(gold > 9 * 1500, $"only {gold} lock-coloured pixels");
+        }
+    }
+
+    [DisplayFact]
+    public void A_level_draws_its_world_and_the_intro_panel()
+    {
+        Picture p = Shoot("1", 90, out WindowRun run);
+        using (run)
+        {
+            p.AssertHasContent("Level 1");
+            Assert.True(p[p.Width / 2, 2].B > p[p.Width / 2, 2].R, "no sky at the top");
+        }
+    }
+}
