@@ -58,11 +58,13 @@ public sealed class GeneratedTerrain : Component
         ground.Layer = SceneObject.Layer;
         ground.Tag = SceneObject.Tag;
         ground.Transform.LocalPosition = field.Origin;
+        // Filled while inactive, so the collider joins the world with its heights.
+        ground.SetActive(false);
         TerrainCollider collider = ground.AddComponent<TerrainCollider>();
         collider.Columns = field.CountX;
         collider.CellSize = field.CellSize;
         collider.Heights = field.Heights;
-        collider.Refresh();
+        ground.SetActive(true);
         foreach (SceneObject? group in Grounded)
         {
             if (group == null)
