@@ -8,11 +8,13 @@ namespace Wildpath.Runtime.Generation;
 /// Puts everything made in code into a game's asset registry, made on first request and then shared:
 /// "mesh:NAME" and "texture:NAME" from the catalogues, "sprite:NAME" over the texture of the same name
 /// (sliced where it has borders), "material:NAME" (coat_male, coat_female, terrain, props, aim,
-/// particle), "anim:NAME" the animals' clips and "controller:animal" their controller.
+/// particle, and "tint_RRGGBB" in any plain colour), "anim:NAME" the animals' clips and "controller:animal" their controller.
 /// </summary>
 public static class GeneratedAssets
 {
     public static readonly IReadOnlyList<string> MaterialNames = new[] { "coat_male", "coat_female", "terrain", "props", "aim", "particle" };
+
+    public const string TintPrefix = "tint_";
 
     public static void Register(AssetRegistry assets)
     {
@@ -34,6 +36,9 @@ public static class GeneratedAssets
         "terrain" or "props" => new Material(name, Color.White),
         "aim" => new Material(name, new Color(0.2f, 1f, 0.3f, 0.8f), assets.Get<Texture>("texture", "aim_circle")) { Transparent = true, Unlit = true },
         "particle" => new Material(name, Color.White, assets.Get<Texture>("texture", "particle")) { Transparent = true, Unlit = true },
+        // A plain colour for level props: "tint_RRGGBB" (wood, stone, water, berries ...).
+        _ when name.StartsWith(TintPrefix, StringComparison.Ordinal) && Color.TryParseHex("#" + name[TintPrefix.Length..], out Color tint)
+            => new Material(name, tint),
         _ => null,
     };
 }

@@ -152,12 +152,16 @@ public class LevelSelectionTests
         Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
         host.ClickPath("Level 1/PopCanvas/StartOK");
 
-        // The player walks into the ring of the level's only objective.
-        var goal = host.Game.FindByPath("Level 1/World/Goals/Goal Ring1")!;
-        Assert.True(goal.GetComponent<ObjectiveGoal>()!.Marker!.ActiveSelf);
+        // The player goes from one checkpoint of the level's chain to the next until the level is won.
         var player = level.Player!;
-        player.Transform.Position = goal.Transform.Position;
-        Assert.True(host.RunUntil(() => level.ObjectiveCompleted == 1, 1), "the goal did not report the objective");
+        Assert.True(host.RunUntil(() =>
+        {
+            if (host.Game.FindWithTag("CP") is { } checkpoint)
+            {
+                player.Transform.Position = checkpoint.Transform.Position;
+            }
+            return level.ObjectiveCompleted == level.ObjectiveCount;
+        }, 20), "the chain did not report every objective");
         Assert.Equal(2, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
 
         Assert.True(host.RunUntil(() => hud.LevelUpPopup!.ActiveInHierarchy, 6.5));

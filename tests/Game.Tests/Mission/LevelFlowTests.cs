@@ -18,7 +18,7 @@ public class LevelFlowTests
         Assert.False(s.Hud.HUD!.Enabled);
         Assert.Equal("1", s.Level.LevelName);
         Assert.Equal(1, s.Level.LevelNumber);
-        Assert.Equal("Ring1", s.Level.ObjectiveName);
+        Assert.Equal("Path", s.Level.ObjectiveName);
         Assert.Equal(1, s.Level.CurrentObjectiveCount);
 
         host.Seconds(1.5);

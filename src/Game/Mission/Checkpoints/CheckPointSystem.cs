@@ -81,10 +81,7 @@ public class CheckPointSystem : Component
 
     protected override void Tick()
     {
-        if (PlayerAnimator == null && LM != null)
-        {
-            PlayerAnimator = LM.PlayerAnimator;
-        }
+        TakePlayerAnimator();
         // A press that came while no offer stood (or after the action began) has nothing to answer.
         if (!_offered)
         {
@@ -234,7 +231,7 @@ public class CheckPointSystem : Component
                     SnapPlayerRotation(log: true);
                     yield return Wait.Seconds(SnapPause);
                 }
-                PlayerAnimator?.Play(ActionAnimationName, 0);
+                TakePlayerAnimator()?.Play(ActionAnimationName, 0);
                 yield return Wait.Seconds(ActionDelay);
                 SwapActionObjects();
                 yield break;
@@ -242,8 +239,8 @@ public class CheckPointSystem : Component
                 Schedule(nameof(TaskOK), ObjectiveCompletionDelay);
                 SnapPlayerPosition();
                 SnapPlayerRotation(log: false);
-                PlayerAnimator?.Play(ActionAnimationName, 0);
-                PlayerAnimator?.CrossFade(ActionAnimationName, CrossFadeSeconds, 0);
+                TakePlayerAnimator()?.Play(ActionAnimationName, 0);
+                TakePlayerAnimator()?.CrossFade(ActionAnimationName, CrossFadeSeconds, 0);
                 yield break;
             case ObjectiveTaskType.CallAFunction:
                 // Runs after this step, still within the frame, before the removal takes effect.
@@ -257,7 +254,7 @@ public class CheckPointSystem : Component
     public IEnumerator<Wait> onanimplay()
     {
         yield return Wait.Seconds(timebeforeanim);
-        PlayerAnimator?.CrossFade(animationname, CrossFadeSeconds, 1);
+        TakePlayerAnimator()?.CrossFade(animationname, CrossFadeSeconds, 1);
         yield return Wait.Seconds(timeafteranim);
         ActivateNextCheckPoint();
         LM?.gameManager?.hudPopupManager?.onshowcontrol();
@@ -305,6 +302,16 @@ public class CheckPointSystem : Component
     }
 
     public void faderOut() => Fader?.FadeOut(FadeSeconds);
+
+    // The level controller finds the animator in its own first frame, which may come after ours.
+    private Animator? TakePlayerAnimator()
+    {
+        if (PlayerAnimator == null && LM != null)
+        {
+            PlayerAnimator = LM.PlayerAnimator;
+        }
+        return PlayerAnimator;
+    }
 
     private ScreenFader? Fader => LM?.gameManager?.hudPopupManager?.fader;
 

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Wildpath.Runtime.Physics;
+using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Runtime.Generation;
+
+/// <summary>
+/// Ground made from noise when its object is created: the drawn mesh (on this object's
+/// <see cref="MeshRenderer"/>, centred on the object), a height-field collider on a child, and earthy
+/// paths painted along the <see cref="Path"/> points. The children of each object in
+/// <see cref="Grounded"/> are set on the surface, their local height kept as the height above it, so a
+/// level's props, chains and goals can be laid out on the flat and still stand on the hills.
+/// </summary>
+public sealed class GeneratedTerrain : Component
+{
+    public float SizeX = 160f;
+    public float SizeZ = 160f;
+    public float CellSize = 2f;
+    public float HeightRange = 10f;
+    public float Frequency = 0.015f;
+    public int Octaves = 4;
+    public int Seed = 1;
+    /// <summary>Radius of the flat clearing around the object's position.</summary>
+    public float FlatRadius = 12f;
+    public Color Grass = new(0.33f, 0.52f, 0.24f);
+    public Color Rock = new(0.5f, 0.47f, 0.43f);
+    /// <summary>Points of a path (local x and z; y is ignored), painted from one to the next.</summary>
+    public Vector3[] Path = Array.Empty<Vector3>();
+    public float PathWidth = 2.5f;
+    public Color PathColor = new(0.55f, 0.43f, 0.28f);
+    /// <summary>Groups whose children are set on the ground.</summary>
+    public SceneObject?[] Grounded = Array.Empty<SceneObject?>();
+
+    private HeightField? _field;
+
+    /// <summary>The heights, in the object's space (origin at the object, centred); null before creation.</summary>
+    public HeightField? Field => _field;
+
+    protected internal override void Created()
+    {
+        var settings = new TerrainSettings
+        {
+            SizeX = SizeX, SizeZ = SizeZ, CellSize = Math.Max(0.25f, CellSize), HeightRange = HeightRange,
+            Frequency = Frequency, Octaves = Math.Max(1, Octaves), Seed = Seed, FlatRadius = FlatRadius,
+            Grass = Grass, Rock = Rock,
+        };
+        HeightField field = TerrainGenerator.Heights(settings);
+        _field = field;
+        Mesh mesh = TerrainGenerator.BuildMesh(field, SceneObject.Name, settings);
+        PaintPath(mesh, field);
+        MeshRenderer? renderer = GetComponent<MeshRenderer>();
+        if (renderer != null)
+        {
+            renderer.Mesh = mesh;
+        }
+        SceneObject ground = Game.CreateObject("Ground collision", SceneObject);
+        ground.Layer = SceneObject.Layer;
+        ground.Tag = SceneObject.Tag;
+        ground.Transform.LocalPosition = field.Origin;
+        // Filled while inactive, so the collider joins the world with its heights.
+        ground.SetActive(false);
+        TerrainCollider collider = ground.AddComponent<TerrainCollider>();
+        collider.Columns = field.CountX;
+        collider.CellSize = field.CellSize;
+        collider.Heights = field.Heights;
+        ground.SetActive(true);
+        foreach (SceneObject? group in Grounded)
+        {
+            if (group == null)
+            {
+                continue;
+            }
+            foreach (SceneObject child in group.Children)
+            {
+                SetOnGround(child);
+            }
+        }
+    }
+
+    /// <summary>The ground's height under a world point (the object's own height where outside).</summary>
+    public float GroundHeight(Vector3 world)
+    {
+        Vector3 local = Transform.InverseTransformPoint(world);
+        float h = _field != null && _field.Contains(local.X, local.Z) ? _field.Sample(local.X, local.Z) : 0f;
+        return Transform.TransformPoint(new Vector3(local.X, h, local.Z)).Y;
+    }
+
+    private void SetOnGround(SceneObject o)
+    {
+        Vector3 p = o.Transform.Position;
+        o.Transform.Position = new Vector3(p.X, GroundHeight(p) + o.Transform.LocalPosition.Y, p.Z);
+    }
+
+    private void PaintPath(Mesh mesh, HeightField field)
+    {
+        if (Path.Length < 2 || mesh.Colors == null)
+        {
+            return;
+        }
+        Color[] colors = mesh.Colors;
+        float half = PathWidth * 0.5f;
+        for (int i = 0; i < mesh.Vertices.Length; i++)
+        {
+            var point = new Vector2(mesh.Vertices[i].X, mesh.Vertices[i].Z);
+            float d = DistanceToPath(point);
+            if (d < half + field.CellSize)
+            {
+                float t = Math.Clamp((half + field.CellSize - d) / field.CellSize, 0f, 1f);
+                colors[i] = Color.Lerp(colors[i], PathColor, t);
+            }
+        }
+        mesh.SetData(mesh.Vertices, mesh.Triangles, mesh.Normals, mesh.Uvs, colors);
+    }
+
+    private float DistanceToPath(Vector2 p)
+    {
+        float best = float.MaxValue;
+        for (int i = 0; i + 1 < Path.Length; i++)
+        {
+            var a = new Vector2(Path[i].X, Path[i].Z);
+            var b = new Vector2(Path[i + 1].X, Path[i + 1].Z);
+            Vector2 ab = b - a;
+            float len = ab.LengthSquared();
+            float t = len <= 0f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / len, 0f, 1f);
+            best = Math.Min(best, Vector2.Distance(p, a + ab * t));
+        }
+        return best;
+    }
+}

@@ -1,0 +1,99 @@
+using Wildpath.Game.Frontend;
+using Wildpath.Game.Mission;
+using Wildpath.Game.Mission.Checkpoints;
+using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Physics;
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Game.Tests.Checkpoints;
+
+/// <summary>Scripted runs of the real levels: the player is put into each active checkpoint in turn.</summary>
+public class LevelChainRunTests
+{
+    [Theory]
+    [InlineData(1, new[] { "Path", "Ledge", "Platform", "Den" })]
+    [InlineData(2, new[] { "Berries", "Cache", "Spring", "Home" })]
+    [InlineData(3, new[] { "Stones", "Bridge", "Cub", "Lookout" })]
+    [InlineData(4, new[] { "Cairn1", "Cairn2", "Cairn3" })]
+    [InlineData(10, new[] { "Lookout1", "Lookout2", "Den" })]
+    public void A_level_is_won_by_reaching_its_checkpoints_in_turn(int number, string[] objectives)
+    {
+        using var host = GameHost.Create(1f / 50f);
+        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, number);
+        host.Game.Prefs.SetInt(levelmanager.LevelKey, number);
+        levelmanager.containerLength = 10;
+        host.LoadScene("1");
+        host.Frame();
+        var level = host.Game.FindByPath($"Level {number}")!.GetComponent<LevelManager>()!;
+        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        level.gameManager!.StartOK();
+        SceneObject player = level.Player!;
+        Assert.NotNull(player.GetComponent<CharacterController>());
+
+        var reported = new List<string>();
+        string last = level.ObjectiveName;
+        bool won = host.RunUntil(() =>
+        {
+            if (level.ObjectiveName != last || level.ObjectiveCompleted == level.ObjectiveCount)
+            {
+                reported.Add(last);
+                last = level.ObjectiveName;
+            }
+            if (level.ObjectiveCompleted == level.ObjectiveCount)
+            {
+                return true;
+            }
+            if (host.Game.FindWithTag(CheckPointSystem.ActiveTag) is { } active)
+            {
+                player.Transform.Position = active.Transform.Position;
+                // Manual links wait for the action button.
+                if (level.hudPopupManager!.ActionButton is { } button && button.SceneObject.ActiveInHierarchy)
+                {
+                    button.Press();
+                }
+            }
+            return false;
+        }, 120);
+
+        Assert.True(won, $"stuck at '{level.ObjectiveName}' ({string.Join(", ", reported)} done)");
+        Assert.Equal(objectives, reported);
+        Assert.True(level.ObjectiveTimer > 0f);
+        Assert.Equal(Math.Min(number + 1, 10), host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.True(host.RunUntil(() => level.hudPopupManager!.LevelUpPopup!.ActiveInHierarchy, 6.5));
+        Assert.True(level.hudPopupManager!.PauseButton!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_two_swaps_the_berries_behind_the_action_button()
+    {
+        using var host = GameHost.Create(1f / 50f);
+        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 2);
+        host.Game.Prefs.SetInt(levelmanager.LevelKey, 2);
+        host.LoadScene("1");
+        host.Frame();
+        var level = host.Game.FindByPath("Level 2")!.GetComponent<LevelManager>()!;
+        SceneObject world = host.Game.FindByPath("Level 2/World")!;
+        SceneObject bush = world.FindChild("Structures/Berry bush/Berries")!;
+        SceneObject picked = world.FindChild("Structures/Picked berries")!;
+        var button = level.hudPopupManager!.ActionButton!;
+        SceneObject player = level.Player!;
+
+        player.Transform.Position = world.FindChild("Forage/Meadow gate")!.Transform.Position;
+        host.Frames(3);
+        SceneObject berryLink = world.FindChild("Forage/Berry bush")!;
+        player.Transform.Position = berryLink.Transform.Position + new System.Numerics.Vector3(0.8f, 0f, 0f);
+        host.Frames(3);
+        Assert.True(button.SceneObject.ActiveSelf);
+        Assert.True(bush.ActiveSelf);
+        Assert.Equal(0, level.ObjectiveCompleted);
+
+        button.Press();
+        Assert.Equal(berryLink.Transform.Position, player.Transform.Position);
+        host.Seconds(1.5);
+        Assert.False(bush.ActiveSelf);
+        Assert.True(picked.ActiveSelf);
+        host.Seconds(0.6);
+        Assert.Equal(1, level.ObjectiveCompleted);
+        Assert.True(berryLink.IsDestroyed);
+    }
+}
