@@ -73,6 +73,7 @@ public class BulletStatusC : Component
         if (criticalChance >= 1 && Game.Random.Next(0, 100) <= Math.Min(criticalChance, 100))
         {
             critical = true;
+            Game.Rendering.MainCamera?.GetComponent<ARPGcameraC>()?.Shake(0.5f, 0.35f);
             totalDamage = (int)Math.Min((long)totalDamage * 2, int.MaxValue);
         }
         popDamage = Hit(status);
