@@ -314,7 +314,14 @@ public sealed partial class PhysicsWorld : GameSystem
         if (c.OwnsBody)
         {
             RigidBody body = c.Body!;
-            body.Position = JitterMath.ToJ(t.Position);
+            JVector position = JitterMath.ToJ(t.Position);
+            if (c.Shapes.Count == 1 && c.Shapes[0] is ControllerShape held && held.Holds(position) && body.Contacts.Count == 0 && body.Constraints.Count == 0)
+            {
+                // Still inside the box the tree holds for it and touching no body: only the body's place changes.
+                body.Data.Position = position;
+                return;
+            }
+            body.Position = position;
             if (!c.Upright)
             {
                 body.Orientation = JitterMath.ToJ(t.Rotation);
