@@ -105,6 +105,8 @@ internal static partial class CapsuleSweep
         if (area > Epsilon)
         {
             n /= area;
+            // The inside test needs the winding's own normal; the sphere may come from either side.
+            Vector3 winding = n;
             float s = Vector3.Dot(c - p0, n);
             if (s < 0f)
             {
@@ -119,7 +121,7 @@ internal static partial class CapsuleSweep
                 if (t <= best)
                 {
                     Vector3 contact = c + d * t - n * r;
-                    if (InsideTriangle(contact, p0, p1, p2, n))
+                    if (InsideTriangle(contact, p0, p1, p2, winding))
                     {
                         best = t;
                         point = contact;
