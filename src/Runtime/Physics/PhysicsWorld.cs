@@ -84,8 +84,11 @@ public sealed partial class PhysicsWorld : GameSystem
 
     // ---- colliders ----
 
+    // A collider's own body carries it as its tag, which is cheaper to read than the table; shapes
+    // riding on a rigid body's body are looked up.
     internal Collider? OwnerOf(IDynamicTreeProxy proxy) =>
-        proxy is Shape shape && _owners.TryGetValue(shape.ShapeId, out Collider? c) ? c : null;
+        proxy is RigidBodyShape { RigidBody.Tag: Collider own } ? own
+        : proxy is Shape shape && _owners.TryGetValue(shape.ShapeId, out Collider? c) ? c : null;
 
     internal Collider? OwnerOf(ulong shapeId) => _owners.TryGetValue(shapeId, out Collider? c) ? c : null;
 
