@@ -53,7 +53,8 @@ internal static class BenchWorld
         for (int i = 0; i < walkers; i++)
         {
             SceneObject o = game.CreateObject("Walker" + i);
-            var p = new Vector3(8f + random.NextSingle() * (Size - 16f), 0f, 8f + random.NextSingle() * (Size - 16f));
+            // Each walks a circle of 8 m radius: starting 20 m in keeps it on the terrain instead of falling off the edge.
+            var p = new Vector3(20f + random.NextSingle() * (Size - 40f), 0f, 20f + random.NextSingle() * (Size - 40f));
             o.Transform.Position = p with { Y = (terrain.HeightAt(p) ?? 0f) + 0.1f };
             controllers.Add(o.AddComponent<CharacterController>());
             o.AddComponent<Walker>().Phase = i;

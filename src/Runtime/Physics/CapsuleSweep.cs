@@ -8,16 +8,17 @@ namespace Wildpath.Runtime.Physics;
 /// against the segment's middle, or an edge against the segment's middle. Much cheaper than the
 /// library's general sweep, which iterates towards the contact for every triangle it meets.
 /// </summary>
-internal static class CapsuleSweep
+internal static partial class CapsuleSweep
 {
     private const float Epsilon = 1e-7f;
 
     /// <summary>
     /// The capsule's sphere centres are <paramref name="a"/> and <paramref name="b"/>; it moves along the
-    /// unit <paramref name="d"/> at most <paramref name="maxDistance"/>. Inside means it overlaps at the start.
+    /// unit <paramref name="d"/> at most <paramref name="maxDistance"/>. Inside means it overlaps at the start;
+    /// a caller that already knows it does not (the faces of a box) passes false for <paramref name="checkStart"/>.
     /// </summary>
     public static bool Triangle(Vector3 a, Vector3 b, float r, Vector3 d, float maxDistance, Vector3 p0, Vector3 p1, Vector3 p2,
-        out float distance, out Vector3 point, out Vector3 normal, out bool inside)
+        out float distance, out Vector3 point, out Vector3 normal, out bool inside, bool checkStart = true)
     {
         inside = false;
         normal = default;
@@ -37,10 +38,10 @@ internal static class CapsuleSweep
                 return false;
             }
             // Overlapping at the start is only possible when the segment comes within reach of the plane.
-            if (Math.Min(Math.Abs(sa), Math.Abs(sb)) <= r || sa * sb <= 0f)
+            if (checkStart && (Math.Min(Math.Abs(sa), Math.Abs(sb)) <= r || sa * sb <= 0f))
             {
                 float startGap = SegmentTriangleDistance(a, b, p0, p1, p2, out Vector3 onSegment, out Vector3 onTriangle);
-                if (startGap < r - 1e-4f)
+                if (startGap < r - Overlap)
                 {
                     inside = true;
                     distance = 0f;
@@ -104,6 +105,8 @@ internal static class CapsuleSweep
         if (area > Epsilon)
         {
             n /= area;
+            // The inside test needs the winding's own normal; the sphere may come from either side.
+            Vector3 winding = n;
             float s = Vector3.Dot(c - p0, n);
             if (s < 0f)
             {
@@ -113,11 +116,12 @@ internal static class CapsuleSweep
             float approach = Vector3.Dot(d, n);
             if (approach < -Epsilon)
             {
-                float t = (s - r) / -approach;
-                if (t >= 0f && t <= best)
+                // Already touching (closer than the overlap allowance) counts as a contact at once.
+                float t = Math.Max(0f, (s - r) / -approach);
+                if (t <= best)
                 {
                     Vector3 contact = c + d * t - n * r;
-                    if (InsideTriangle(contact, p0, p1, p2, n))
+                    if (InsideTriangle(contact, p0, p1, p2, winding))
                     {
                         best = t;
                         point = contact;
@@ -166,8 +170,8 @@ internal static class CapsuleSweep
         {
             return false;
         }
-        float t = (MathF.CopySign(r, s) - s) / approach;
-        if (t < 0f || t > best)
+        float t = Math.Max(0f, (MathF.CopySign(r, s) - s) / approach);
+        if (t > best)
         {
             return false;
         }
@@ -222,7 +226,16 @@ internal static class CapsuleSweep
             return false;
         }
         float t = (-qb - MathF.Sqrt(disc)) / qa;
-        if (t < 0f || t > best)
+        if (t < 0f)
+        {
+            // Starts within reach: a contact at once when closing in, none when drawing away.
+            if (qb >= 0f)
+            {
+                return false;
+            }
+            t = 0f;
+        }
+        if (t > best)
         {
             return false;
         }
@@ -254,7 +267,15 @@ internal static class CapsuleSweep
             return false;
         }
         float t = -b - MathF.Sqrt(disc);
-        if (t < 0f || t > best)
+        if (t < 0f)
+        {
+            if (b >= 0f)
+            {
+                return false;
+            }
+            t = 0f;
+        }
+        if (t > best)
         {
             return false;
         }
@@ -271,7 +292,7 @@ internal static class CapsuleSweep
             && Vector3.Dot(Vector3.Cross(p0 - p2, x - p2), n) >= slack;
     }
 
-    private static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 x)
+    internal static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 x)
     {
         Vector3 ab = b - a;
         float len = Vector3.Dot(ab, ab);
@@ -327,7 +348,7 @@ internal static class CapsuleSweep
     }
 
     /// <summary>Closest points of two segments.</summary>
-    private static void SegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
+    internal static void SegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         Vector3 d1 = q1 - p1, d2 = q2 - p2, r = p1 - p2;
         float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);

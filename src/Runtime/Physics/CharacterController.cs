@@ -68,7 +68,7 @@ public sealed class CharacterController : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
         Measure(scale);
-        into.Add(Place(new CapsuleShape(_radius, 2f * _halfLength), _center, Quaternion.Identity));
+        into.Add(new ControllerShape(new CapsuleShape(_radius, 2f * _halfLength), JitterMath.ToJ(_center)));
     }
 
     private void Measure(Vector3 scale)

@@ -59,15 +59,18 @@ public abstract class Collider : Component
             {
                 return new Bounds(SceneObjectOrNull?.Transform.Position ?? Vector3.Zero, Vector3.Zero);
             }
-            JBoundingBox box = Shapes[0].WorldBoundingBox;
+            JBoundingBox box = TightBox(Shapes[0]);
             for (int i = 1; i < Shapes.Count; i++)
             {
-                JBoundingBox other = Shapes[i].WorldBoundingBox;
+                JBoundingBox other = TightBox(Shapes[i]);
                 box = new JBoundingBox(JVector.Min(box.Min, other.Min), JVector.Max(box.Max, other.Max));
             }
             return JitterMath.ToBounds(box);
         }
     }
+
+    // A controller's shape shows the tree a fattened box; the collider's bounds are the capsule's own.
+    private static JBoundingBox TightBox(RigidBodyShape shape) => shape is ControllerShape held ? held.TightBox : shape.WorldBoundingBox;
 
     /// <summary>Solid or trigger colliders that can ride on a rigid body; static meshes and controllers cannot.</summary>
     internal virtual bool CanAttachToRigidbody => true;

@@ -382,11 +382,11 @@ public sealed partial class PhysicsWorld
             float t;
             Vector3 point, normal;
             bool inside;
-            if (shape is TriangleShape triangle)
+            ConvexSolid solid = ConvexSolid.Of(shape);
+            if (solid.Kind != SolidKind.Other)
             {
-                // Triangles get our exact sweep, far cheaper than the general one.
-                triangle.GetWorldVertices(out JVector a, out JVector b, out JVector cc);
-                if (!CapsuleSweep.Triangle(bottom, top, radius, direction, best, JitterMath.ToV(a), JitterMath.ToV(b), JitterMath.ToV(cc), out t, out point, out normal, out inside))
+                // Our exact sweeps, far cheaper than the general one.
+                if (!CapsuleSweep.Solid(bottom, top, radius, direction, best, solid, out t, out point, out normal, out inside))
                 {
                     continue;
                 }
@@ -466,6 +466,22 @@ public sealed partial class PhysicsWorld
             if (c == null || c.IsTrigger || ReferenceEquals(c, self) || Ignores(self, c))
             {
                 continue;
+            }
+            ConvexSolid solid = ConvexSolid.Of(shape);
+            if (solid.Kind != SolidKind.Other)
+            {
+                Vector3 half = new(0f, halfLength, 0f);
+                float gap = CapsuleSweep.Closest(center - half, center + half, solid, out Vector3 onSelf, out Vector3 onSolid);
+                // A segment that reaches into the solid's core has no closest points to push along: the general test serves.
+                if (gap > 1e-5f)
+                {
+                    float depth = radius + solid.Radius - gap;
+                    if (depth > 0f)
+                    {
+                        center += (onSelf - onSolid) / gap * (depth + margin);
+                    }
+                    continue;
+                }
             }
             RigidBody body = shape.RigidBody;
             JQuaternion orientation = body.Orientation;

@@ -84,8 +84,11 @@ public sealed partial class PhysicsWorld : GameSystem
 
     // ---- colliders ----
 
+    // A collider's own body carries it as its tag, which is cheaper to read than the table; shapes
+    // riding on a rigid body's body are looked up.
     internal Collider? OwnerOf(IDynamicTreeProxy proxy) =>
-        proxy is Shape shape && _owners.TryGetValue(shape.ShapeId, out Collider? c) ? c : null;
+        proxy is RigidBodyShape { RigidBody.Tag: Collider own } ? own
+        : proxy is Shape shape && _owners.TryGetValue(shape.ShapeId, out Collider? c) ? c : null;
 
     internal Collider? OwnerOf(ulong shapeId) => _owners.TryGetValue(shapeId, out Collider? c) ? c : null;
 
@@ -314,7 +317,14 @@ public sealed partial class PhysicsWorld : GameSystem
         if (c.OwnsBody)
         {
             RigidBody body = c.Body!;
-            body.Position = JitterMath.ToJ(t.Position);
+            JVector position = JitterMath.ToJ(t.Position);
+            if (c.Shapes.Count == 1 && c.Shapes[0] is ControllerShape held && held.Holds(position) && body.Contacts.Count == 0 && body.Constraints.Count == 0)
+            {
+                // Still inside the box the tree holds for it and touching no body: only the body's place changes.
+                body.Data.Position = position;
+                return;
+            }
+            body.Position = position;
             if (!c.Upright)
             {
                 body.Orientation = JitterMath.ToJ(t.Rotation);
