@@ -45,22 +45,24 @@ internal sealed class WorldRenderer : IDisposable
         _decal = new DecalShader();
     }
 
-    /// <summary>Separate draw calls issued in the last frame (instanced lists count once).</summary>
+    /// <summary>Separate draw calls issued in the last frame (instanced lists count once); counted from <see cref="DrawTargets"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The whole 3D pass: the cameras drawing into textures, then those drawing to the screen.</summary>
     public void Draw(GameInstance game, int width, int height)
     {
+        DrawTargets(game);
+        DrawScreen(game, width, height);
+    }
+
+    /// <summary>
+    /// The cameras that draw into a texture. Called before anything else touches the screen this frame: on a
+    /// software renderer, switching targets after the screen was drawn to costs a wait and a reload of it.
+    /// </summary>
+    public void DrawTargets(GameInstance game)
+    {
         DrawCalls = 0;
-        if (!_lit.IsValid)
-        {
-            if (!_reportedShader)
-            {
-                _reportedShader = true;
-                _log.Write("The lit shader did not compile on this graphics driver; the 3D view is not drawn.");
-            }
-            return;
-        }
-        if (!game.TryGetSystem(out RenderWorld world))
+        if (!TryGetWorld(game, out RenderWorld? world))
         {
             return;
         }
@@ -75,6 +77,16 @@ internal sealed class WorldRenderer : IDisposable
                 DrawToTexture(world, c, c.TargetTexture);
             }
         }
+    }
+
+    /// <summary>The cameras that draw to the screen, by depth.</summary>
+    public void DrawScreen(GameInstance game, int width, int height)
+    {
+        if (!TryGetWorld(game, out RenderWorld? world))
+        {
+            return;
+        }
+        world.CamerasByDepth(_cameras);
         foreach (Camera c in _cameras)
         {
             if (c.TargetTexture == null)
@@ -83,6 +95,26 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
         _batches.EndFrame();
+    }
+
+    private bool TryGetWorld(GameInstance game, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out RenderWorld? world)
+    {
+        world = null;
+        if (!_lit.IsValid)
+        {
+            if (!_reportedShader)
+            {
+                _reportedShader = true;
+                _log.Write("The lit shader did not compile on this graphics driver; the 3D view is not drawn.");
+            }
+            return false;
+        }
+        if (!game.TryGetSystem(out RenderWorld found))
+        {
+            return false;
+        }
+        world = found;
+        return true;
     }
 
     private void DrawToTexture(RenderWorld world, Camera camera, Texture target)
