@@ -6,8 +6,8 @@ using Wildpath.Runtime.Diagnostics;
 namespace Wildpath.Desktop.Drawing;
 
 /// <summary>
-/// Draws one frame of the game in order: the cameras' 3D views, the retained UI, the GUI pass, the screen
-/// fader, then the advert overlay above everything.
+/// Draws one frame of the game in order: the cameras drawing into textures (before the screen is touched),
+/// the cameras' 3D views, the retained UI, the GUI pass, the screen fader, then the advert overlay above everything.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -39,8 +39,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public void Draw(GameInstance game, int width, int height)
     {
+        _world.DrawTargets(game);
         Raylib.ClearBackground(new Color(20, 24, 30, 255));
-        _world.Draw(game, width, height);
+        _world.DrawScreen(game, width, height);
         _ui.Draw(game);
         _gui.Draw(game);
         _overlay.DrawTouchControls(game);

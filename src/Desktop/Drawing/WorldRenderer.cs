@@ -28,6 +28,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly List<Camera> _cameras = new();
     private readonly List<Transparent> _transparent = new();
     private readonly List<DrawItem> _opaque = new();
+    private readonly RendererBatches _batches = new();
     private readonly DebugLog _log;
     private bool _reportedDepthClear;
     private long _frame;
@@ -44,22 +45,24 @@ internal sealed class WorldRenderer : IDisposable
         _decal = new DecalShader();
     }
 
-    /// <summary>Separate draw calls issued in the last frame (instanced lists count once).</summary>
+    /// <summary>Separate draw calls issued in the last frame (instanced lists count once); counted from <see cref="DrawTargets"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>The whole 3D pass: the cameras drawing into textures, then those drawing to the screen.</summary>
     public void Draw(GameInstance game, int width, int height)
     {
+        DrawTargets(game);
+        DrawScreen(game, width, height);
+    }
+
+    /// <summary>
+    /// The cameras that draw into a texture. Called before anything else touches the screen this frame: on a
+    /// software renderer, switching targets after the screen was drawn to costs a wait and a reload of it.
+    /// </summary>
+    public void DrawTargets(GameInstance game)
+    {
         DrawCalls = 0;
-        if (!_lit.IsValid)
-        {
-            if (!_reportedShader)
-            {
-                _reportedShader = true;
-                _log.Write("The lit shader did not compile on this graphics driver; the 3D view is not drawn.");
-            }
-            return;
-        }
-        if (!game.TryGetSystem(out RenderWorld world))
+        if (!TryGetWorld(game, out RenderWorld? world))
         {
             return;
         }
@@ -74,6 +77,16 @@ internal sealed class WorldRenderer : IDisposable
                 DrawToTexture(world, c, c.TargetTexture);
             }
         }
+    }
+
+    /// <summary>The cameras that draw to the screen, by depth.</summary>
+    public void DrawScreen(GameInstance game, int width, int height)
+    {
+        if (!TryGetWorld(game, out RenderWorld? world))
+        {
+            return;
+        }
+        world.CamerasByDepth(_cameras);
         foreach (Camera c in _cameras)
         {
             if (c.TargetTexture == null)
@@ -81,6 +94,27 @@ internal sealed class WorldRenderer : IDisposable
                 DrawView(world, c, width, height, new Vector2(width, height));
             }
         }
+        _batches.EndFrame();
+    }
+
+    private bool TryGetWorld(GameInstance game, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out RenderWorld? world)
+    {
+        world = null;
+        if (!_lit.IsValid)
+        {
+            if (!_reportedShader)
+            {
+                _reportedShader = true;
+                _log.Write("The lit shader did not compile on this graphics driver; the 3D view is not drawn.");
+            }
+            return false;
+        }
+        if (!game.TryGetSystem(out RenderWorld found))
+        {
+            return false;
+        }
+        world = found;
+        return true;
     }
 
     private void DrawToTexture(RenderWorld world, Camera camera, Texture target)
@@ -199,6 +233,7 @@ internal sealed class WorldRenderer : IDisposable
     private void DrawOpaque(RenderWorld world, Camera camera, in Frustum frustum, Vector3 eye, float fogEnd, float viewHeight)
     {
         _opaque.Clear();
+        _batches.BeginView();
         // Pixels per metre at one metre away (perspective) or anywhere (orthographic), for the small-feature test.
         float pixelsPerMetre = camera.Orthographic
             ? viewHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-3f))
@@ -224,7 +259,19 @@ internal sealed class WorldRenderer : IDisposable
             {
                 continue;
             }
-            _opaque.Add(new DrawItem(large ? near + 1e12f : near, r, null, null));
+            if (!large && RendererBatches.CanBatch(r))
+            {
+                _batches.Add(r, near);
+                continue;
+            }
+            _opaque.Add(new DrawItem(large ? near + 1e12f : near, r, null, null, null));
+        }
+        // Renderers sharing a mesh and a material (a pack's legs, ears, bodies) go out as one instanced draw.
+        IReadOnlyList<RendererBatch> batches = _batches.Used;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            RendererBatch b = batches[i];
+            _opaque.Add(b.Count == 1 ? new DrawItem(b.Nearest, b.First, null, null, null) : new DrawItem(b.Nearest, null, null, null, b));
         }
         IReadOnlyList<InstancedProps> props = world.Props;
         for (int i = 0; i < props.Count; i++)
@@ -242,7 +289,7 @@ internal sealed class WorldRenderer : IDisposable
                 float near = NearestSquared(bounds, eye);
                 if (near <= fogEndSquared && frustum.MayContain(bounds))
                 {
-                    _opaque.Add(new DrawItem(near + 1e6f, null, p, list[c]));
+                    _opaque.Add(new DrawItem(near + 1e6f, null, p, list[c], null));
                 }
             }
         }
@@ -252,6 +299,10 @@ internal sealed class WorldRenderer : IDisposable
             if (item.Renderer != null)
             {
                 DrawRenderer(item.Renderer, eye, frustum);
+            }
+            else if (item.Batch != null)
+            {
+                DrawBatch(item.Batch);
             }
             else
             {
@@ -297,6 +348,16 @@ internal sealed class WorldRenderer : IDisposable
             gpu.Draw(frustum, model);
             DrawCalls++;
         }
+    }
+
+    private void DrawBatch(RendererBatch batch)
+    {
+        batch.Upload();
+        Material material = batch.Material;
+        _lit.Use(instanced: true, cutout: material.MainTexture != null);
+        Surface(material, Matrix4x4.Identity, opaque: true);
+        _cache.Mesh(batch.Mesh).DrawInstanced(batch.Buffer.Id, batch.Buffer.Count, _lit.InstanceAttribute);
+        DrawCalls++;
     }
 
     private void DrawChunk(InstancedProps p, PropChunks.Chunk chunk)
@@ -500,9 +561,10 @@ internal sealed class WorldRenderer : IDisposable
     {
         _lit.Dispose();
         _decal.Dispose();
+        _batches.Dispose();
     }
 
-    private readonly record struct DrawItem(float Key, MeshRenderer? Renderer, InstancedProps? Props, PropChunks.Chunk? Chunk);
+    private readonly record struct DrawItem(float Key, MeshRenderer? Renderer, InstancedProps? Props, PropChunks.Chunk? Chunk, RendererBatch? Batch);
 
     private readonly record struct Transparent(MeshRenderer Renderer, Material Material, float DistanceSquared);
 }

@@ -235,8 +235,11 @@ public sealed class Animator : Component
         {
             return;
         }
-        foreach (AnimatorTransition t in run.Definition.AnyStateTransitions)
+        // Index loops: a foreach over these read-only lists would box an enumerator per animator per frame.
+        IReadOnlyList<AnimatorTransition> any = run.Definition.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            AnimatorTransition t = any[i];
             if ((t.CanTransitionToSelf || run.Current?.Name != t.Destination) && Holds(t, run))
             {
                 Fire(run, t);
@@ -247,8 +250,10 @@ public sealed class Animator : Component
         {
             return;
         }
-        foreach (AnimatorTransition t in run.Current.Transitions)
+        IReadOnlyList<AnimatorTransition> own = run.Current.Transitions;
+        for (int i = 0; i < own.Count; i++)
         {
+            AnimatorTransition t = own[i];
             if (Holds(t, run))
             {
                 Fire(run, t);
@@ -270,8 +275,10 @@ public sealed class Animator : Component
         {
             return false;
         }
-        foreach (AnimatorCondition c in t.Conditions)
+        IReadOnlyList<AnimatorCondition> conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            AnimatorCondition c = conditions[i];
             if (!_values.TryGetValue(c.Parameter, out float v))
             {
                 return false;

@@ -14,11 +14,13 @@ internal sealed class ClipEvents
         {
             return;
         }
+        IReadOnlyList<AnimationEvent> events = clip.Events;
         float length = clip.Length;
         if (!loops)
         {
-            foreach (AnimationEvent e in clip.Events)
+            for (int i = 0; i < events.Count; i++)
             {
+                AnimationEvent e = events[i];
                 if (e.Time >= from && e.Time < to)
                 {
                     _due.Add(e);
@@ -30,8 +32,9 @@ internal sealed class ClipEvents
         int last = Math.Min((int)MathF.Floor(to / length), first + 8);
         for (int cycle = first; cycle <= last; cycle++)
         {
-            foreach (AnimationEvent e in clip.Events)
+            for (int i = 0; i < events.Count; i++)
             {
+                AnimationEvent e = events[i];
                 float at = cycle * length + e.Time;
                 if (at >= from && at < to)
                 {

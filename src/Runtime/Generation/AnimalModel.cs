@@ -31,8 +31,6 @@ public static class AnimalModel
 
     public static readonly IReadOnlyList<string> Legs = new[] { "LegFL", "LegFR", "LegBL", "LegBR" };
 
-    private static readonly Color s_dark = new(0.08f, 0.07f, 0.07f);
-
     /// <summary>
     /// A detached object tree (a prototype: spawn or adopt it to make it run). Pass the shared coat
     /// material and controller the scene uses; without them the animal gets its own.
@@ -45,27 +43,27 @@ public static class AnimalModel
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = controller ?? AnimalAnimations.CreateController(AnimalAnimations.CreateClips());
 
+        AnimalPartMeshes parts = AnimalPartMeshes.For(gender);
+
         SceneObject rig = Child(root, "Rig", new Vector3(0, p.BodyHeight, 0));
-        SceneObject body = Part(rig, "Body", Vector3.Zero, BodyMesh(p), coat);
+        SceneObject body = Part(rig, "Body", Vector3.Zero, parts.Body, coat);
 
         float halfLength = p.BodyLength * 0.5f;
-        SceneObject head = Part(body, "Head", new Vector3(0, p.BodyRadius * 0.6f + p.NeckRise, halfLength + p.HeadRadius * 0.1f), HeadMesh(p), coat);
-        Part(head, "Snout", new Vector3(0, -p.HeadRadius * 0.25f, p.HeadRadius * 0.75f), SnoutMesh(p), coat);
-        Mesh ear = EarMesh(p);
-        Part(head, "EarL", new Vector3(-p.HeadRadius * 0.55f, p.HeadRadius * 0.7f, -p.HeadRadius * 0.1f), ear, coat);
-        Part(head, "EarR", new Vector3(p.HeadRadius * 0.55f, p.HeadRadius * 0.7f, -p.HeadRadius * 0.1f), ear, coat);
+        SceneObject head = Part(body, "Head", new Vector3(0, p.BodyRadius * 0.6f + p.NeckRise, halfLength + p.HeadRadius * 0.1f), parts.Head, coat);
+        Part(head, "Snout", new Vector3(0, -p.HeadRadius * 0.25f, p.HeadRadius * 0.75f), parts.Snout, coat);
+        Part(head, "EarL", new Vector3(-p.HeadRadius * 0.55f, p.HeadRadius * 0.7f, -p.HeadRadius * 0.1f), parts.Ear, coat);
+        Part(head, "EarR", new Vector3(p.HeadRadius * 0.55f, p.HeadRadius * 0.7f, -p.HeadRadius * 0.1f), parts.Ear, coat);
         Child(head, HatAnchor, new Vector3(0, p.HeadRadius * 0.9f, 0));
         Child(head, MaskAnchor, new Vector3(0, p.HeadRadius * 0.1f, p.HeadRadius * 0.95f));
 
-        Mesh leg = LegMesh(p);
         float side = p.BodyRadius * 0.6f;
         float hipY = -p.BodyRadius * 0.3f;
         float reach = halfLength - p.BodyRadius * 0.55f;
-        Part(body, "LegFL", new Vector3(-side, hipY, reach), leg, coat);
-        Part(body, "LegFR", new Vector3(side, hipY, reach), leg, coat);
-        Part(body, "LegBL", new Vector3(-side, hipY, -reach), leg, coat);
-        Part(body, "LegBR", new Vector3(side, hipY, -reach), leg, coat);
-        Part(body, "Tail", new Vector3(0, p.BodyRadius * 0.45f, -halfLength + p.BodyRadius * 0.15f), TailMesh(p), coat);
+        Part(body, "LegFL", new Vector3(-side, hipY, reach), parts.Leg, coat);
+        Part(body, "LegFR", new Vector3(side, hipY, reach), parts.Leg, coat);
+        Part(body, "LegBL", new Vector3(-side, hipY, -reach), parts.Leg, coat);
+        Part(body, "LegBR", new Vector3(side, hipY, -reach), parts.Leg, coat);
+        Part(body, "Tail", new Vector3(0, p.BodyRadius * 0.45f, -halfLength + p.BodyRadius * 0.15f), parts.Tail, coat);
         return root;
     }
 
@@ -91,74 +89,5 @@ public static class AnimalModel
         r.Mesh = mesh;
         r.SharedMaterial = coat;
         return o;
-    }
-
-    // ---- part meshes, each in its part's own space ----
-
-    private static Mesh BodyMesh(AnimalProportions p)
-    {
-        var b = new MeshBuilder();
-        Mesh capsule = Primitives.Capsule(p.BodyRadius, p.BodyLength, 12, 8);
-        b.Append(capsule, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateScale(1f, 0.92f, 1f));
-        // A chest ruff that thickens the front of the male and barely shows on the female.
-        b.Append(Primitives.Sphere(p.BodyRadius * 1.05f, 10, 8), Matrix4x4.CreateScale(1f, 1.05f, 1.1f) * Matrix4x4.CreateTranslation(0, p.BodyRadius * 0.1f, p.BodyLength * 0.28f));
-        // A neck from the shoulders up to where the head sits, so the head does not float.
-        var neckBase = new Vector3(0, p.BodyRadius * 0.25f, p.BodyLength * 0.5f - p.BodyRadius * 0.35f);
-        var headAt = new Vector3(0, p.BodyRadius * 0.6f + p.NeckRise, p.BodyLength * 0.5f + p.HeadRadius * 0.1f);
-        Vector3 neck = headAt - neckBase;
-        float neckLength = neck.Length();
-        Mesh neckMesh = Primitives.CylinderBuilder(p.BodyRadius * 0.7f, p.HeadRadius * 0.6f, neckLength, 9).ToMesh("neck");
-        b.Append(neckMesh, Matrix4x4.CreateRotationX(MathF.Atan2(neck.Z, neck.Y)) * Matrix4x4.CreateTranslation((neckBase + headAt) * 0.5f));
-        return b.Faceted().ToMesh("animal_body");
-    }
-
-    private static Mesh HeadMesh(AnimalProportions p)
-    {
-        var b = new MeshBuilder();
-        b.Append(Primitives.Sphere(p.HeadRadius, 10, 8), Matrix4x4.CreateScale(0.9f, 0.85f, 1.1f));
-        b.Color = s_dark;
-        Mesh eye = Primitives.Sphere(p.HeadRadius * 0.12f, 6, 4);
-        b.Append(eye, Matrix4x4.CreateTranslation(-p.HeadRadius * 0.42f, p.HeadRadius * 0.28f, p.HeadRadius * 0.78f));
-        b.Append(eye, Matrix4x4.CreateTranslation(p.HeadRadius * 0.42f, p.HeadRadius * 0.28f, p.HeadRadius * 0.78f));
-        return b.Faceted().ToMesh("animal_head");
-    }
-
-    private static Mesh SnoutMesh(AnimalProportions p)
-    {
-        var b = new MeshBuilder();
-        Mesh muzzle = Primitives.CylinderBuilder(p.SnoutRadius, p.SnoutRadius * 0.65f, p.SnoutLength, 8).ToMesh("muzzle");
-        b.Append(muzzle, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, p.SnoutLength * 0.5f));
-        b.Color = s_dark;
-        b.Append(Primitives.Sphere(p.SnoutRadius * 0.45f, 6, 4), Matrix4x4.CreateTranslation(0, p.SnoutRadius * 0.2f, p.SnoutLength));
-        return b.Faceted().ToMesh("animal_snout");
-    }
-
-    private static Mesh EarMesh(AnimalProportions p)
-    {
-        var b = new MeshBuilder();
-        Mesh ear = Primitives.CylinderBuilder(p.EarRadius, p.EarRadius * p.EarTip, p.EarHeight, 6).ToMesh("ear");
-        b.Append(ear, Matrix4x4.CreateScale(1f, 1f, 0.5f) * Matrix4x4.CreateTranslation(0, p.EarHeight * 0.5f, 0));
-        return b.Faceted().ToMesh("animal_ear");
-    }
-
-    private static Mesh LegMesh(AnimalProportions p)
-    {
-        float length = p.LegLength;
-        var b = new MeshBuilder();
-        Mesh leg = Primitives.CylinderBuilder(p.LegRadius * 0.75f, p.LegRadius, length, 7).ToMesh("leg");
-        b.Append(leg, Matrix4x4.CreateTranslation(0, -length * 0.5f, 0));
-        Mesh paw = Primitives.Sphere(p.LegRadius * 1.1f, 7, 5);
-        b.Append(paw, Matrix4x4.CreateScale(1f, 0.6f, 1.4f) * Matrix4x4.CreateTranslation(0, -length + p.LegRadius * 0.66f, p.LegRadius * 0.4f));
-        return b.Faceted().ToMesh("animal_leg");
-    }
-
-    private static Mesh TailMesh(AnimalProportions p)
-    {
-        var b = new MeshBuilder();
-        Mesh tail = Primitives.CylinderBuilder(p.TailRadius, p.TailRadius * 0.3f, p.TailLength, 7).ToMesh("tail");
-        // Built along -Z (straight back), then leant up or down by the animal's tail lift.
-        Matrix4x4 back = Matrix4x4.CreateRotationX(-MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0, -p.TailLength * 0.5f);
-        b.Append(tail, back * Matrix4x4.CreateRotationX(p.TailLift * Angles.Deg2Rad));
-        return b.Faceted().ToMesh("animal_tail");
     }
 }

@@ -78,6 +78,26 @@ public class AnimalTests
         Assert.NotNull(animal.GetComponent<Animator>()!.Controller);
     }
 
+    [Theory]
+    [InlineData(AnimalGender.Male)]
+    [InlineData(AnimalGender.Female)]
+    public void Animals_of_a_gender_wear_the_same_part_meshes_and_the_other_gender_its_own(AnimalGender gender)
+    {
+        AnimalGender other = gender == AnimalGender.Male ? AnimalGender.Female : AnimalGender.Male;
+        SceneObject first = AnimalModel.Build(gender);
+        SceneObject second = AnimalModel.Build(gender, new Material("other coat"));
+        SceneObject opposite = AnimalModel.Build(other);
+
+        foreach (string name in s_parts)
+        {
+            Mesh mesh = Find(first, name).GetComponent<MeshRenderer>()!.Mesh!;
+            Assert.Same(mesh, Find(second, name).GetComponent<MeshRenderer>()!.Mesh);
+            Assert.NotSame(mesh, Find(opposite, name).GetComponent<MeshRenderer>()!.Mesh);
+        }
+        Assert.Same(Find(first, "EarL").GetComponent<MeshRenderer>()!.Mesh, Find(first, "EarR").GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Same(Find(first, "LegFL").GetComponent<MeshRenderer>()!.Mesh, Find(first, "LegBR").GetComponent<MeshRenderer>()!.Mesh);
+    }
+
     [Fact]
     public void The_female_has_a_lighter_silhouette_than_the_male()
     {
