@@ -86,6 +86,9 @@ public class LevelManager : Component
         ResetTimer();
     }
 
+    private int _countdownShown = -1;
+    private string? _countdownText;
+
     protected override void Tick()
     {
         if (!UseTimer)
@@ -96,7 +99,14 @@ public class LevelManager : Component
         ComputeClock();
         if (hudPopupManager?.TimeText is { } text)
         {
-            text.Value = " 0" + Number(minute) + (Seconds < 10 ? " : 0" : " : ") + Number(Seconds);
+            // The text changes once a second: build it only then, so a playing frame makes no garbage.
+            int shown = minute * 60 + Seconds;
+            if (shown != _countdownShown || !ReferenceEquals(text.Value, _countdownText))
+            {
+                _countdownShown = shown;
+                _countdownText = " 0" + Number(minute) + (Seconds < 10 ? " : 0" : " : ") + Number(Seconds);
+                text.Value = _countdownText;
+            }
         }
         if (hudPopupManager?.TimeBar is { } bar)
         {
