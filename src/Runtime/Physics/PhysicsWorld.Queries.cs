@@ -61,6 +61,11 @@ public sealed partial class PhysicsWorld
         }
         if (proxy is TriangleShape triangle)
         {
+            if (c is TerrainCollider { Cells: not null })
+            {
+                // Walked cell by cell before the tree is asked.
+                return false;
+            }
             // Our own test, so rays through corners and edges of a mesh do not slip between triangles.
             if (RayTriangle(triangle, out float lambda, out JVector normal) && lambda < _triangleLambda)
             {
@@ -151,7 +156,8 @@ public sealed partial class PhysicsWorld
         _rayDirection = JitterMath.ToJ(unit);
         _triangleLambda = limit;
         _triangleCollider = null;
-        bool found = Tree.RayCast(_rayOrigin, _rayDirection, limit, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        WalkTerrains();
+        bool found = Tree.RayCast(_rayOrigin, _rayDirection, _triangleLambda, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         if (_triangleCollider != null && (!found || _triangleLambda < lambda))
         {
             hit = new RaycastHit { Point = origin + unit * _triangleLambda, Normal = JitterMath.ToV(_triangleNormal), Distance = _triangleLambda, Collider = _triangleCollider };
@@ -471,7 +477,8 @@ public sealed partial class PhysicsWorld
         _triangleLambda = distance;
         _triangleCollider = null;
         _controller = self;
-        bool found = Tree.RayCast(_rayOrigin, _rayDirection, distance, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector n, out float lambda);
+        WalkTerrains();
+        bool found = Tree.RayCast(_rayOrigin, _rayDirection, _triangleLambda, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector n, out float lambda);
         _controller = null;
         if (_triangleCollider != null && (!found || _triangleLambda < lambda))
         {
