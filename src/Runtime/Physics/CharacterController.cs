@@ -105,6 +105,10 @@ public sealed class CharacterController : Collider
         _startFootY = FootY(start);
         if (motion.LengthSquared() >= MinMoveDistance * MinMoveDistance)
         {
+            // The box of the plain move (the sweeps along its parts, backing off by the skin); steps and slides beyond it ask the tree.
+            var reach = new Vector3(_radius, _radius + _halfLength, _radius) + new Vector3(2f * Math.Max(SkinWidth, 0f) + 2e-3f);
+            Vector3 middle = start + _center;
+            world.BeginControllerMove(this, middle + Vector3.Min(motion, Vector3.Zero) - reach, middle + Vector3.Max(motion, Vector3.Zero) + reach);
             if (motion.Y > 0f)
             {
                 Slide(world, ref position, new Vector3(0f, motion.Y, 0f), Pass.Up, ref flags);
@@ -118,6 +122,7 @@ public sealed class CharacterController : Collider
             {
                 Slide(world, ref position, new Vector3(0f, motion.Y, 0f), Pass.Down, ref flags);
             }
+            world.EndControllerMove();
             if (position != start)
             {
                 Transform.Position = position;

@@ -12,12 +12,18 @@ namespace Wildpath.Runtime.Physics;
 // from fields (the world runs on the main loop only).
 public sealed partial class PhysicsWorld
 {
+    private const int CandidateRoom = 512;
+
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
-    private readonly List<IDynamicTreeProxy> _queryCandidates = new();
+    // Room for a crowded spot up front: a list that grows in play allocates in the middle of a frame.
+    private readonly List<IDynamicTreeProxy> _queryCandidates = new(CandidateRoom);
     private readonly RaycastHitOrder _hitOrder = new();
+    private readonly List<IDynamicTreeProxy> _moveCandidates = new(CandidateRoom);
+    private JBoundingBox _moveBox;
+    private CharacterController? _moveOwner;
 
     private int _queryMask;
     private bool _queryTriggers;
@@ -55,6 +61,11 @@ public sealed partial class PhysicsWorld
         }
         if (proxy is TriangleShape triangle)
         {
+            if (c is TerrainCollider { Cells: not null })
+            {
+                // Walked cell by cell before the tree is asked.
+                return false;
+            }
             // Our own test, so rays through corners and edges of a mesh do not slip between triangles.
             if (RayTriangle(triangle, out float lambda, out JVector normal) && lambda < _triangleLambda)
             {
@@ -145,7 +156,8 @@ public sealed partial class PhysicsWorld
         _rayDirection = JitterMath.ToJ(unit);
         _triangleLambda = limit;
         _triangleCollider = null;
-        bool found = Tree.RayCast(_rayOrigin, _rayDirection, limit, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        WalkTerrains();
+        bool found = Tree.RayCast(_rayOrigin, _rayDirection, _triangleLambda, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
         if (_triangleCollider != null && (!found || _triangleLambda < lambda))
         {
             hit = new RaycastHit { Point = origin + unit * _triangleLambda, Normal = JitterMath.ToV(_triangleNormal), Distance = _triangleLambda, Collider = _triangleCollider };
@@ -353,14 +365,42 @@ public sealed partial class PhysicsWorld
 
     // ---- the controllers' sweeps: solid colliders only, both switches honoured ----
 
+    /// <summary>
+    /// Gathers once what a controller's move can reach, so the move's several sweeps do not each walk
+    /// the tree; a sweep that leaves the box (after a push-out, say) asks the tree itself.
+    /// </summary>
+    internal void BeginControllerMove(CharacterController self, Vector3 min, Vector3 max)
+    {
+        _moveBox = new JBoundingBox(JitterMath.ToJ(min), JitterMath.ToJ(max));
+        _moveCandidates.Clear();
+        Tree.Query(_moveCandidates, in _moveBox);
+        _moveOwner = self;
+    }
+
+    internal void EndControllerMove()
+    {
+        _moveOwner = null;
+        _moveCandidates.Clear();
+    }
+
     internal bool SweepController(CharacterController self, float radius, float halfLength, Vector3 center, Vector3 direction, float distance, out ControllerSweep hit)
     {
         hit = default;
         Vector3 end = center + direction * distance;
         var reach = new Vector3(radius, radius + halfLength, radius) + new Vector3(1e-3f);
         var box = new JBoundingBox(JitterMath.ToJ(Vector3.Min(center, end) - reach), JitterMath.ToJ(Vector3.Max(center, end) + reach));
-        _queryCandidates.Clear();
-        Tree.Query(_queryCandidates, in box);
+        List<IDynamicTreeProxy> candidates;
+        bool gathered = ReferenceEquals(_moveOwner, self) && Contains(_moveBox, box);
+        if (gathered)
+        {
+            candidates = _moveCandidates;
+        }
+        else
+        {
+            candidates = _queryCandidates;
+            _queryCandidates.Clear();
+            Tree.Query(_queryCandidates, in box);
+        }
         var bottom = center - new Vector3(0f, halfLength, 0f);
         var top = center + new Vector3(0f, halfLength, 0f);
         var capsule = new Capsule(radius, halfLength);
@@ -368,9 +408,9 @@ public sealed partial class PhysicsWorld
         JVector position = JitterMath.ToJ(center), sweep = JitterMath.ToJ(direction), still = JVector.Zero;
         float best = distance;
         bool found = false;
-        for (int i = 0; i < _queryCandidates.Count; i++)
+        for (int i = 0; i < candidates.Count; i++)
         {
-            if (_queryCandidates[i] is not RigidBodyShape shape)
+            if (candidates[i] is not RigidBodyShape shape || (gathered && !Overlaps(shape.WorldBoundingBox, box)))
             {
                 continue;
             }
@@ -420,6 +460,13 @@ public sealed partial class PhysicsWorld
         return found;
     }
 
+    private static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z
+        && inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
+    private static bool Overlaps(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && a.Max.X >= b.Min.X && a.Min.Y <= b.Max.Y && a.Max.Y >= b.Min.Y && a.Min.Z <= b.Max.Z && a.Max.Z >= b.Min.Z;
+
     /// <summary>A short ray against solids that the controller could stand on; its own capsule and switched-off colliders are skipped.</summary>
     internal bool RaycastSolid(CharacterController self, Vector3 origin, Vector3 direction, float distance, out Vector3 normal)
     {
@@ -430,7 +477,8 @@ public sealed partial class PhysicsWorld
         _triangleLambda = distance;
         _triangleCollider = null;
         _controller = self;
-        bool found = Tree.RayCast(_rayOrigin, _rayDirection, distance, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector n, out float lambda);
+        WalkTerrains();
+        bool found = Tree.RayCast(_rayOrigin, _rayDirection, _triangleLambda, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector n, out float lambda);
         _controller = null;
         if (_triangleCollider != null && (!found || _triangleLambda < lambda))
         {

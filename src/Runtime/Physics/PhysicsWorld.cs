@@ -22,7 +22,6 @@ public sealed partial class PhysicsWorld : GameSystem
     private readonly List<Collider> _triggers = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly CollisionSwitches _switches = new();
     private readonly TriggerTracker _triggerTracker;
     private readonly ContactEvents _contacts;
@@ -175,6 +174,10 @@ public sealed partial class PhysicsWorld : GameSystem
         {
             _triggers.Add(c);
         }
+        if (c is TerrainCollider { Cells: not null } terrain)
+        {
+            _terrains.Add(terrain);
+        }
     }
 
     private void AddShapes(Collider c, RigidBody body)
@@ -193,6 +196,10 @@ public sealed partial class PhysicsWorld : GameSystem
         if (c.SyncedTrigger)
         {
             _triggers.Remove(c);
+        }
+        if (c is TerrainCollider terrain)
+        {
+            _terrains.Remove(terrain);
         }
         foreach (RigidBodyShape shape in c.Shapes)
         {

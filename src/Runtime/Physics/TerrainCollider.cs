@@ -46,6 +46,7 @@ public sealed class TerrainCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
+        Cells = null;
         if (Problem() is string problem)
         {
             Log($"TerrainCollider on '{SceneObject.Name}' has no collision: {problem}");
@@ -76,8 +77,45 @@ public sealed class TerrainCollider : Collider
                 triangles[t++] = d;
             }
         }
+        int first = into.Count;
         TriangleSoup.Build(into, vertices, triangles, scale, offset, rotation);
+        // Rays walk the grid cell by cell over these; a grid that lost triangles (flattened by its scale) leaves rays to the tree.
+        Cells = null;
+        if (into.Count - first == triangles.Length / 3)
+        {
+            var cells = new TriangleShape[into.Count - first];
+            for (int i = 0; i < cells.Length; i++)
+            {
+                cells[i] = (TriangleShape)into[first + i];
+            }
+            Cells = cells;
+            GridScale = scale;
+            // The heights as built: changed in place without a refresh, they must not disagree with the triangles.
+            _built = (float[])Heights.Clone();
+            LowestHeight = _built.Min();
+            HighestHeight = _built.Max();
+        }
     }
+
+    /// <summary>The collision triangles, two per cell row by row: (x, z) - (x + 1, z + 1) - (x + 1, z), then (x, z) - (x, z + 1) - (x + 1, z + 1).</summary>
+    internal TriangleShape[]? Cells { get; private set; }
+
+    internal Vector3 GridScale { get; private set; }
+
+    internal float LowestHeight { get; private set; }
+
+    internal float HighestHeight { get; private set; }
+
+    /// <summary>The lowest and highest of a cell's four corners, as built.</summary>
+    internal void CellHeights(int x, int z, out float low, out float high)
+    {
+        int i = z * Columns + x;
+        float a = _built[i], b = _built[i + 1], c = _built[i + Columns], d = _built[i + Columns + 1];
+        low = Math.Min(Math.Min(a, b), Math.Min(c, d));
+        high = Math.Max(Math.Max(a, b), Math.Max(c, d));
+    }
+
+    private float[] _built = [];
 
     private string? Problem()
     {

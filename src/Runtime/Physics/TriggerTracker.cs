@@ -19,7 +19,7 @@ internal sealed class TriggerTracker
     private readonly List<Event> _events = new();
     private readonly List<Parting> _pendingLeft = new();
     private readonly List<Parting> _leftBatch = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new(512);
     private int _step;
     private bool _dispatching;
 
