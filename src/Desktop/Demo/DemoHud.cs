@@ -41,7 +41,7 @@ internal sealed class DemoHud : Component
     }
 
     protected override void DrawGui(Gui gui) =>
-        gui.Label(new UiRect(0f, gui.ScreenHeight - 40f, gui.ScreenWidth, 30f), "Drag the stick or use W A S D; F11 for fullscreen", _style);
+        gui.Label(new ScreenRect(0f, gui.ScreenHeight - 40f, gui.ScreenWidth, 30f), "Drag the stick or use W A S D; F11 for fullscreen", _style);
 
     protected override void Destroyed()
     {

@@ -66,7 +66,7 @@ internal sealed class OverlayRenderer
             {
                 continue;
             }
-            IReadOnlyList<UiRect> squares = fader.Squares;
+            IReadOnlyList<ScreenRect> squares = fader.Squares;
             if (squares.Count == 0)
             {
                 continue;
@@ -74,7 +74,7 @@ internal sealed class OverlayRenderer
             Color color = fader.FadeColor.ToRaylib();
             for (int s = 0; s < squares.Count; s++)
             {
-                UiRect q = squares[s];
+                ScreenRect q = squares[s];
                 // A pixel of overlap so neighbouring full squares leave no seams.
                 Raylib.DrawRectangleRec(new Rectangle(q.X - 0.5f, q.Y - 0.5f, q.Width + 1f, q.Height + 1f), color);
             }

@@ -1,3 +1,4 @@
+using Wildpath.Runtime;
 using System.Numerics;
 using Raylib_cs;
 using Wildpath.Runtime.UI;
@@ -21,7 +22,7 @@ internal sealed class RichTextPainter
     }
 
     /// <summary>Draws the runs; sizes are reference units times <paramref name="scale"/>; colours are multiplied by the tint.</summary>
-    public void Draw(IReadOnlyList<TextRun> runs, float scale, UiRect rect, TextAlignment alignment, bool wrap, Vector4 tint)
+    public void Draw(IReadOnlyList<TextRun> runs, float scale, ScreenRect rect, TextAlignment alignment, bool wrap, Vector4 tint)
     {
         if (runs.Count == 0 || tint.W <= 0f)
         {

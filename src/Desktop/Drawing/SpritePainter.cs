@@ -1,3 +1,4 @@
+using Wildpath.Runtime;
 using System.Numerics;
 using Raylib_cs;
 using Wildpath.Desktop.Drawing.Gpu;
@@ -29,21 +30,21 @@ internal sealed class SpritePainter
         return t;
     }
 
-    public void Texture(GameTexture texture, UiRect rect, Color color)
+    public void Texture(GameTexture texture, ScreenRect rect, Color color)
     {
         Texture2D t = _cache.Texture(texture, out bool bottomUp);
         var source = bottomUp ? new Rectangle(0, t.Height, t.Width, -t.Height) : new Rectangle(0, 0, t.Width, t.Height);
         Raylib.DrawTexturePro(t, source, ToRect(rect), Vector2.Zero, 0f, color);
     }
 
-    public void Stretched(Sprite sprite, UiRect rect, Color color, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f)
+    public void Stretched(Sprite sprite, ScreenRect rect, Color color, float u0 = 0f, float v0 = 0f, float u1 = 1f, float v1 = 1f)
     {
         Texture2D t = Source(sprite, u0, v0, u1, v1, out Rectangle source);
         Raylib.DrawTexturePro(t, source, ToRect(rect), Vector2.Zero, 0f, color);
     }
 
     /// <summary>Nine-sliced by the sprite's border: corners keep their size (times the interface scale), edges and middle stretch.</summary>
-    public void Sliced(Sprite sprite, UiRect rect, Color color, float scale)
+    public void Sliced(Sprite sprite, ScreenRect rect, Color color, float scale)
     {
         (int left, int top, int right, int bottom) = sprite.Border;
         if (left + right <= 0 && top + bottom <= 0)
@@ -64,7 +65,7 @@ internal sealed class SpritePainter
         {
             for (int col = 0; col < 3; col++)
             {
-                var cell = UiRect.FromMinMax(xs[col], ys[row], xs[col + 1], ys[row + 1]);
+                var cell = ScreenRect.FromMinMax(xs[col], ys[row], xs[col + 1], ys[row + 1]);
                 if (cell.Width > 0.01f && cell.Height > 0.01f)
                 {
                     Stretched(sprite, cell, color, us[col], vs[row], us[col + 1], vs[row + 1]);
@@ -77,7 +78,7 @@ internal sealed class SpritePainter
     /// A pie of the sprite (round cool-downs): from the start angle (0 up, clockwise positive) over the sweep,
     /// as a fan of triangles reaching the rectangle's edge.
     /// </summary>
-    public void Radial(Sprite? sprite, UiRect rect, Color color, float startDegrees, float sweepDegrees)
+    public void Radial(Sprite? sprite, ScreenRect rect, Color color, float startDegrees, float sweepDegrees)
     {
         if (MathF.Abs(sweepDegrees) < 0.01f)
         {
@@ -114,7 +115,7 @@ internal sealed class SpritePainter
         Rlgl.SetTexture(0);
     }
 
-    private static Vector2 Edge(UiRect rect, float degrees)
+    private static Vector2 Edge(ScreenRect rect, float degrees)
     {
         float a = degrees * MathF.PI / 180f;
         var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
@@ -123,7 +124,7 @@ internal sealed class SpritePainter
         return rect.Center + d * k;
     }
 
-    private static void Corner(Vector2 p, UiRect rect, Texture2D t, Rectangle source, bool textured)
+    private static void Corner(Vector2 p, ScreenRect rect, Texture2D t, Rectangle source, bool textured)
     {
         if (textured && t.Width > 0)
         {
@@ -138,5 +139,5 @@ internal sealed class SpritePainter
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    public static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+    public static Rectangle ToRect(ScreenRect r) => new(r.X, r.Y, r.Width, r.Height);
 }

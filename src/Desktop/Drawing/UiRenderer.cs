@@ -27,7 +27,7 @@ internal sealed class UiRenderer
         }
         IReadOnlyList<Graphic> order = canvases.DrawOrder;
         bool clipping = false;
-        UiRect clip = default;
+        ScreenRect clip = default;
         for (int i = 0; i < order.Count; i++)
         {
             Graphic g = order[i];
@@ -72,7 +72,7 @@ internal sealed class UiRenderer
             return;
         }
         Color color = c.ToRaylib();
-        UiRect rect = image.ScreenRect;
+        ScreenRect rect = image.ScreenRect;
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
         {
             (float start, float sweep) = image.RadialFill;
@@ -81,7 +81,7 @@ internal sealed class UiRenderer
         }
         if (image.Type == ImageType.Filled)
         {
-            UiRect filled = image.FilledRect;
+            ScreenRect filled = image.FilledRect;
             if (filled.Width <= 0f || filled.Height <= 0f)
             {
                 return;

@@ -53,6 +53,6 @@ public class DamagePopupC : Component
         }
         _style.FontSize = critical ? fontSize * 3 / 2 : fontSize;
         _style.TextColor = color;
-        gui.Label(new UiRect(screen.X - 60f, screen.Y - 20f, 120f, 40f), critical ? damage + "!" : damage, _style);
+        gui.Label(new ScreenRect(screen.X - 60f, screen.Y - 20f, 120f, 40f), critical ? damage + "!" : damage, _style);
     }
 }

@@ -28,7 +28,7 @@ public sealed class ScreenFader : Component
     /// <summary>Raised when a fade has finished.</summary>
     public GameEvent FadeCompleted = new();
 
-    private readonly List<UiRect> _squares = new();
+    private readonly List<ScreenRect> _squares = new();
     private FadeState _state;
     private float _duration;
     private float _elapsed;
@@ -46,7 +46,7 @@ public sealed class ScreenFader : Component
     public float Coverage { get; private set; }
 
     /// <summary>The squares to fill this frame, in window pixels; empty when uncovered.</summary>
-    public IReadOnlyList<UiRect> Squares => _squares;
+    public IReadOnlyList<ScreenRect> Squares => _squares;
 
     /// <summary>How far the current fade has gone, 0 to 1.</summary>
     public float Progress => _duration <= 0f ? 1f : Math.Min(1f, _elapsed / _duration);
@@ -165,7 +165,7 @@ public sealed class ScreenFader : Component
                 float side = cell * size;
                 float x = col * cell + (cell - side) * 0.5f;
                 float y = row * cell + (cell - side) * 0.5f;
-                _squares.Add(new UiRect(x, y, side, side));
+                _squares.Add(new ScreenRect(x, y, side, side));
             }
         }
         Coverage = area / (rows * columns);

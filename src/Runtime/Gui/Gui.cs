@@ -32,16 +32,16 @@ public sealed class Gui
     /// <summary>This frame's commands, back to front.</summary>
     public IReadOnlyList<GuiCommand> Commands => _commands;
 
-    public void Box(UiRect rect, string? text = null, GuiStyle? style = null) =>
+    public void Box(ScreenRect rect, string? text = null, GuiStyle? style = null) =>
         Add(GuiCommandKind.Box, rect, text, style ?? Skin.Box, null, null, Color);
 
-    public void Label(UiRect rect, string? text, GuiStyle? style = null) =>
+    public void Label(ScreenRect rect, string? text, GuiStyle? style = null) =>
         Add(GuiCommandKind.Label, rect, text ?? "", style ?? Skin.Label, null, null, Color);
 
     /// <summary>Draws a texture stretched over the rectangle; a missing texture draws nothing.</summary>
-    public void DrawTexture(UiRect rect, Texture? texture) => DrawTexture(rect, texture, Rendering.Color.White);
+    public void DrawTexture(ScreenRect rect, Texture? texture) => DrawTexture(rect, texture, Rendering.Color.White);
 
-    public void DrawTexture(UiRect rect, Texture? texture, Color color)
+    public void DrawTexture(ScreenRect rect, Texture? texture, Color color)
     {
         if (texture != null)
         {
@@ -49,9 +49,9 @@ public sealed class Gui
         }
     }
 
-    public void DrawTexture(UiRect rect, Sprite? sprite) => DrawTexture(rect, sprite, Rendering.Color.White);
+    public void DrawTexture(ScreenRect rect, Sprite? sprite) => DrawTexture(rect, sprite, Rendering.Color.White);
 
-    public void DrawTexture(UiRect rect, Sprite? sprite, Color color)
+    public void DrawTexture(ScreenRect rect, Sprite? sprite, Color color)
     {
         if (sprite != null)
         {
@@ -60,7 +60,7 @@ public sealed class Gui
     }
 
     /// <summary>Draws a button; true in the frame the player releases a press that began on it.</summary>
-    public bool Button(UiRect rect, string? text, GuiStyle? style = null)
+    public bool Button(ScreenRect rect, string? text, GuiStyle? style = null)
     {
         Add(GuiCommandKind.Button, rect, text ?? "", style ?? Skin.Button, null, null, Color);
         IUiInput? input = _input;
@@ -76,7 +76,7 @@ public sealed class Gui
         return false;
     }
 
-    private void Add(GuiCommandKind kind, UiRect rect, string? text, GuiStyle? style, Texture? texture, Sprite? sprite, Color color) =>
+    private void Add(GuiCommandKind kind, ScreenRect rect, string? text, GuiStyle? style, Texture? texture, Sprite? sprite, Color color) =>
         _commands.Add(new GuiCommand(kind, rect, text, style, texture, sprite, color, Depth, _commands.Count));
 
     internal void Begin(ScreenInfo screen, IUiInput? input)

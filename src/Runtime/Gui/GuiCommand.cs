@@ -14,7 +14,7 @@ public enum GuiCommandKind
 /// <summary>One thing the GUI pass asked to draw, in window pixels (origin top-left).</summary>
 public readonly record struct GuiCommand(
     GuiCommandKind Kind,
-    UiRect Rect,
+    ScreenRect Rect,
     string? Text,
     GuiStyle? Style,
     Texture? Texture,

@@ -185,7 +185,7 @@ public sealed class CanvasSystem : GameSystem
         }
     }
 
-    private void Walk(SceneObject o, in LayoutFrame parent, Canvas group, GroupState state, UiRect clip, bool clipped, bool isCanvasRoot)
+    private void Walk(SceneObject o, in LayoutFrame parent, Canvas group, GroupState state, ScreenRect clip, bool clipped, bool isCanvasRoot)
     {
         IReadOnlyList<Component> components = o.Components;
         RectTransform? rect = null;
@@ -217,7 +217,7 @@ public sealed class CanvasSystem : GameSystem
         }
 
         LayoutFrame frame;
-        UiRect screen;
+        ScreenRect screen;
         if (rect != null)
         {
             frame = isCanvasRoot

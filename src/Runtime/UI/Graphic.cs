@@ -15,10 +15,10 @@ public abstract class Graphic : Component
     public bool RaycastTarget = true;
 
     /// <summary>Where it is drawn, in window pixels, from the last layout.</summary>
-    public UiRect ScreenRect { get; internal set; }
+    public ScreenRect ScreenRect { get; internal set; }
 
     /// <summary>The clip rectangle of the masks above it, when <see cref="IsClipped"/>.</summary>
-    public UiRect ClipRect { get; internal set; }
+    public ScreenRect ClipRect { get; internal set; }
 
     public bool IsClipped { get; internal set; }
 

@@ -43,11 +43,11 @@ public sealed class Image : Graphic
     }
 
     /// <summary>The part of <see cref="Graphic.ScreenRect"/> that a horizontal or vertical fill covers; the whole rectangle otherwise.</summary>
-    public UiRect FilledRect
+    public ScreenRect FilledRect
     {
         get
         {
-            UiRect r = ScreenRect;
+            ScreenRect r = ScreenRect;
             if (Type != ImageType.Filled)
             {
                 return r;
@@ -55,10 +55,10 @@ public sealed class Image : Graphic
             float f = FillAmount;
             return FillMethod switch
             {
-                FillMethod.Horizontal when FillOrigin == 1 => new UiRect(r.Right - r.Width * f, r.Y, r.Width * f, r.Height),
-                FillMethod.Horizontal => new UiRect(r.X, r.Y, r.Width * f, r.Height),
-                FillMethod.Vertical when FillOrigin == 1 => new UiRect(r.X, r.Y, r.Width, r.Height * f),
-                FillMethod.Vertical => new UiRect(r.X, r.Bottom - r.Height * f, r.Width, r.Height * f),
+                FillMethod.Horizontal when FillOrigin == 1 => new ScreenRect(r.Right - r.Width * f, r.Y, r.Width * f, r.Height),
+                FillMethod.Horizontal => new ScreenRect(r.X, r.Y, r.Width * f, r.Height),
+                FillMethod.Vertical when FillOrigin == 1 => new ScreenRect(r.X, r.Y, r.Width, r.Height * f),
+                FillMethod.Vertical => new ScreenRect(r.X, r.Bottom - r.Height * f, r.Width, r.Height * f),
                 _ => r,
             };
         }

@@ -29,10 +29,10 @@ internal readonly struct LayoutFrame
     public Vector2 ToCanvas(Vector2 local) => Origin + Scale * local;
 
     /// <summary>The rectangle in window pixels, given pixels per canvas unit and the window height.</summary>
-    public UiRect ToScreen(float pixelsPerUnit, float screenHeight)
+    public ScreenRect ToScreen(float pixelsPerUnit, float screenHeight)
     {
         Vector2 a = ToCanvas(LocalMin) * pixelsPerUnit;
         Vector2 b = ToCanvas(LocalMax) * pixelsPerUnit;
-        return UiRect.FromMinMax(a.X, screenHeight - b.Y, b.X, screenHeight - a.Y);
+        return ScreenRect.FromMinMax(a.X, screenHeight - b.Y, b.X, screenHeight - a.Y);
     }
 }

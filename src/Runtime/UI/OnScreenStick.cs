@@ -50,8 +50,7 @@ public sealed class OnScreenStick : Component
         {
             return;
         }
-        UiRect r = _rect.ScreenRect;
-        Stick.Area = new ScreenRect(r.X, r.Y, r.Width, r.Height);
+        Stick.Area = _rect.ScreenRect;
         float scale = Math.Min(_rect.PixelScale.X, _rect.PixelScale.Y);
         Stick.Radius = Math.Max(1f, Radius * (scale > 0f ? scale : 1f));
     }

@@ -25,7 +25,7 @@ public sealed class RectTransform : Component
     private float _screenHeight;
 
     /// <summary>Laid out in the last refresh of the canvases.</summary>
-    public UiRect ScreenRect { get; private set; }
+    public ScreenRect ScreenRect { get; private set; }
 
     /// <summary>The size in this rectangle's own units (before scale).</summary>
     public Vector2 Size => _frame.Size;

@@ -160,7 +160,7 @@ public sealed class Slider : Selectable, IDragHandler
         {
             return;
         }
-        UiRect r = area.ScreenRect;
+        ScreenRect r = area.ScreenRect;
         float t = IsHorizontal
             ? (r.Width <= 0f ? 0f : (pointer.X - r.X) / r.Width)
             : (r.Height <= 0f ? 0f : (r.Bottom - pointer.Y) / r.Height);

@@ -97,7 +97,7 @@ public static class UiClicks
             problem = "it is not interactable";
             return default;
         }
-        UiRect rect = target.GetComponent<RectTransform>()?.ScreenRect ?? target.GetComponent<Graphic>()?.ScreenRect ?? default;
+        ScreenRect rect = target.GetComponent<RectTransform>()?.ScreenRect ?? target.GetComponent<Graphic>()?.ScreenRect ?? default;
         Vector2 centre = rect.Center;
         Graphic? hit = game.GetSystem<EventSystem>().Raycast(centre);
         if (hit == null)

@@ -24,7 +24,7 @@ public class ScreenFaderTests
             // 1280x720 in 16 columns: 80 px squares, 9 rows.
             Assert.True(fader.IsCovered);
             Assert.Equal(144, fader.Squares.Count);
-            Assert.Equal(new UiRect(80, 0, 80, 80), fader.Squares[1]);
+            Assert.Equal(new ScreenRect(80, 0, 80, 80), fader.Squares[1]);
             Assert.Equal(1f, fader.Coverage);
 
             int done = 0;
@@ -37,11 +37,11 @@ public class ScreenFaderTests
                 if (i == 4)
                 {
                     // Half-way: the top-left square is gone, its neighbour is shrinking, the far corner is still whole.
-                    UiRect first = fader.Squares[0];
-                    UiRect last = fader.Squares[^1];
+                    ScreenRect first = fader.Squares[0];
+                    ScreenRect last = fader.Squares[^1];
                     Assert.Equal(new System.Numerics.Vector2(120, 40), first.Center); // shrinking towards the cell's centre
                     Assert.True(first.Width < 80f);
-                    Assert.Equal(new UiRect(1200, 640, 80, 80), last);
+                    Assert.Equal(new ScreenRect(1200, 640, 80, 80), last);
                     Assert.True(fader.IsFading);
                     Assert.Equal(0, done);
                 }

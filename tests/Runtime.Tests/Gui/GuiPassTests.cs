@@ -17,8 +17,8 @@ public class GuiPassTests
         protected internal override void DrawGui(Gui gui)
         {
             Draws++;
-            gui.DrawTexture(new UiRect(20, 20, 310, 115), Frame);
-            gui.Label(new UiRect(152, 48, 160, 19), Health + "/200");
+            gui.DrawTexture(new ScreenRect(20, 20, 310, 115), Frame);
+            gui.Label(new ScreenRect(152, 48, 160, 19), Health + "/200");
         }
     }
 
@@ -30,9 +30,9 @@ public class GuiPassTests
         {
             gui.Depth = -100;
             gui.Color = new Color(1, 1, 1, 0.5f);
-            gui.Box(new UiRect(gui.ScreenWidth / 2 - 130, gui.ScreenHeight - 180, 260, 80), "[E] Talk");
-            gui.DrawTexture(new UiRect(0, 0, 8, 8), (Texture?)null);
-            if (gui.Button(new UiRect(10, 10, 100, 40), "Close"))
+            gui.Box(new ScreenRect(gui.ScreenWidth / 2 - 130, gui.ScreenHeight - 180, 260, 80), "[E] Talk");
+            gui.DrawTexture(new ScreenRect(0, 0, 8, 8), (Texture?)null);
+            if (gui.Button(new ScreenRect(10, 10, 100, 40), "Close"))
             {
                 Clicks++;
             }

@@ -20,8 +20,8 @@ public class LayoutTests
         host.Frame();
 
         Assert.Equal(scale, canvas.GetComponent<Canvas>()!.ScaleFactor, 3);
-        AssertRect(new UiRect(x, y, w, h), box.ScreenRect);
-        AssertRect(new UiRect(0, 0, width, height), canvas.GetComponent<RectTransform>()!.ScreenRect);
+        AssertRect(new ScreenRect(x, y, w, h), box.ScreenRect);
+        AssertRect(new ScreenRect(0, 0, width, height), canvas.GetComponent<RectTransform>()!.ScreenRect);
     }
 
     [Theory]
@@ -45,7 +45,7 @@ public class LayoutTests
         r.SizeDelta = new Vector2(sizeX, sizeY);
         host.Frame();
 
-        AssertRect(new UiRect(x, y, w, h), r.ScreenRect);
+        AssertRect(new ScreenRect(x, y, w, h), r.ScreenRect);
     }
 
     [Fact]
@@ -62,8 +62,8 @@ public class LayoutTests
         host.Frame();
 
         // The panel is 200x100 around (740, 360); its top-left is (640, 310); the child is inset 5 px and half size.
-        AssertRect(new UiRect(640, 310, 200, 100), panel.ScreenRect);
-        AssertRect(new UiRect(645, 315, 50, 10), child.ScreenRect);
+        AssertRect(new ScreenRect(640, 310, 200, 100), panel.ScreenRect);
+        AssertRect(new ScreenRect(645, 315, 50, 10), child.ScreenRect);
 
         panel.LocalScale = Vector3.Zero;
         host.Frame();
@@ -120,7 +120,7 @@ public class LayoutTests
         bar.FillAmount = 0.5f;
         host.Frame();
 
-        AssertRect(new UiRect(x, y, w, h), bar.FilledRect);
+        AssertRect(new ScreenRect(x, y, w, h), bar.FilledRect);
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public class LayoutTests
         Assert.Equal(new[] { "Y", "A", "A1", "B", "T" }, order.Select(g => g.Name));
     }
 
-    private static void AssertRect(UiRect expected, UiRect actual)
+    private static void AssertRect(ScreenRect expected, ScreenRect actual)
     {
         Assert.Equal(expected.X, actual.X, 1);
         Assert.Equal(expected.Y, actual.Y, 1);
