@@ -67,6 +67,6 @@ internal sealed class GuiRenderer
         int size = style?.FontSize ?? 14;
         GameColor textColor = (style?.TextColor ?? GameColor.White) * c.Color;
         TextAlignment alignment = style?.Alignment ?? TextAlignment.UpperLeft;
-        _text.Draw(c.Text, SpritePainter.ToRect(c.Rect), size, textColor.ToRaylib(), (TextAnchor)(int)alignment, style?.WordWrap ?? false);
+        _text.Draw(c.Text, SpritePainter.ToRect(c.Rect), size, textColor.ToRaylib(), alignment, style?.WordWrap ?? false);
     }
 }

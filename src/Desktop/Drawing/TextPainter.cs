@@ -1,3 +1,4 @@
+using Wildpath.Runtime.UI;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -52,7 +53,7 @@ internal sealed unsafe class TextPainter
     }
 
     /// <summary>Draws text inside a rectangle, aligned, wrapped at word breaks when asked.</summary>
-    public void Draw(ReadOnlySpan<char> text, Rectangle rect, float size, Color color, TextAnchor anchor, bool wrap)
+    public void Draw(ReadOnlySpan<char> text, Rectangle rect, float size, Color color, TextAlignment anchor, bool wrap)
     {
         if (text.IsEmpty || color.A == 0 || size < 1f)
         {
@@ -63,8 +64,8 @@ internal sealed unsafe class TextPainter
         float total = lineHeight * (_lines.Count - 1) + size;
         float y = anchor switch
         {
-            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.Y,
-            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => rect.Y + (rect.Height - total) / 2f,
+            TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => rect.Y,
+            TextAlignment.MiddleLeft or TextAlignment.MiddleCenter or TextAlignment.MiddleRight => rect.Y + (rect.Height - total) / 2f,
             _ => rect.Y + rect.Height - total,
         };
         for (int i = 0; i < _lines.Count; i++)
@@ -74,8 +75,8 @@ internal sealed unsafe class TextPainter
             float width = Measure(line, size);
             float x = anchor switch
             {
-                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.X,
-                TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => rect.X + (rect.Width - width) / 2f,
+                TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => rect.X,
+                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => rect.X + (rect.Width - width) / 2f,
                 _ => rect.X + rect.Width - width,
             };
             DrawAt(line, new Vector2(x, y), size, color);

@@ -1,3 +1,4 @@
+using Wildpath.Runtime.UI;
 using System.Numerics;
 using Raylib_cs;
 using Wildpath.Desktop.Drawing;
@@ -39,7 +40,7 @@ internal sealed class ErrorScreen
         text.DrawAt(Title, new Vector2(box.X + pad, y), 34f * scale, new Color(255, 210, 200, 255));
         y += 60f * scale;
         var body = new Rectangle(box.X + pad, y, box.Width - 2 * pad, box.Height - (y - box.Y) - 60f * scale);
-        text.Draw(Message, body, 22f * scale, new Color(235, 235, 235, 255), TextAnchor.UpperLeft, wrap: true);
+        text.Draw(Message, body, 22f * scale, new Color(235, 235, 235, 255), TextAlignment.UpperLeft, wrap: true);
         text.DrawAt(Hint, new Vector2(box.X + pad, box.Y + box.Height - 44f * scale), 20f * scale, new Color(190, 190, 200, 255));
     }
 }
