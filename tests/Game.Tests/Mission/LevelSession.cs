@@ -26,13 +26,14 @@ internal sealed class LevelSession
     public string Path(string inside) => $"{Root.Name}/{inside}";
 
     /// <summary>Opens the level scene on a level, as the loading screen would, and runs its first frame.</summary>
-    public static LevelSession Open(HeadlessHost host, int level, int unlocked = 1, int buttons = 10)
+    public static LevelSession Open(HeadlessHost host, int level, int unlocked = 1, int buttons = 10, Action<LevelSession>? beforeStart = null)
     {
         host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, Math.Max(unlocked, level));
         host.Game.Prefs.SetInt(levelmanager.LevelKey, level);
         levelmanager.containerLength = buttons;
         host.LoadScene(LoadingBarScript.LevelScene);
         var session = new LevelSession(host, level);
+        beforeStart?.Invoke(session);
         host.Frame();
         return session;
     }
