@@ -101,15 +101,22 @@ public class HUD_PopupManager : Component
         }
     }
 
-    // The level's own fader: anywhere live in the tree this manager belongs to.
+    // The scene's own fader, wherever it sits: a second one would leave the first covering the screen.
     private ScreenFader? FindLevelFader()
     {
-        SceneObject root = SceneObject;
-        while (root.Parent != null)
+        foreach (SceneObject root in Game.Roots)
         {
-            root = root.Parent;
+            if (root.IsDestroyed || !root.ActiveSelf)
+            {
+                continue;
+            }
+            ScreenFader? found = root.GetComponentInChildren<ScreenFader>(includeInactive: false);
+            if (found != null)
+            {
+                return found;
+            }
         }
-        return root.GetComponentInChildren<ScreenFader>(includeInactive: false);
+        return null;
     }
 
     private ScreenFader MakeFader()
