@@ -39,6 +39,30 @@ public class LevelSelectionTests
         Assert.True(host.Game.FindByPath(Buttons + 3)!.GetChild(0).ActiveSelf);
     }
 
+    [Fact]
+    public void Unlocked_buttons_without_an_icon_keep_their_scene_image_and_play()
+    {
+        using var host = GameHost.Create();
+        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 8);
+        host.Game.Prefs.SetInt(levelmanager.LevelKey, 1);
+        host.LoadScene("levelselecion");
+        levelmanager chooser = host.Game.FindComponent<levelmanager>()!;
+        chooser.levelIcons = chooser.levelIcons.Take(6).ToArray();
+        var before = Enumerable.Range(7, 4).ToDictionary(n => n, n => host.Game.FindByPath(Buttons + n)!.GetComponent<Image>()!.Sprite);
+        host.Frame();
+        Assert.Equal("level_6", host.Game.FindByPath(Buttons + 6)!.GetComponent<Image>()!.Sprite!.Name);
+        for (int n = 7; n <= 8; n++)
+        {
+            SceneObject button = host.Game.FindByPath(Buttons + n)!;
+            Assert.Same(before[n], button.GetComponent<Image>()!.Sprite);
+            Assert.True(button.GetChild(0).ActiveSelf);
+        }
+        Assert.Equal("lock", host.Game.FindByPath(Buttons + 9)!.GetComponent<Image>()!.Sprite!.Name);
+        host.ClickPath(Buttons + 8);
+        Assert.Equal("Loading", host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(8, host.Game.Prefs.GetInt(levelmanager.LevelKey));
+    }
+
     [Theory]
     [InlineData(5, "levelselecion", 1)] // locked: nothing happens
     [InlineData(2, "Loading", 2)]
