@@ -123,7 +123,9 @@ public class LevelManager : Component
     /// <summary>Completes the current objective when the name matches it exactly; other reports are ignored.</summary>
     public void TaskCompleted(string TaskName)
     {
-        if (!string.Equals(TaskName, ObjectiveName, StringComparison.Ordinal))
+        // After the win the last objective's name is still current; a repeat report (the last checkpoint of
+        // a chain can fire again) must not count past the end or play the task sound.
+        if (ObjectiveCompleted >= ObjectiveCount || !string.Equals(TaskName, ObjectiveName, StringComparison.Ordinal))
         {
             return;
         }

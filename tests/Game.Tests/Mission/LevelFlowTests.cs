@@ -104,6 +104,28 @@ public class LevelFlowTests
         Assert.Equal(1, s.AudioVoicesOf(sounds.Win));
     }
 
+    [Fact]
+    public void A_report_of_the_last_objective_after_the_win_changes_nothing()
+    {
+        using var host = GameHost.Create();
+        var s = LevelSession.Open(host, 5);
+        var sounds = s.Level.AudioManager!;
+        s.PressStart();
+        s.CompleteAll();
+        Assert.Equal(2, s.Level.ObjectiveCompleted);
+        int missing = host.Log.Lines.Count(l => l == ObjectiveManager.NotFound);
+        int taskSounds = s.AudioVoicesOf(sounds.TaskSound);
+
+        // The last checkpoint of a chain stays and can fire again.
+        s.Level.TaskCompleted("Ring2");
+        Assert.Equal(2, s.Level.ObjectiveCompleted);
+        Assert.Equal(2, s.Level.CurrentObjectiveCount);
+        Assert.Equal("Ring2", s.Level.ObjectiveName);
+        Assert.Equal(taskSounds, s.AudioVoicesOf(sounds.TaskSound));
+        Assert.Equal(1, s.AudioVoicesOf(sounds.Win));
+        Assert.Equal(missing, host.Log.Lines.Count(l => l == ObjectiveManager.NotFound));
+    }
+
     [Theory]
     [InlineData(3, 3, 4)]   // the highest level won: the next one opens at once
     [InlineData(2, 5, 5)]   // an earlier level never lowers the unlock
