@@ -2,6 +2,7 @@ using Wildpath.Game.Frontend;
 using Wildpath.Game.Mission;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Input;
+using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
 
 namespace Wildpath.Game.Tests.Mission;
@@ -239,22 +240,29 @@ public class LevelFlowTests
         Assert.True(host.Game.FindByPath($"Level {expectedKey}")!.ActiveSelf);
     }
 
-    [Fact]
-    public void An_untimed_level_hides_its_timer_group_at_Start_OK()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a timer text placed right under the HUD canvas: the HUD itself is never hidden
+    public void An_untimed_level_hides_its_timer_group_at_Start_OK(bool textRightUnderHud)
     {
         using var host = GameHost.Create();
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 1);
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, 1);
-        host.LoadScene("1");
-        host.Game.FindByPath("Level 1")!.GetComponent<LevelManager>()!.isTimeTrial = false;
-        host.Frame();
-        var level = host.Game.FindByPath("Level 1")!.GetComponent<LevelManager>()!;
-        var hud = level.hudPopupManager!;
-        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
-        host.ClickPath("Level 1/PopCanvas/StartOK");
-        Assert.False(level.UseTimer);
-        Assert.False(hud.TimeText!.SceneObject.Parent!.ActiveSelf);
-        Assert.True(hud.HUD!.Enabled);
+        var s = LevelSession.Open(host, 1, beforeStart: l =>
+        {
+            l.Level.isTimeTrial = false;
+            if (textRightUnderHud)
+            {
+                l.Hud.TimeText!.SceneObject.SetParent(l.Hud.HUD!.SceneObject, true);
+            }
+        });
+        SceneObject bar = s.Hud.TimeBar!.SceneObject;
+        s.PressStart();
+        Assert.False(s.Level.UseTimer);
+        Assert.True(s.Hud.HUD!.Enabled);
+        Assert.True(s.Hud.HUD.SceneObject.ActiveSelf);
+        Assert.Equal(textRightUnderHud, s.Hud.TimeText!.SceneObject.ActiveInHierarchy);
+        Assert.False(bar.Parent!.ActiveSelf);
+        host.Seconds(1);
+        Assert.Equal(90f, s.Level.ObjectiveTimer);
     }
 
     [Fact]
