@@ -108,7 +108,9 @@ public class LevelManager : Component
                 text.Value = _countdownText;
             }
         }
-        if (hudPopupManager?.TimeBar is { } bar)
+        // A failed first task (index 0) leaves no objective before the count: the bar stays as it is
+        // rather than the countdown breaking every frame.
+        if (hudPopupManager?.TimeBar is { } bar && CurrentObjectiveCount > 0)
         {
             bar.FillAmount = ObjectiveTimer / objectiveManager!.getObjectiveTime(CurrentObjectiveCount - 1);
         }

@@ -52,14 +52,16 @@ public class ObjectiveListTests
         Assert.True(s.Hud.LevelFailPopup!.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void A_failed_task_records_its_index_and_fails_without_stopping_the_timer_or_a_sound()
+    [Theory]
+    [InlineData(3)]
+    [InlineData(0)] // the first objective: the running timer must not ask for the objective before it
+    public void A_failed_task_records_its_index_and_fails_without_stopping_the_timer_or_a_sound(int task)
     {
         using var host = GameHost.Create();
         var s = LevelSession.Open(host, 1);
         s.PressStart();
-        s.Level.TaskFailed(3);
-        Assert.Equal(3, s.Level.CurrentObjectiveCount);
+        s.Level.TaskFailed(task);
+        Assert.Equal(task, s.Level.CurrentObjectiveCount);
         Assert.True(s.Level.UseTimer);
         Assert.Equal(0, s.AudioVoicesOf(s.Level.AudioManager!.Lose));
         Assert.False(s.Hud.HUD!.Enabled);
