@@ -2,6 +2,7 @@ using System.Numerics;
 using Wildpath.Game.Combat;
 using Wildpath.Game.Mission;
 using Wildpath.Game.World;
+using Wildpath.Game.World.Animation;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Input;
 using Wildpath.Runtime.Physics;
@@ -155,6 +156,10 @@ public partial class PlayerInputControllerC : Component
         }
         // On the desktop the HUD's jump button works beside the keyboard's jump.
         motor.inputJump = mobileJumping || (!mobileMode && input.GetButton("Jump"));
+        if (mobileMode && useMecanim && GetComponent<PlayerMecanimAnimationC>() is PlayerMecanimAnimationC bridge)
+        {
+            bridge.jumping = true;
+        }
         if (sprint)
         {
             motor.movement.maxForwardSpeed = sprintSpeed;

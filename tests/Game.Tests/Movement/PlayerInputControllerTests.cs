@@ -2,6 +2,7 @@ using System.Numerics;
 using Wildpath.Game.Combat;
 using Wildpath.Game.Movement;
 using Wildpath.Game.World;
+using Wildpath.Game.World.Animation;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Input;
 
@@ -286,5 +287,29 @@ public class PlayerInputControllerTests
         Assert.Equal(1, p.Motor.SceneObject.GetComponent<MessageLog>()!.Count("OnJump"));
         scene.Seconds(0.2f);
         Assert.False(p.Motor.inputJump);
+    }
+
+    [Theory]
+    // mobile mode, animator, the animation bridge's jump state after a frame
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void In_mobile_mode_with_an_animator_the_input_raises_the_jump_state(bool mobile, bool mecanim, bool jumping)
+    {
+        using var scene = new CharacterScene();
+        scene.Ground();
+        Player p = MakePlayer(scene, new Vector3(0f, 0.05f, 0f));
+        AttackTriggerC attack = p.Motor.SceneObject.AddComponent<AttackTriggerC>();
+        attack.mobileMode = mobile;
+        attack.useMecanim = mecanim;
+        PlayerMecanimAnimationC bridge = p.Motor.SceneObject.AddComponent<PlayerMecanimAnimationC>();
+        scene.Start();
+        scene.Frames(2);
+        p.Input.useMecanim = mecanim;
+        bridge.jumping = false;
+
+        scene.Frames(1);
+
+        Assert.Equal(jumping, bridge.jumping);
     }
 }
