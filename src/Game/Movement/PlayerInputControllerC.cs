@@ -404,10 +404,6 @@ public partial class PlayerInputControllerC : Component
         while (sprint)
         {
             yield return Wait.Seconds(useStamina);
-            if (!sprint)
-            {
-                yield break;
-            }
             stamina = Math.Max(0f, stamina - 1f);
             if (GetComponent<AttackTriggerC>()?.levelManager?.hudPopupManager?.staminaBar is { } bar && maxStamina > 0f)
             {

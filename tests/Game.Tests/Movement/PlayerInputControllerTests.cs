@@ -312,4 +312,23 @@ public class PlayerInputControllerTests
 
         Assert.Equal(jumping, bridge.jumping);
     }
+
+    [Fact]
+    public void The_sprint_drain_takes_a_point_per_interval_including_the_interval_the_sprint_ends_in()
+    {
+        using var scene = new CharacterScene();
+        scene.Ground();
+        Player p = MakePlayer(scene, new Vector3(0f, 0.05f, 0f), i => i.useStamina = 0.5f);
+        scene.Start();
+        scene.Seconds(0.5f);
+
+        p.Input.sprint = true;
+        p.Input.StartRoutine(p.Input.Dasher());
+        scene.Seconds(1.1f);
+        Assert.Equal(98f, p.Input.stamina);
+        p.Input.sprint = false;
+        scene.Seconds(1f);
+
+        Assert.Equal(97f, p.Input.stamina);
+    }
 }
