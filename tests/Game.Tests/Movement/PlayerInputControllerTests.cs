@@ -331,4 +331,25 @@ public class PlayerInputControllerTests
 
         Assert.Equal(97f, p.Input.stamina);
     }
+
+    [Fact]
+    public void A_tap_too_soon_after_the_first_becomes_the_new_first_tap()
+    {
+        using var scene = new CharacterScene();
+        scene.Ground();
+        Player p = MakePlayer(scene, new Vector3(0f, 0.05f, 0f), i => i.dodgeRollSetting.canDodgeRoll = true);
+        scene.Start();
+        scene.Seconds(1f);
+
+        // The third tap is 0.42 s after the first, too late to pair with it.
+        foreach (float gap in new[] { 0.06f, 0.36f })
+        {
+            Tap(scene.Host, Key.W, frames: 1);
+            scene.Seconds(gap - 2 * CharacterScene.Step);
+            Assert.False(p.Input.dodging);
+        }
+        Tap(scene.Host, Key.W, frames: 1);
+
+        Assert.True(p.Input.dodging);
+    }
 }
