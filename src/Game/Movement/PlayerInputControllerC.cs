@@ -2,6 +2,7 @@ using System.Numerics;
 using Wildpath.Game.Combat;
 using Wildpath.Game.Mission;
 using Wildpath.Game.World;
+using Wildpath.Game.World.Animation;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Input;
 using Wildpath.Runtime.Physics;
@@ -155,6 +156,10 @@ public partial class PlayerInputControllerC : Component
         }
         // On the desktop the HUD's jump button works beside the keyboard's jump.
         motor.inputJump = mobileJumping || (!mobileMode && input.GetButton("Jump"));
+        if (mobileMode && useMecanim && GetComponent<PlayerMecanimAnimationC>() is PlayerMecanimAnimationC bridge)
+        {
+            bridge.jumping = true;
+        }
         if (sprint)
         {
             motor.movement.maxForwardSpeed = sprintSpeed;
@@ -399,10 +404,6 @@ public partial class PlayerInputControllerC : Component
         while (sprint)
         {
             yield return Wait.Seconds(useStamina);
-            if (!sprint)
-            {
-                yield break;
-            }
             stamina = Math.Max(0f, stamina - 1f);
             if (GetComponent<AttackTriggerC>()?.levelManager?.hudPopupManager?.staminaBar is { } bar && maxStamina > 0f)
             {

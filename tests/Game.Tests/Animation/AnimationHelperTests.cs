@@ -97,6 +97,32 @@ public class AnimationHelperTests
     }
 
     [Fact]
+    public void A_guard_through_the_animator_plays_its_state_and_lasts_a_second_per_current_clip()
+    {
+        SceneObject? player = null;
+        using HeadlessHost host = Scene(() =>
+        {
+            player = new SceneObject("Player");
+            player.AddComponent<AnimalModelC>().gender = AnimalGender.Male;
+            player.AddComponent<StatusC>();
+            player.AddComponent<AttackTriggerC>();
+            player.AddComponent<PlayerMecanimAnimationC>();
+            return new[] { player };
+        });
+        StatusC status = player!.GetComponent<StatusC>()!;
+        Animator animator = player.GetComponent<Animator>()!;
+        host.Frames(2);
+        Assert.True(status.useMecanim);
+
+        status.StartRoutine(status.GuardUp("attack1"));
+        Assert.Equal("attack1", animator.GetCurrentStateInfo(0).Name);
+        host.Seconds(0.9f);
+        Assert.Equal("Guard", status.OnDamage(10, 0));
+        host.Seconds(0.2f);
+        Assert.False(status.block);
+    }
+
+    [Fact]
     public void The_bridge_mirrors_the_attacking_and_flinch_flags_every_frame()
     {
         SceneObject? player = null;

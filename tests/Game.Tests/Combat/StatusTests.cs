@@ -1,5 +1,7 @@
+using System.Numerics;
 using Wildpath.Game.Combat;
 using Wildpath.Game.Tests.Movement;
+using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Game.Tests.Combat;
@@ -192,6 +194,28 @@ public class StatusTests
         scene.Seconds(0.1f);
         Assert.False(s.block);
         Assert.Equal("10", s.OnDamage(10, 0));
+    }
+
+    [Fact]
+    public void A_guard_with_a_clip_plays_it_on_the_guard_layer_of_the_model_and_lasts_its_length()
+    {
+        using var scene = new CharacterScene();
+        SceneObject model = scene.Add("Model", Vector3.Zero);
+        LegacyAnimation animation = model.AddComponent<LegacyAnimation>();
+        animation.PlayAutomatically = false;
+        animation.Clips.Add(new AnimationClipData("guard", 1.5f));
+        StatusC s = scene.Character("Player", "Player", s => s.mainModel = model);
+        scene.Start();
+        scene.Frames(1);
+
+        s.StartRoutine(s.GuardUp("guard"));
+        scene.Frames(1);
+        Assert.True(animation.IsPlaying("guard"));
+        Assert.Equal(10, animation["guard"]!.Layer);
+        scene.Seconds(1.4f);
+        Assert.True(s.block);
+        scene.Seconds(0.2f);
+        Assert.False(s.block);
     }
 
     [Theory]

@@ -250,6 +250,40 @@ public class CharacterMotorTests
             Assert.Equal(2f, new Vector2(motor.Transform.Position.X, motor.Transform.Position.Z).Length(), 0.15f);
         }
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_bounce_throws_the_character_up_and_back_for_its_time_unless_it_is_stable(bool stable)
+    {
+        using var scene = new CharacterScene();
+        scene.Ground();
+        CharacterMotorC motor = scene.Walker(new Vector3(0f, 0.05f, 0f));
+        motor.stability = stable;
+        scene.Start();
+        scene.Seconds(0.5f);
+        Vector3 start = motor.Transform.Position;
+
+        motor.BounceUp(5f, 0.4f, 5f);
+        motor.BounceUp(50f, 5f, 50f);
+        Assert.Equal(!stable, motor.bounce);
+        scene.Seconds(0.3f);
+        Vector3 moved = motor.Transform.Position - start;
+
+        if (stable)
+        {
+            Assert.True(moved.Length() < 0.05f);
+        }
+        else
+        {
+            // 15 frames of (0, 5 - 10 t, -5 - 10 t) x t with t = 0.02.
+            Assert.Equal(15 * 0.096f, moved.Y, 1);
+            Assert.Equal(-15 * 0.104f, moved.Z, 1);
+            Assert.True(motor.bounce);
+        }
+        scene.Seconds(0.2f);
+        Assert.False(motor.bounce);
+    }
 }
 
 /// <summary>Moves and turns its object every physics step.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wildpath.Game.Combat;
 using Wildpath.Game.Movement;
 using Wildpath.Game.World;
+using Wildpath.Game.World.Animation;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Input;
 
@@ -286,5 +287,69 @@ public class PlayerInputControllerTests
         Assert.Equal(1, p.Motor.SceneObject.GetComponent<MessageLog>()!.Count("OnJump"));
         scene.Seconds(0.2f);
         Assert.False(p.Motor.inputJump);
+    }
+
+    [Theory]
+    // mobile mode, animator, the animation bridge's jump state after a frame
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void In_mobile_mode_with_an_animator_the_input_raises_the_jump_state(bool mobile, bool mecanim, bool jumping)
+    {
+        using var scene = new CharacterScene();
+        scene.Ground();
+        Player p = MakePlayer(scene, new Vector3(0f, 0.05f, 0f));
+        AttackTriggerC attack = p.Motor.SceneObject.AddComponent<AttackTriggerC>();
+        attack.mobileMode = mobile;
+        attack.useMecanim = mecanim;
+        PlayerMecanimAnimationC bridge = p.Motor.SceneObject.AddComponent<PlayerMecanimAnimationC>();
+        scene.Start();
+        scene.Frames(2);
+        p.Input.useMecanim = mecanim;
+        bridge.jumping = false;
+
+        scene.Frames(1);
+
+        Assert.Equal(jumping, bridge.jumping);
+    }
+
+    [Fact]
+    public void The_sprint_drain_takes_a_point_per_interval_including_the_interval_the_sprint_ends_in()
+    {
+        using var scene = new CharacterScene();
+        scene.Ground();
+        Player p = MakePlayer(scene, new Vector3(0f, 0.05f, 0f), i => i.useStamina = 0.5f);
+        scene.Start();
+        scene.Seconds(0.5f);
+
+        p.Input.sprint = true;
+        p.Input.StartRoutine(p.Input.Dasher());
+        scene.Seconds(1.1f);
+        Assert.Equal(98f, p.Input.stamina);
+        p.Input.sprint = false;
+        scene.Seconds(1f);
+
+        Assert.Equal(97f, p.Input.stamina);
+    }
+
+    [Fact]
+    public void A_tap_too_soon_after_the_first_becomes_the_new_first_tap()
+    {
+        using var scene = new CharacterScene();
+        scene.Ground();
+        Player p = MakePlayer(scene, new Vector3(0f, 0.05f, 0f), i => i.dodgeRollSetting.canDodgeRoll = true);
+        scene.Start();
+        scene.Seconds(1f);
+
+        // The third tap is 0.42 s after the first, too late to pair with it.
+        foreach (float gap in new[] { 0.06f, 0.36f })
+        {
+            Tap(scene.Host, Key.W, frames: 1);
+            scene.Seconds(gap - 2 * CharacterScene.Step);
+            Assert.False(p.Input.dodging);
+        }
+        Tap(scene.Host, Key.W, frames: 1);
+
+        Assert.True(p.Input.dodging);
     }
 }
