@@ -34,7 +34,7 @@ public sealed class DesktopHost : IDisposable
         _options = options;
         string dataDirectory = options.DataDirectory ?? DataFolders.DefaultDataDirectory();
         Directory.CreateDirectory(dataDirectory);
-        _settings = DesktopSettings.Load(options.DataDirectory ?? DataFolders.DefaultConfigDirectory(), out string? settingsProblem);
+        _settings = DesktopSettings.Load(DesktopSettings.DefaultFolder(options), out string? settingsProblem);
         _game = WildpathGame.Create(new GameOptions
         {
             DataDirectory = dataDirectory,
