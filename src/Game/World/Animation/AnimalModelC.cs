@@ -1,5 +1,5 @@
+using Wildpath.Game.Assets.Animals;
 using Wildpath.Runtime.Animation;
-using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 

@@ -1,8 +1,9 @@
 using System.Collections.Frozen;
 using System.Numerics;
+using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 
-namespace Wildpath.Runtime.Generation;
+namespace Wildpath.Game.Assets.Meshes;
 
 /// <summary>
 /// Every mesh the game makes in code, by name; each call of a factory builds a fresh mesh, so callers

@@ -1,7 +1,8 @@
+using Wildpath.Game.Assets.Music;
 using Wildpath.Runtime.Assets;
-using Wildpath.Runtime.Audio.Synthesis;
+using Wildpath.Runtime.Audio;
 
-namespace Wildpath.Runtime.Audio;
+namespace Wildpath.Game.Assets.Sounds;
 
 /// <summary>
 /// The game's sounds and music, made in code with fixed seeds: the same samples on every run.

@@ -1,8 +1,11 @@
+using Wildpath.Game.Assets.Animals;
+using Wildpath.Game.Assets.Meshes;
+using Wildpath.Game.Assets.Textures;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Assets;
 using Wildpath.Runtime.Rendering;
 
-namespace Wildpath.Runtime.Generation;
+namespace Wildpath.Game.Assets.Materials;
 
 /// <summary>
 /// Puts everything made in code into a game's asset registry, made on first request and then shared:

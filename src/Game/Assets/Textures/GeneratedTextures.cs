@@ -1,8 +1,9 @@
 using System.Collections.Frozen;
 using System.Numerics;
+using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 
-namespace Wildpath.Runtime.Generation;
+namespace Wildpath.Game.Assets.Textures;
 
 /// <summary>
 /// Every texture the game paints in code, by name; the same name always gives the same pixels.

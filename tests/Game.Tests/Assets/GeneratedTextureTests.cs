@@ -1,9 +1,10 @@
+using Wildpath.Game.Assets.Materials;
+using Wildpath.Game.Assets.Textures;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Assets;
-using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 
-namespace Wildpath.Runtime.Tests.Rendering;
+namespace Wildpath.Game.Tests.Assets;
 
 public class GeneratedTextureTests
 {

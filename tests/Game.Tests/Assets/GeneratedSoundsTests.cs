@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
+using Wildpath.Game.Assets.Sounds;
 using Wildpath.Runtime.Audio;
-using Wildpath.Runtime.Audio.Synthesis;
 
-namespace Wildpath.Runtime.Tests.Audio;
+namespace Wildpath.Game.Tests.Assets;
 
 public class GeneratedSoundsTests
 {

@@ -1,9 +1,9 @@
+using Wildpath.Game.Assets.Materials;
+using Wildpath.Game.Assets.Sounds;
 using Wildpath.Runtime;
-using Wildpath.Runtime.Audio;
-using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 
-namespace Wildpath.Game;
+namespace Wildpath.Game.Assets;
 
 /// <summary>The assets made in code that content files name ("mesh:rock", "clip:Win", "sprite:lock" ...).</summary>
 public static class GameAssets

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Wildpath.Game.Assets.Meshes;
 using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Tests.Rendering;
 
-namespace Wildpath.Runtime.Tests.Rendering;
+namespace Wildpath.Game.Tests.Assets;
 
 public class GeneratedMeshTests
 {
