@@ -1,19 +1,14 @@
-using Wildpath.Game.Assets.Animals;
-using Wildpath.Game.Assets.Meshes;
-using Wildpath.Game.Assets.Textures;
-using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Assets;
 using Wildpath.Runtime.Rendering;
 
 namespace Wildpath.Game.Assets.Materials;
 
 /// <summary>
-/// Puts everything made in code into a game's asset registry, made on first request and then shared:
-/// "mesh:NAME" and "texture:NAME" from the catalogues, "sprite:NAME" over the texture of the same name
-/// (sliced where it has borders), "material:NAME" (coat_male, coat_female, terrain, props, aim,
-/// particle, and "tint_RRGGBB" in any plain colour), "anim:NAME" the animals' clips and "controller:animal" their controller.
+/// The game's materials, one per game, made on first request: "material:NAME" for coat_male,
+/// coat_female, terrain, props, aim and particle, and "tint_RRGGBB" in any plain colour. A material
+/// with a texture takes the registry's texture of that name, so it shares the pixels content sees.
 /// </summary>
-public static class GeneratedAssets
+public static class GeneratedMaterials
 {
     public static readonly IReadOnlyList<string> MaterialNames = new[] { "coat_male", "coat_female", "terrain", "props", "aim", "particle" };
 
@@ -21,16 +16,11 @@ public static class GeneratedAssets
 
     public static void Register(AssetRegistry assets)
     {
-        assets.RegisterFactory("mesh", name => GeneratedMeshes.All.TryGetValue(name, out Func<Mesh>? make) ? make() : null);
-        assets.RegisterFactory("texture", name => GeneratedTextures.All.TryGetValue(name, out Func<Texture>? make) ? make() : null);
-        assets.RegisterFactory("sprite", name => assets.Get<Texture>("texture", name) is { } t ? GeneratedTextures.SpriteOf(name, t) : null);
+        foreach (string name in MaterialNames)
+        {
+            assets.Define("material", name, () => MakeMaterial(assets, name)!);
+        }
         assets.RegisterFactory("material", name => MakeMaterial(assets, name));
-
-        // One set of clips per game, shared by the controller and by whoever names a clip.
-        Dictionary<string, AnimationClipData>? clips = null;
-        Dictionary<string, AnimationClipData> Clips() => clips ??= AnimalAnimations.CreateClips();
-        assets.RegisterFactory("anim", name => Clips().GetValueOrDefault(name));
-        assets.RegisterFactory("controller", name => name == "animal" ? AnimalAnimations.CreateController(Clips()) : null);
     }
 
     private static Material? MakeMaterial(AssetRegistry assets, string name) => name switch
