@@ -1,3 +1,4 @@
+using Wildpath.Game.Assets;
 using Wildpath.Runtime;
 
 namespace Wildpath.Game;

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Wildpath.Game.Assets.Sounds;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Scenes;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Wildpath.Game.Assets.Animals;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Generation;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Wildpath.Game.Assets.Animals;
+using Wildpath.Game.Assets.Meshes;
+using Wildpath.Game.Assets.Textures;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Generation;

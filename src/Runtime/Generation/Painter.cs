@@ -4,7 +4,7 @@ using Wildpath.Runtime.Rendering;
 namespace Wildpath.Runtime.Generation;
 
 /// <summary>Small drawing operations on a texture's pixels, with soft (anti-aliased) edges where shapes are round.</summary>
-internal sealed class Painter
+public sealed class Painter
 {
     // 3x5 digits, one row of three bits per line, top line first.
     private static readonly int[][] s_digits =

@@ -11,7 +11,7 @@ public static class Primitives
 {
     public static Mesh Box(Vector3 size, string name = "box") => BoxBuilder(size).ToMesh(name);
 
-    internal static MeshBuilder BoxBuilder(Vector3 size)
+    public static MeshBuilder BoxBuilder(Vector3 size)
     {
         var b = new MeshBuilder();
         Vector3 h = size * 0.5f;
@@ -33,7 +33,7 @@ public static class Primitives
         PlaneBuilder(width, depth, cellsX, cellsZ).ToMesh(name);
 
     /// <summary>A flat grid facing up; uv (0, 0) at the far-left corner (-x, +z).</summary>
-    internal static MeshBuilder PlaneBuilder(float width, float depth, int cellsX, int cellsZ)
+    public static MeshBuilder PlaneBuilder(float width, float depth, int cellsX, int cellsZ)
     {
         cellsX = Math.Max(1, cellsX);
         cellsZ = Math.Max(1, cellsZ);
@@ -75,7 +75,7 @@ public static class Primitives
         CylinderBuilder(radius, 0f, height, segments).ToMesh(name);
 
     /// <summary>A (truncated) cone or cylinder: bottom radius, top radius (0 for a tip), full height.</summary>
-    internal static MeshBuilder CylinderBuilder(float bottomRadius, float topRadius, float height, int segments)
+    public static MeshBuilder CylinderBuilder(float bottomRadius, float topRadius, float height, int segments)
     {
         segments = Math.Max(3, segments);
         var b = new MeshBuilder();

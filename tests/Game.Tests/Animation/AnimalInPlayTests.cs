@@ -1,7 +1,7 @@
 using System.Numerics;
+using Wildpath.Game.Assets.Animals;
 using Wildpath.Game.World.Animation;
 using Wildpath.Runtime.Animation;
-using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Scenes;

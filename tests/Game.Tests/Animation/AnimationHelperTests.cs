@@ -1,8 +1,8 @@
 using System.Numerics;
+using Wildpath.Game.Assets.Animals;
 using Wildpath.Game.Combat;
 using Wildpath.Game.World.Animation;
 using Wildpath.Runtime.Animation;
-using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Scenes;
 

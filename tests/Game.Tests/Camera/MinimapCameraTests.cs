@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildpath.Game.Assets;
 using Wildpath.Game.Combat;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Scenes;

@@ -6,7 +6,7 @@ namespace Wildpath.Runtime.Tests.Audio;
 public class SoundContentTests
 {
     [Fact]
-    public void A_scene_file_names_generated_clips_and_its_source_plays_them()
+    public void A_scene_file_names_registered_clips_and_its_source_plays_them()
     {
         using var folder = new ContentFolder();
         folder.Scene("Cave", """
@@ -19,10 +19,11 @@ public class SoundContentTests
             { "objects": [ { "name": "Wolf", "components": [ { "type": "AudioSource", "fields": { "Clip": "clip:Howll" } } ] } ] }
             """);
         var host = folder.Host();
-        GeneratedSounds.Register(host.Game.Assets);
+        AudioClip howl = AudioTestKit.Level(0.5f, 1f, "Howl");
+        host.Game.Assets.Register("clip", "Howl", howl);
         host.LoadScene("Cave");
         AudioSource wolf = host.Game.FindByPath("Wolf")!.GetComponent<AudioSource>()!;
-        Assert.Same(GeneratedSounds.Howl(), wolf.Clip);
+        Assert.Same(howl, wolf.Clip);
         Assert.True(wolf.IsPlaying);
         Assert.NotNull(host.Game.Audio.Listener);
 

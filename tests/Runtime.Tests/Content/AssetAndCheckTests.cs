@@ -28,6 +28,43 @@ public class AssetAndCheckTests
     }
 
     [Fact]
+    public void A_named_recipe_makes_its_asset_on_first_request_and_a_second_recipe_for_the_name_is_refused()
+    {
+        var assets = new AssetRegistry();
+        int made = 0;
+        assets.Define("clip", "Howl", () => new Texture("howl", ++made, 1));
+        assets.Define("clip", "Growl", () => new Texture("growl", 1, 1));
+        assets.Define("mesh", "Howl", () => "a mesh of the same name");
+
+        // Listed before anything is made, so a content error names every choice.
+        Assert.Equal(new[] { "Growl", "Howl" }, assets.NamesOf("clip"));
+        Assert.Equal(0, made);
+        Texture first = assets.Get<Texture>("clip", "Howl")!;
+        Assert.Same(first, assets.Get<Texture>("clip", "Howl"));
+        Assert.Equal(1, made);
+        Assert.Equal("a mesh of the same name", assets.Get<string>("mesh", "Howl"));
+        Assert.False(assets.TryGet("clip", "Howll", out _));
+
+        var twice = Assert.Throws<ArgumentException>(() => assets.Define("clip", "Howl", () => "another"));
+        Assert.Contains("\"clip:Howl\" is defined twice", twice.Message);
+        Assert.Same(first, assets.Get<Texture>("clip", "Howl"));
+    }
+
+    [Fact]
+    public void A_content_file_naming_an_unknown_asset_hears_every_defined_name()
+    {
+        using var folder = new ContentFolder();
+        folder.Scene("S", """{ "objects": [ { "name": "A", "components": [ { "type": "ValuesProbe", "fields": { "Skin": "texture:ston" } } ] } ] }""");
+        var game = folder.Host().Game;
+        game.Assets.Define("texture", "stone", () => new Texture("stone", 1, 1));
+        game.Assets.Define("texture", "moss", () => new Texture("moss", 1, 1));
+
+        var error = Assert.Throws<Wildpath.Runtime.Content.ContentException>(() => game.Content.Find("S"));
+
+        Assert.EndsWith("no asset \"texture:ston\" (known: moss, stone)", error.Message);
+    }
+
+    [Fact]
     public void A_factory_that_fails_becomes_a_content_error_at_the_field()
     {
         using var folder = new ContentFolder();

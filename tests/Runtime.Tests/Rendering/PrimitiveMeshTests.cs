@@ -15,11 +15,20 @@ public class PrimitiveMeshTests
         { "cone", new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, 0.5f) },
     };
 
+    private static Mesh Make(string shape) => shape switch
+    {
+        "box" => Primitives.Box(Vector3.One),
+        "sphere" => Primitives.Sphere(),
+        "capsule" => Primitives.Capsule(),
+        "cylinder" => Primitives.Cylinder(),
+        _ => Primitives.Cone(),
+    };
+
     [Theory]
     [MemberData(nameof(Shapes))]
     public void Closed_shapes_are_well_formed_and_face_outwards(string name, Vector3 min, Vector3 max)
     {
-        Mesh mesh = GeneratedMeshes.All[name]();
+        Mesh mesh = Make(name);
 
         MeshChecks.IndicesInRangeAndNoDegenerates(mesh);
         MeshChecks.NormalsAgreeWithWinding(mesh);

@@ -1,5 +1,5 @@
+using Wildpath.Game.Assets.Animals;
 using Wildpath.Runtime.Animation;
-using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 
@@ -27,7 +27,7 @@ public class AnimalModelC : Component
             return; // a copy of a grown animal already has its parts
         }
         coat ??= Game.Assets.Get<Material>("material", gender == AnimalGender.Male ? "coat_male" : "coat_female");
-        AnimatorController? controller = Game.Assets.Get<AnimatorController>("controller", "animal");
+        AnimatorController? controller = Game.Assets.Get<AnimatorController>("controller", AnimalAssets.Controller);
         SceneObject built = AnimalModel.Build(gender, coat, controller);
 
         Animator animator = SceneObject.GetComponent<Animator>() ?? SceneObject.AddComponent<Animator>();

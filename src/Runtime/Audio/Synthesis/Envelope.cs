@@ -1,7 +1,7 @@
 namespace Wildpath.Runtime.Audio.Synthesis;
 
 /// <summary>Loudness shapes that start and end at zero with no corner, so nothing clicks.</summary>
-internal static class Envelope
+public static class Envelope
 {
     /// <summary>
     /// Attack, decay to a sustain level while the note is held (gate seconds), then release.

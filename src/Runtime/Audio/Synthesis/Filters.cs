@@ -1,7 +1,7 @@
 namespace Wildpath.Runtime.Audio.Synthesis;
 
 /// <summary>A one-pole low-pass: gentle, for taking the edge off noise and bright waves.</summary>
-internal struct LowPass
+public struct LowPass
 {
     private float _y;
 
@@ -16,7 +16,7 @@ internal struct LowPass
 }
 
 /// <summary>A state-variable filter with low, band and high outputs; stable below a sixth of the sample rate.</summary>
-internal struct StateVariable
+public struct StateVariable
 {
     private float _low;
     private float _band;

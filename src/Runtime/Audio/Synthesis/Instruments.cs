@@ -1,7 +1,7 @@
 namespace Wildpath.Runtime.Audio.Synthesis;
 
 /// <summary>The voices the game's music and sounds are played on. Each writes one note into a buffer.</summary>
-internal static class Instruments
+public static class Instruments
 {
     /// <summary>A soft flute-like lead with a vibrato that comes in as the note is held.</summary>
     public static void Lead(SynthBuffer b, double start, double gate, int midi, float amp)

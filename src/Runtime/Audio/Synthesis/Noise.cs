@@ -1,7 +1,7 @@
 namespace Wildpath.Runtime.Audio.Synthesis;
 
 /// <summary>White noise from a fixed seed (xorshift), so every run makes the same sound.</summary>
-internal struct Noise
+public struct Noise
 {
     private uint _state;
 

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Wildpath.Runtime.Audio.Synthesis;
 
 /// <summary>Note names and their frequencies (equal temperament, A4 = 440 Hz).</summary>
-internal static class Pitch
+public static class Pitch
 {
     public static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 

@@ -4,7 +4,7 @@ namespace Wildpath.Runtime.Audio.Synthesis;
 /// A small room (parallel damped combs into all-passes). On a music loop it runs twice round and
 /// keeps the second lap, so the echo of the last bar is already sounding at the first.
 /// </summary>
-internal static class Reverb
+public static class Reverb
 {
     private static readonly int[] s_combs = { 1557, 1617, 1491, 1422 };
     private static readonly int[] s_allPasses = { 225, 556 };

@@ -6,7 +6,7 @@ namespace Wildpath.Runtime.Audio.Synthesis;
 /// A loop being written bar by bar: chords, a bass line, arpeggios and a melody in a tiny text
 /// notation ("E5 1.5, D5 .5, r 1" = note and beats; "|" between bars is only for reading).
 /// </summary>
-internal sealed class Song
+public sealed class Song
 {
     public const int SampleRate = 44100;
 
@@ -58,7 +58,7 @@ internal sealed class Song
 }
 
 /// <summary>A chord of the loop: its bass note and the notes the pad and arpeggio use.</summary>
-internal readonly record struct Chord(int Bass, int[] Notes)
+public readonly record struct Chord(int Bass, int[] Notes)
 {
     /// <summary>"A2: A3 C4 E4" - the bass, a colon, then the chord's notes.</summary>
     public static Chord Parse(string text)

@@ -4,7 +4,7 @@ namespace Wildpath.Runtime.Audio.Synthesis;
 /// Mono samples being written. A circular buffer wraps what runs past its end back to its start,
 /// which is how a music loop's last notes ring on into its first bar without a seam.
 /// </summary>
-internal sealed class SynthBuffer
+public sealed class SynthBuffer
 {
     public SynthBuffer(double seconds, int sampleRate, bool circular = false)
         : this((int)Math.Round(seconds * sampleRate), sampleRate, circular)

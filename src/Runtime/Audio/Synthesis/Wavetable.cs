@@ -4,7 +4,7 @@ namespace Wildpath.Runtime.Audio.Synthesis;
 /// One cycle of a wave built from harmonics, read with interpolation: band-limited, so bright waves
 /// do not alias, and far cheaper than summing sines for every sample.
 /// </summary>
-internal sealed class Wavetable
+public sealed class Wavetable
 {
     private const int Size = 2048;
     private readonly float[] _table = new float[Size + 1];

@@ -1,12 +1,15 @@
 using System.Collections.Frozen;
 using System.Numerics;
+using Wildpath.Runtime.Assets;
+using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 
-namespace Wildpath.Runtime.Generation;
+namespace Wildpath.Game.Assets.Meshes;
 
 /// <summary>
-/// Every mesh the game makes in code, by name; each call of a factory builds a fresh mesh, so callers
-/// that share one mesh keep the first they made (the asset registry does this per game).
+/// Every mesh the game makes in code, by the name content files use ("mesh:rock"); each call of a
+/// recipe builds a fresh mesh, so callers that share one mesh keep the first they made (the asset
+/// registry does this per game). A new mesh is its name and recipe in the list below.
 /// </summary>
 public static class GeneratedMeshes
 {
@@ -27,4 +30,13 @@ public static class GeneratedMeshes
         ["tree_round"] = () => PropMeshes.RoundTree(),
         ["grass"] = () => PropMeshes.Grass(),
     }.ToFrozenDictionary();
+
+    /// <summary>Serves these meshes to content files as "mesh:NAME", one per game, made on first request.</summary>
+    public static void Register(AssetRegistry assets)
+    {
+        foreach ((string name, Func<Mesh> make) in All)
+        {
+            assets.Define("mesh", name, make);
+        }
+    }
 }

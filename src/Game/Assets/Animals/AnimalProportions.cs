@@ -1,4 +1,4 @@
-namespace Wildpath.Runtime.Generation;
+namespace Wildpath.Game.Assets.Animals;
 
 /// <summary>The measurements (metres) that give each animal its silhouette.</summary>
 public sealed record AnimalProportions

@@ -1,4 +1,7 @@
-namespace Wildpath.Runtime.Audio.Synthesis;
+using Wildpath.Runtime.Audio;
+using Wildpath.Runtime.Audio.Synthesis;
+
+namespace Wildpath.Game.Assets.Music;
 
 /// <summary>The level's music: a driving but gentle 16-bar loop in D minor at 100 beats a minute, 38.4 s.</summary>
 internal static class LevelTheme

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Wildpath.Runtime.Animation;
+using Wildpath.Runtime.Generation;
 
-namespace Wildpath.Runtime.Generation;
+namespace Wildpath.Game.Assets.Animals;
 
 /// <summary>
 /// The animals' clips, made from the parts of <see cref="AnimalModel"/> (so both animals share them),

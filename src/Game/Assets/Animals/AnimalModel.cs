@@ -1,10 +1,11 @@
 using System.Numerics;
 using Wildpath.Runtime.Animation;
+using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Templates;
 
-namespace Wildpath.Runtime.Generation;
+namespace Wildpath.Game.Assets.Animals;
 
 /// <summary>
 /// Builds the low-poly animals as a tree of parts with renderers, facing +Z, paws on y = 0:

@@ -1,4 +1,7 @@
-namespace Wildpath.Runtime.Audio.Synthesis;
+using Wildpath.Runtime.Audio;
+using Wildpath.Runtime.Audio.Synthesis;
+
+namespace Wildpath.Game.Assets.Sounds;
 
 /// <summary>The game's short sounds, each made from a recipe with fixed seeds. All are mono at 44.1 kHz.</summary>
 internal static class SoundEffects

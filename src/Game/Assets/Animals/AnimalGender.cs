@@ -1,4 +1,4 @@
-namespace Wildpath.Runtime.Generation;
+namespace Wildpath.Game.Assets.Animals;
 
 public enum AnimalGender
 {

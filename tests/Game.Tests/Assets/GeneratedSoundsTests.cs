@@ -1,8 +1,7 @@
-using System.Buffers.Binary;
+using Wildpath.Game.Assets.Sounds;
 using Wildpath.Runtime.Audio;
-using Wildpath.Runtime.Audio.Synthesis;
 
-namespace Wildpath.Runtime.Tests.Audio;
+namespace Wildpath.Game.Tests.Assets;
 
 public class GeneratedSoundsTests
 {
@@ -70,57 +69,6 @@ public class GeneratedSoundsTests
         Assert.Same(GeneratedSounds.Hit(2), GeneratedSounds.Find("Hit2"));
         Assert.Null(GeneratedSounds.Find("Nope"));
         Assert.True(SoundEffects.Growl().Samples.SequenceEqual(GeneratedSounds.Growl().Samples));
-    }
-
-    [Fact]
-    public void Every_sound_saves_as_a_wav_a_player_can_open()
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "wildpath-sounds-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            foreach ((string name, Func<AudioClip> make) in GeneratedSounds.All)
-            {
-                AudioClip clip = make();
-                string path = Path.Combine(folder, name + ".wav");
-                clip.SaveWav(path);
-                byte[] file = File.ReadAllBytes(path);
-                Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(file, 0, 4));
-                Assert.Equal(file.Length - 8, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(4)));
-                Assert.Equal("WAVEfmt ", System.Text.Encoding.ASCII.GetString(file, 8, 8));
-                Assert.Equal(16, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(16)));
-                Assert.Equal(1, BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(20)));
-                Assert.Equal(clip.Channels, BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(22)));
-                Assert.Equal(clip.SampleRate, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(24)));
-                Assert.Equal(clip.SampleRate * clip.Channels * 2, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(28)));
-                Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(34)));
-                Assert.Equal("data", System.Text.Encoding.ASCII.GetString(file, 36, 4));
-                Assert.Equal(clip.Samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(file.AsSpan(40)));
-                Assert.Equal(44 + clip.Samples.Length * 2, file.Length);
-                int loudest = 0;
-                for (int i = 44; i < file.Length; i += 2)
-                {
-                    loudest = Math.Max(loudest, Math.Abs((int)BinaryPrimitives.ReadInt16LittleEndian(file.AsSpan(i))));
-                }
-                Assert.Equal(Peak(clip.Samples) * 32767, loudest, 0.6);
-            }
-            Assert.Empty(Directory.GetFiles(folder, "*.part"));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
-
-    [Fact]
-    public void A_clip_made_from_outside_samples_is_clamped_and_checked()
-    {
-        var clip = new AudioClip("raw", new[] { 2f, float.NaN, -3f, 0.5f }, 2, 8000);
-        Assert.Equal(new[] { 1f, 0f, -1f, 0.5f }, clip.Samples.ToArray());
-        Assert.Equal(2, clip.SampleCount);
-        Assert.Equal(2f / 8000, clip.Length);
-        Assert.Throws<ArgumentException>(() => new AudioClip("odd", new float[3], 2, 8000));
-        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("many", new float[6], 3, 8000));
-        Assert.Throws<ArgumentOutOfRangeException>(() => new AudioClip("slow", new float[6], 1, 10));
     }
 
     private static double Rms(ReadOnlySpan<float> s)

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 
-namespace Wildpath.Runtime.Generation;
+namespace Wildpath.Game.Assets.Meshes;
 
 /// <summary>Rocks and trees for the levels, faceted and vertex-coloured so one instanced draw shows a whole forest.</summary>
 public static class PropMeshes

@@ -1,4 +1,7 @@
-namespace Wildpath.Runtime.Audio.Synthesis;
+using Wildpath.Runtime.Audio;
+using Wildpath.Runtime.Audio.Synthesis;
+
+namespace Wildpath.Game.Assets.Music;
 
 /// <summary>The menu's music: a calm 16-bar loop in C major at 84 beats a minute, about 46 s.</summary>
 internal static class MenuTheme

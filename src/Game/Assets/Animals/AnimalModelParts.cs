@@ -1,8 +1,9 @@
 using System.Numerics;
+using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 
-namespace Wildpath.Runtime.Generation;
+namespace Wildpath.Game.Assets.Animals;
 
 /// <summary>
 /// The generated part meshes of one gender, each in its part's own space. Built once per gender and worn

@@ -1,15 +1,18 @@
 using System.Collections.Frozen;
 using System.Numerics;
+using Wildpath.Runtime.Assets;
+using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 
-namespace Wildpath.Runtime.Generation;
+namespace Wildpath.Game.Assets.Textures;
 
 /// <summary>
 /// Every texture the game paints in code, by name; the same name always gives the same pixels.
 /// Coats: coat_plain, coat_spotted, coat_striped, coat_patched, coat_brindle, coat_saddle, coat_snow,
 /// coat_ember. Icons: level_1 .. level_10 badges, skill_1 .. skill_8, coin, lock. Interface: panel and
 /// button, button_pressed (drawn sliced, see <see cref="Borders"/>), white (one pixel), minimap_mask
-/// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot).
+/// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot). A new icon or
+/// coat is its painting below and its name in the catalogue.
 /// </summary>
 public static class GeneratedTextures
 {
@@ -30,6 +33,19 @@ public static class GeneratedTextures
         }.ToFrozenDictionary();
 
     public static readonly FrozenDictionary<string, Func<Texture>> All = BuildCatalogue();
+
+    /// <summary>
+    /// Serves these to content files, one per game, made on first request: "texture:NAME", and
+    /// "sprite:NAME" over the very texture of that name (sliced where it has borders).
+    /// </summary>
+    public static void Register(AssetRegistry assets)
+    {
+        foreach ((string name, Func<Texture> make) in All)
+        {
+            assets.Define("texture", name, make);
+            assets.Define("sprite", name, () => SpriteOf(name, assets.Get<Texture>("texture", name)!));
+        }
+    }
 
     /// <summary>A sprite of a texture, sliced where the texture has borders.</summary>
     public static Sprite SpriteOf(string name, Texture texture) =>

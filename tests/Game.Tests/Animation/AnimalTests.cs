@@ -1,12 +1,12 @@
 using System.Numerics;
+using Wildpath.Game.Assets.Animals;
 using Wildpath.Runtime.Animation;
-using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Tests.Rendering;
 
-namespace Wildpath.Runtime.Tests.Animation;
+namespace Wildpath.Game.Tests.Animation;
 
 public class AnimalTests
 {

@@ -1,11 +1,14 @@
+using Wildpath.Game.Assets.Music;
 using Wildpath.Runtime.Assets;
-using Wildpath.Runtime.Audio.Synthesis;
+using Wildpath.Runtime.Audio;
 
-namespace Wildpath.Runtime.Audio;
+namespace Wildpath.Game.Assets.Sounds;
 
 /// <summary>
 /// The game's sounds and music, made in code with fixed seeds: the same samples on every run.
-/// Each is made once on first use and shared (clips never change); content files name them.
+/// Each is made once per process on first use and shared by every game (clips never change);
+/// content files name them as "clip:Name". A new sound is a recipe in <see cref="SoundEffects"/>
+/// (a tune in Music/) and its name in the list below.
 /// </summary>
 public static class GeneratedSounds
 {
@@ -48,7 +51,13 @@ public static class GeneratedSounds
     public static AudioClip? Find(string name) => s_cache.TryGetValue(name, out Lazy<AudioClip>? clip) ? clip.Value : null;
 
     /// <summary>Serves these clips to content files as "clip:Name", each made on its first request.</summary>
-    public static void Register(AssetRegistry assets) => assets.RegisterFactory("clip", Find);
+    public static void Register(AssetRegistry assets)
+    {
+        foreach ((string name, Lazy<AudioClip> clip) in s_cache)
+        {
+            assets.Define("clip", name, () => clip.Value);
+        }
+    }
 
     private static AudioClip Get(string name) => s_cache[name].Value;
 

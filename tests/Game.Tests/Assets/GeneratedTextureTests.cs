@@ -1,9 +1,7 @@
-using Wildpath.Runtime.Animation;
-using Wildpath.Runtime.Assets;
-using Wildpath.Runtime.Generation;
+using Wildpath.Game.Assets.Textures;
 using Wildpath.Runtime.Rendering;
 
-namespace Wildpath.Runtime.Tests.Rendering;
+namespace Wildpath.Game.Tests.Assets;
 
 public class GeneratedTextureTests
 {
@@ -68,25 +66,5 @@ public class GeneratedTextureTests
         Texture white = GeneratedTextures.All["white"]();
         Assert.Equal((1, 1), (white.Width, white.Height));
         Assert.Equal(Color.White, white.GetPixel(0, 0));
-    }
-
-    [Fact]
-    public void The_registry_serves_each_asset_once_with_sprites_over_the_same_textures()
-    {
-        var assets = new AssetRegistry();
-        GeneratedAssets.Register(assets);
-
-        Texture panel = assets.Get<Texture>("texture", "panel")!;
-        Sprite sprite = assets.Get<Sprite>("sprite", "panel")!;
-        Assert.Same(panel, sprite.Texture);
-        Assert.Equal((12, 12, 12, 12), sprite.Border);
-        Assert.Same(assets.Get<Mesh>("mesh", "rock"), assets.Get<Mesh>("mesh", "rock"));
-        Material coat = assets.Get<Material>("material", "coat_male")!;
-        Assert.Same(coat, assets.Get<Material>("material", "coat_male"));
-        Assert.NotSame(coat, assets.Get<Material>("material", "coat_female"));
-        AnimatorController controller = assets.Get<AnimatorController>("controller", "animal")!;
-        Assert.Same(assets.Get<AnimationClipData>("anim", "walk"), controller.Layers[0].FindState("walk")!.Clip);
-        Assert.Null(assets.Get<Texture>("texture", "no_such_texture"));
-        Assert.Null(assets.Get<Material>("material", "no_such_material"));
     }
 }
