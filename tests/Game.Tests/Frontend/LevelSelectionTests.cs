@@ -111,6 +111,18 @@ public class LevelSelectionTests
         Assert.Equal(expected != open, host.Log.Contains(asked.ToString()));
     }
 
+    [Theory]
+    [InlineData(levelmanager.MainMenuScene)]
+    [InlineData(GameManager.MenuScene)] // where a level's home buttons lead
+    public void Play_on_either_menu_opens_level_selection(string menu)
+    {
+        using var host = GameHost.Create();
+        host.LoadScene(menu);
+        host.Frame();
+        host.ClickPath("Canvas/Play");
+        Assert.Equal("levelselecion", host.Game.Scenes.ActiveSceneName);
+    }
+
     [Fact]
     public void Escape_goes_back_to_the_main_menu()
     {
