@@ -79,6 +79,23 @@ public class LevelSelectionTests
         Assert.Equal(key, host.Game.Prefs.GetInt(levelmanager.LevelKey));
     }
 
+    [Fact]
+    public void Each_button_shows_its_own_number_and_icon_and_opens_its_own_level()
+    {
+        // The ten buttons are copies of one template, each told its number: a copy told the wrong one shows here.
+        using var host = GameHost.Create();
+        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 10);
+        for (int n = 1; n <= 10; n++)
+        {
+            host.LoadScene("levelselecion");
+            host.Frame();
+            SceneObject button = host.Game.FindByPath(Buttons + n)!;
+            Assert.Equal((n.ToString(), $"level_{n}"), (button.GetChild(0).GetComponent<Text>()!.Value, button.GetComponent<Image>()!.Sprite!.Name));
+            host.ClickPath(Buttons + n);
+            Assert.Equal(("Loading", n), (host.Game.Scenes.ActiveSceneName, host.Game.Prefs.GetInt(levelmanager.LevelKey)));
+        }
+    }
+
     [Theory]
     [InlineData(3, 10, 4, 4)]
     [InlineData(5, 10, 3, 5)]  // never down
@@ -92,6 +109,18 @@ public class LevelSelectionTests
         levelmanager.UpdateLevel(host.Game, asked);
         Assert.Equal(expected, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
         Assert.Equal(expected != open, host.Log.Contains(asked.ToString()));
+    }
+
+    [Theory]
+    [InlineData(levelmanager.MainMenuScene)]
+    [InlineData(GameManager.MenuScene)] // where a level's home buttons lead
+    public void Play_on_either_menu_opens_level_selection(string menu)
+    {
+        using var host = GameHost.Create();
+        host.LoadScene(menu);
+        host.Frame();
+        host.ClickPath("Canvas/Play");
+        Assert.Equal("levelselecion", host.Game.Scenes.ActiveSceneName);
     }
 
     [Fact]
