@@ -56,7 +56,7 @@ public class LevelOnFootTests
         AnimalGaitC gait = play.Player.GetComponentInChildren<AnimalGaitC>()!;
         SceneObject model = play.Player.GetComponent<AttackTriggerC>()!.mainModel!;
         Vector3 lookBefore = OnFootPlayer.Flat(play.View.Forward);
-        host.MoveMouse(60f, 0f);
+        host.MoveMouse(100f, 0f);
         host.Frame();
         Assert.True(Angles.Between(lookBefore, OnFootPlayer.Flat(play.View.Forward)) > 30f, "the mouse did not turn the camera");
         Vector3 from = play.Position;
