@@ -78,8 +78,9 @@ public partial class PlayerInputControllerC : Component
             useMecanim = attack.useMecanim;
             mobileMode = attack.mobileMode;
         }
+        // The HUD's jump button holds the "Jump" button itself (its HoldsInputButton), so it jumps by
+        // the same rule as the key: a tap is a small jump, holding it a full one.
         levelManager = Game.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
-        levelManager?.hudPopupManager?.JumpUp?.OnClick.AddListener(MobileJump);
     }
 
     protected override void Tick()
@@ -137,7 +138,8 @@ public partial class PlayerInputControllerC : Component
             StartRoutine(DoubleJumping());
         }
         ReadMovement(input);
-        if (motor.grounded && input.GetButton("Jump") && _status?.freeze != true && fallingDamage.enable)
+        bool jumpHeld = mobileJumping || input.GetButton("Jump");
+        if (motor.grounded && jumpHeld && _status?.freeze != true && fallingDamage.enable)
         {
             // A jump starts the fall clock in credit, so an ordinary jump never hurts.
             airTime = -0.75f;
@@ -154,8 +156,7 @@ public partial class PlayerInputControllerC : Component
             }
             motor.inputMoveDirection = Transform.TransformDirection(v);
         }
-        // On the desktop the HUD's jump button works beside the keyboard's jump.
-        motor.inputJump = mobileJumping || (!mobileMode && input.GetButton("Jump"));
+        motor.inputJump = jumpHeld;
         if (mobileMode && useMecanim && GetComponent<PlayerMecanimAnimationC>() is PlayerMecanimAnimationC bridge)
         {
             bridge.jumping = true;
@@ -313,7 +314,7 @@ public partial class PlayerInputControllerC : Component
         }
     }
 
-    /// <summary>The HUD jump button: the motor is asked to jump for the next second.</summary>
+    /// <summary>For scene controls that can only click: the motor is asked to jump for the next second (a full jump).</summary>
     public void MobileJump()
     {
         mobileJumping = true;

@@ -15,9 +15,9 @@ public class LevelOnFootTests
 {
     private const string LevelButtons = "Canvas/Levels/Level ";
 
-    private static (HeadlessHost Host, LevelManager Level) StartLevelOne()
+    internal static (HeadlessHost Host, LevelManager Level) StartLevelOne(float frameTime = 1f / 30f)
     {
-        HeadlessHost host = GameHost.Create(1f / 30f);
+        HeadlessHost host = GameHost.Create(frameTime);
         host.LoadScene("levelselecion");
         host.Frame();
         host.ClickPath(LevelButtons + 1);
