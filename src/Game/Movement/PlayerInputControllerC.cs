@@ -24,6 +24,15 @@ public partial class PlayerInputControllerC : Component
     public const float RollSeconds = 0.5f;
     public const float DoubleJumpSeconds = 0.25f;
 
+    /// <summary>
+    /// A second tap of a direction rolls when it comes more than the first and less than the second
+    /// of these after the first tap, the same for every direction.
+    /// </summary>
+    public const float DoubleTapMin = 0.1f, DoubleTapMax = 0.4f;
+
+    /// <summary>The named button that rolls at once, for players who do not double-tap.</summary>
+    public const string DodgeButton = "Dodge";
+
     private const int RollLayer = 18;
 
     /// <summary>The level controller, for the HUD's jump button and stamina bar.</summary>
@@ -261,34 +270,55 @@ public partial class PlayerInputControllerC : Component
         float horizontal = input.GetAxis("Horizontal");
         bool verticalDown = input.GetButtonDown("Vertical");
         bool horizontalDown = input.GetButtonDown("Horizontal");
+        if (input.GetButtonDown(DodgeButton) && onGround)
+        {
+            RollTowardsInput(horizontal, vertical);
+        }
         if (verticalDown && vertical > 0f)
         {
-            TryRoll(now, onGround && horizontal == 0f, vertical > 0.03f, 0.1f, 0.4f, Vector3.UnitZ, dodgeRollSetting.dodgeForward);
+            TryRoll(now, onGround && horizontal == 0f, vertical > 0.03f, Vector3.UnitZ, dodgeRollSetting.dodgeForward);
         }
         if (verticalDown && vertical < 0f)
         {
-            TryRoll(now, onGround && horizontal == 0f, vertical < -0.03f, 0.1f, 0.4f, -Vector3.UnitZ, dodgeRollSetting.dodgeBack);
+            TryRoll(now, onGround && horizontal == 0f, vertical < -0.03f, -Vector3.UnitZ, dodgeRollSetting.dodgeBack);
         }
         bool verticalHeld = input.GetButton("Vertical");
         if (horizontalDown && horizontal < 0f)
         {
-            TryRoll(now, onGround && !verticalHeld, horizontal < -0.03f, 0.15f, 0.3f, -Vector3.UnitX, dodgeRollSetting.dodgeLeft);
+            TryRoll(now, onGround && !verticalHeld, horizontal < -0.03f, -Vector3.UnitX, dodgeRollSetting.dodgeLeft);
         }
         if (horizontalDown && horizontal > 0f)
         {
-            TryRoll(now, onGround && !verticalHeld, horizontal > 0.03f, 0.15f, 0.3f, Vector3.UnitX, dodgeRollSetting.dodgeRight);
+            TryRoll(now, onGround && !verticalHeld, horizontal > 0.03f, Vector3.UnitX, dodgeRollSetting.dodgeRight);
         }
     }
 
+    /// <summary>The dodge button rolls the way the stick points, or the way the animal faces when it is at rest.</summary>
+    private void RollTowardsInput(float horizontal, float vertical)
+    {
+        var local = new Vector3(horizontal, 0f, vertical);
+        if (local.LengthSquared() < 0.01f)
+        {
+            local = Transform.InverseTransformDirection((mainModel ?? SceneObject).Transform.Forward);
+            local.Y = 0f;
+        }
+        local = local.LengthSquared() > 1e-6f ? Vector3.Normalize(local) : Vector3.UnitZ;
+        dir = local;
+        AnimationClipData? clip = MathF.Abs(local.Z) >= MathF.Abs(local.X)
+            ? (local.Z >= 0f ? dodgeRollSetting.dodgeForward : dodgeRollSetting.dodgeBack)
+            : (local.X < 0f ? dodgeRollSetting.dodgeLeft : dodgeRollSetting.dodgeRight);
+        StartRoutine(DodgeRoll(clip));
+    }
+
     /// <summary>A second tap inside the window rolls; any other tap on the ground becomes the first tap.</summary>
-    private void TryRoll(float now, bool ground, bool pushed, float after, float before, Vector3 direction, AnimationClipData? clip)
+    private void TryRoll(float now, bool ground, bool pushed, Vector3 direction, AnimationClipData? clip)
     {
         if (!ground)
         {
             return;
         }
         float since = now - lastTime;
-        if (pushed && since < before && since > after)
+        if (pushed && since < DoubleTapMax && since > DoubleTapMin)
         {
             lastTime = now;
             dir = direction;
