@@ -58,6 +58,10 @@ public partial class PlayerInputControllerC : Component
     public bool airJump;
     public bool airMove;
     public bool useMecanim = true;
+    /// <summary>
+    /// Copied from the attack controller: the animator bridge shows the jump state. The HUD's jump
+    /// button and the jump key are one input button, so both jump by the same rule in either mode.
+    /// </summary>
     public bool mobileMode;
     public bool mobileJumping;
     public DodgeSetting dodgeRollSetting = new();
