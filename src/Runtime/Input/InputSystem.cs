@@ -137,6 +137,12 @@ public sealed class InputSystem : GameSystem
 
     public float GetAxisRaw(string name) => FindAxis(name)?.RawValue ?? 0f;
 
+    /// <summary>The stick-like part of an axis: a rate, to be multiplied by the frame time.</summary>
+    public float GetAxisRate(string name) => FindAxis(name)?.Rate ?? 0f;
+
+    /// <summary>The pointer and wheel part of an axis this frame: a distance, never multiplied by the frame time.</summary>
+    public float GetAxisMotion(string name) => FindAxis(name)?.Motion ?? 0f;
+
     /// <summary>A named button; an axis name reads as a button held while the axis is pressed.</summary>
     public bool GetButton(string name) => ButtonState(name).Held;
 

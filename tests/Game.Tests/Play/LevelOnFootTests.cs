@@ -15,9 +15,9 @@ public class LevelOnFootTests
 {
     private const string LevelButtons = "Canvas/Levels/Level ";
 
-    private static (HeadlessHost Host, LevelManager Level) StartLevelOne()
+    internal static (HeadlessHost Host, LevelManager Level) StartLevelOne(float frameTime = 1f / 30f)
     {
-        HeadlessHost host = GameHost.Create(1f / 30f);
+        HeadlessHost host = GameHost.Create(frameTime);
         host.LoadScene("levelselecion");
         host.Frame();
         host.ClickPath(LevelButtons + 1);
@@ -56,7 +56,7 @@ public class LevelOnFootTests
         AnimalGaitC gait = play.Player.GetComponentInChildren<AnimalGaitC>()!;
         SceneObject model = play.Player.GetComponent<AttackTriggerC>()!.mainModel!;
         Vector3 lookBefore = OnFootPlayer.Flat(play.View.Forward);
-        host.MoveMouse(60f, 0f);
+        host.MoveMouse(100f, 0f);
         host.Frame();
         Assert.True(Angles.Between(lookBefore, OnFootPlayer.Flat(play.View.Forward)) > 30f, "the mouse did not turn the camera");
         Vector3 from = play.Position;

@@ -98,6 +98,16 @@ internal sealed class OnFootPlayer
         Jumps++;
     }
 
+    /// <summary>Space held for a full jump, let go, then tapped again at the top for the double jump.</summary>
+    public void Climb()
+    {
+        _host.PressKey(Key.Space);
+        _host.Seconds(0.35);
+        _host.ReleaseKey(Key.Space);
+        _host.RunUntil(() => Motor.movement.velocity.Y <= 0f || Motor.grounded, 1);
+        JumpKey();
+    }
+
     /// <summary>
     /// Goes from goal to goal until the level is won; fails with what it saw when the time runs out or
     /// the level is lost.
@@ -132,10 +142,8 @@ internal sealed class OnFootPlayer
             }
             else if (now - lastProgress > StuckSeconds && Motor.grounded)
             {
-                // Something is in the way: jump it, and jump again at the top.
-                JumpKey();
-                _host.Seconds(0.3);
-                JumpKey();
+                // Something is in the way: a full jump over it, and a second one at the top.
+                Climb();
                 lastProgress = _host.Game.Clock.RealNow;
             }
         }

@@ -73,6 +73,28 @@ public class BindingsFileTests
     }
 
     [Fact]
+    public void The_dodge_button_is_saved_with_the_others_and_comes_to_files_written_before_it()
+    {
+        InputBindings defaults = InputBindings.Defaults();
+        Assert.Equal(new[] { "left alt", "gamepad b" }, defaults.Buttons["Dodge"]);
+        Assert.Contains("\"Dodge\"", defaults.ToJson());
+
+        // A file from before the dodge button keeps what it set and gains the default dodge.
+        InputBindings old = InputBindings.FromJson("""{ "version": 1, "buttons": { "Jump": ["j"] } }""");
+        Assert.Equal(new[] { "j" }, old.Buttons["Jump"]);
+        Assert.Equal(new[] { "left alt", "gamepad b" }, old.Buttons["Dodge"]);
+
+        using var host = new HeadlessHost(o => o.LogToFile = false);
+        host.PressGamepadButton(GamepadButton.B);
+        host.Frame();
+        Assert.True(host.Game.Input.GetButtonDown("Dodge"));
+        host.ReleaseGamepadButton(GamepadButton.B);
+        host.PressKey(Key.LeftAlt);
+        host.Frame();
+        Assert.True(host.Game.Input.GetButton("Dodge"));
+    }
+
+    [Fact]
     public void The_file_round_trips_every_setting()
     {
         InputBindings b = InputBindings.Defaults();
