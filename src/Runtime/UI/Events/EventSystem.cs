@@ -201,6 +201,11 @@ public sealed class EventSystem : GameSystem
         {
             return;
         }
+        // A control left selected on a hidden canvas is out of the player's reach, keys included.
+        if (selected.GetComponent<Selectable>() is { } control && !_canvases.IsLive(control))
+        {
+            return;
+        }
         string typed = input.TypedCharacters;
         if (typed.Length > 0)
         {
@@ -225,7 +230,7 @@ public sealed class EventSystem : GameSystem
         {
             for (int i = 0; i < all.Count; i++)
             {
-                if (all[i].IsInteractable)
+                if (all[i].IsInteractable && all[i].Navigable)
                 {
                     Select(all[i].SceneObject);
                     return;
@@ -246,7 +251,7 @@ public sealed class EventSystem : GameSystem
         for (int i = 0; i < all.Count; i++)
         {
             Selectable s = all[i];
-            if (s == current || !s.IsInteractable)
+            if (s == current || !s.IsInteractable || !s.Navigable)
             {
                 continue;
             }
