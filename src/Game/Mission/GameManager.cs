@@ -94,11 +94,6 @@ public class GameManager : Component
         }
         Outcome = outcome;
         _paused = false;
-        // Whoever ended it, the countdown is over.
-        if (levelManager != null)
-        {
-            levelManager.UseTimer = false;
-        }
         StartRoutine(outcome == LevelOutcome.Won ? Success() : failed());
         return true;
     }

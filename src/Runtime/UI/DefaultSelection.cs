@@ -14,6 +14,8 @@ public sealed class DefaultSelection : Component
 
     private Selectable? Control => Target is { IsDestroyed: false } target ? target : GetComponent<Selectable>();
 
+    // The control may not be live yet (it sits below this object, which is being shown): it shows the
+    // selection when it is.
     protected internal override void BecameEnabled()
     {
         if (Control is { } control)

@@ -71,6 +71,7 @@ public class LevelOutcomeTests
         Do(s, first);
         host.Frame();
         int completed = s.Level.ObjectiveCompleted;
+        float countdown = s.Level.ObjectiveTimer;
         // Within the two seconds before the failure panel.
         host.Seconds(1);
         var playing = host.Game.Audio.Voices.ToHashSet();
@@ -78,7 +79,6 @@ public class LevelOutcomeTests
         host.Frame();
         Assert.Empty(host.Game.Audio.Voices.Where(v => !playing.Contains(v)).Select(v => v.Clip.Name));
         Assert.Equal(completed, s.Level.ObjectiveCompleted);
-        Assert.False(s.Level.UseTimer);
 
         host.Seconds(6);
         Assert.Equal(won, s.Hud.LevelUpPopup!.ActiveInHierarchy);
@@ -89,6 +89,7 @@ public class LevelOutcomeTests
         Assert.Equal(won ? Level + 1 : Unlocked, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
         Assert.Equal(won ? 1f : GameManager.FailedTimeScale, host.Game.Clock.Scale);
         Assert.Equal(0, s.AudioVoicesOf(won ? s.Level.AudioManager!.Lose : s.Level.AudioManager!.Win));
+        Assert.Equal(countdown, s.Level.ObjectiveTimer);
     }
 
     [Fact]
