@@ -197,7 +197,8 @@ public sealed class EventSystem : GameSystem
             }
         }
         selected = SelectedObject;
-        if (selected == null || !selected.ActiveInHierarchy)
+        string typed = input.TypedCharacters;
+        if (selected == null || !selected.ActiveInHierarchy || (typed.Length == 0 && !input.Submit && !input.Cancel))
         {
             return;
         }
@@ -206,7 +207,6 @@ public sealed class EventSystem : GameSystem
         {
             return;
         }
-        string typed = input.TypedCharacters;
         if (typed.Length > 0)
         {
             HandlerOn<ITextInputHandler>(selected)?.CharactersTyped(typed);
