@@ -40,8 +40,6 @@ public class GameManager : Component
     /// <summary>Start OK was pressed and the level has not ended: the pause panel may open.</summary>
     public bool IsPlaying => _started && !IsOver;
 
-    public bool IsPaused => _paused;
-
     private bool _started;
     private bool _paused;
 
