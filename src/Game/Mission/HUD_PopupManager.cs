@@ -60,6 +60,13 @@ public class HUD_PopupManager : Component
         fader.FadeOut(1f);
     }
 
+    /// <summary>
+    /// The player's on-screen controls are up. Whatever hides them (the intro, the pause panel, an
+    /// action offer, the outcome) also holds the animal against the keyboard and pad. A level without
+    /// on-screen controls never holds it.
+    /// </summary>
+    public bool ControlsShown => PlayerControls is not { IsDestroyed: false } controls || controls.IsActiveAndEnabled;
+
     public void onHideHUD()
     {
         SetEnabled(HUD, false);

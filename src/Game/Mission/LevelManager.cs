@@ -89,9 +89,12 @@ public class LevelManager : Component
     private int _countdownShown = -1;
     private string? _countdownText;
 
+    /// <summary>Won or lost: reports and the countdown change nothing any more.</summary>
+    public bool IsOver => gameManager?.IsOver == true;
+
     protected override void Tick()
     {
-        if (!UseTimer)
+        if (!UseTimer || IsOver)
         {
             return;
         }
@@ -118,7 +121,7 @@ public class LevelManager : Component
         {
             UseTimer = false;
             CurrentObjectiveCount = ObjectiveCompleted;
-            gameManager!.onFail();
+            gameManager!.EndLevel(LevelOutcome.Lost);
         }
     }
 
@@ -127,7 +130,7 @@ public class LevelManager : Component
     {
         // After the win the last objective's name is still current; a repeat report (the last checkpoint of
         // a chain can fire again) must not count past the end or play the task sound.
-        if (ObjectiveCompleted >= ObjectiveCount || !string.Equals(TaskName, ObjectiveName, StringComparison.Ordinal))
+        if (IsOver || ObjectiveCompleted >= ObjectiveCount || !string.Equals(TaskName, ObjectiveName, StringComparison.Ordinal))
         {
             return;
         }
@@ -135,11 +138,11 @@ public class LevelManager : Component
         if (ObjectiveCompleted == ObjectiveCount)
         {
             UseTimer = false;
+            gameManager!.EndLevel(LevelOutcome.Won);
             if (OrbitOf(EventCamera) is { } orbit)
             {
                 orbit.rotateAroundTarget = true;
             }
-            gameManager!.onSuccess();
             PlaySound(AudioManager?.Win);
             return;
         }
@@ -147,18 +150,28 @@ public class LevelManager : Component
         PlaySound(AudioManager?.TaskSound);
     }
 
+    /// <summary>Loses the level with the lose sound (deaths, hazards, race goals); nothing once it is over.</summary>
     public void Failed()
     {
+        if (IsOver)
+        {
+            return;
+        }
         UseTimer = false;
         CurrentObjectiveCount = ObjectiveCompleted;
-        gameManager!.onFail();
+        gameManager!.EndLevel(LevelOutcome.Lost);
         PlaySound(AudioManager?.Lose);
     }
 
+    /// <summary>Loses the level, recording which objective failed; nothing once it is over.</summary>
     public void TaskFailed(int FailedTaskNumber)
     {
+        if (IsOver)
+        {
+            return;
+        }
         CurrentObjectiveCount = FailedTaskNumber;
-        gameManager!.onFail();
+        gameManager!.EndLevel(LevelOutcome.Lost);
     }
 
     /// <summary>Ends the start cutscene (also the skip button) and starts the intro.</summary>
@@ -249,6 +262,11 @@ public class LevelManager : Component
         LevelSpecifiedItems?.SetActive(false);
         yield return Wait.Seconds(1f);
         hud.fader?.FadeOut(1f);
+        // A level already won or lost (an objective reached during the intro) shows no description or Start OK.
+        if (IsOver)
+        {
+            yield break;
+        }
         if (hud.LevelDescptionT != null)
         {
             hud.LevelDescptionT.Value = LevelDescription;
@@ -259,6 +277,10 @@ public class LevelManager : Component
             hud.PopCanvas.Enabled = true;
         }
         yield return Wait.Seconds(5f);
+        if (IsOver)
+        {
+            yield break;
+        }
         hud.StartOKButton?.SceneObject.SetActive(true);
         hud.LevelDescptionT?.SceneObject.SetActive(false);
     }

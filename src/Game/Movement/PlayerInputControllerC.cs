@@ -108,6 +108,7 @@ public partial class PlayerInputControllerC : Component
         if (HeldStill())
         {
             motor.inputMoveDirection = Vector3.Zero;
+            motor.inputJump = false;
             if (sprint)
             {
                 EndSprint();
@@ -190,7 +191,8 @@ public partial class PlayerInputControllerC : Component
     }
 
     private bool HeldStill() =>
-        _status?.freeze == true || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer || _status?.canControl == false;
+        _status?.freeze == true || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer || _status?.canControl == false
+        || levelManager?.hudPopupManager?.ControlsShown == false;
 
     private void RecoverStaminaStep(float dt)
     {

@@ -30,6 +30,9 @@ public sealed class CanvasSystem : GameSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>True when the control is on a live canvas in the last layout and interactable: a player could use it.</summary>
+    public bool IsLive(Selectable control) => control.IsInteractable && _selectables.Contains(control);
+
     internal void Add(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))

@@ -2,8 +2,10 @@ using Wildpath.Game.Frontend;
 using Wildpath.Game.Mission;
 using Wildpath.Game.Mission.Checkpoints;
 using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Input;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
 
 namespace Wildpath.Game.Tests.Checkpoints;
 
@@ -26,7 +28,7 @@ public class LevelChainRunTests
         host.Frame();
         var level = host.Game.FindByPath($"Level {number}")!.GetComponent<LevelManager>()!;
         Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
-        level.gameManager!.StartOK();
+        host.ClickPath($"Level {number}/PopCanvas/StartOK");
         SceneObject player = level.Player!;
         Assert.NotNull(player.GetComponent<CharacterController>());
 
@@ -46,10 +48,10 @@ public class LevelChainRunTests
             if (host.Game.FindWithTag(CheckPointSystem.ActiveTag) is { } active)
             {
                 player.Transform.Position = active.Transform.Position;
-                // Manual links wait for the action button.
+                // Manual links wait for the action button, which the player clicks.
                 if (level.hudPopupManager!.ActionButton is { } button && button.SceneObject.ActiveInHierarchy)
                 {
-                    button.Press();
+                    host.ClickPath($"Level {number}/HUD/ActionButton");
                 }
             }
             return false;
@@ -77,6 +79,8 @@ public class LevelChainRunTests
         SceneObject picked = world.FindChild("Structures/Picked berries")!;
         var button = level.hudPopupManager!.ActionButton!;
         SceneObject player = level.Player!;
+        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        host.ClickPath("Level 2/PopCanvas/StartOK");
 
         player.Transform.Position = world.FindChild("Forage/Meadow gate")!.Transform.Position;
         host.Frames(3);
@@ -87,7 +91,10 @@ public class LevelChainRunTests
         Assert.True(bush.ActiveSelf);
         Assert.Equal(0, level.ObjectiveCompleted);
 
-        button.Press();
+        // E takes the offered action (the pad's Y stands in for it).
+        host.TapKey(Key.E);
+        host.Frame();
+        Assert.False(button.SceneObject.ActiveSelf);
         Assert.Equal(berryLink.Transform.Position, player.Transform.Position);
         host.Seconds(1.5);
         Assert.False(bush.ActiveSelf);

@@ -197,11 +197,16 @@ public sealed class EventSystem : GameSystem
             }
         }
         selected = SelectedObject;
-        if (selected == null || !selected.ActiveInHierarchy)
+        string typed = input.TypedCharacters;
+        if (selected == null || !selected.ActiveInHierarchy || (typed.Length == 0 && !input.Submit && !input.Cancel))
         {
             return;
         }
-        string typed = input.TypedCharacters;
+        // A control left selected on a hidden canvas is out of the player's reach, keys included.
+        if (selected.GetComponent<Selectable>() is { } control && !_canvases.IsLive(control))
+        {
+            return;
+        }
         if (typed.Length > 0)
         {
             HandlerOn<ITextInputHandler>(selected)?.CharactersTyped(typed);
@@ -225,7 +230,7 @@ public sealed class EventSystem : GameSystem
         {
             for (int i = 0; i < all.Count; i++)
             {
-                if (all[i].IsInteractable)
+                if (all[i].IsInteractable && all[i].Navigable)
                 {
                     Select(all[i].SceneObject);
                     return;
@@ -246,7 +251,7 @@ public sealed class EventSystem : GameSystem
         for (int i = 0; i < all.Count; i++)
         {
             Selectable s = all[i];
-            if (s == current || !s.IsInteractable)
+            if (s == current || !s.IsInteractable || !s.Navigable)
             {
                 continue;
             }
