@@ -21,11 +21,7 @@ internal sealed class UiRenderer
 
     public void Draw(GameInstance game)
     {
-        if (!game.TryGetSystem(out CanvasSystem canvases))
-        {
-            return;
-        }
-        IReadOnlyList<Graphic> order = canvases.DrawOrder;
+        IReadOnlyList<Graphic> order = game.GetSystem<CanvasSystem>().DrawOrder;
         bool clipping = false;
         ScreenRect clip = default;
         for (int i = 0; i < order.Count; i++)

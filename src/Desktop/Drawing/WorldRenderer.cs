@@ -109,11 +109,7 @@ internal sealed class WorldRenderer : IDisposable
             }
             return false;
         }
-        if (!game.TryGetSystem(out RenderWorld found))
-        {
-            return false;
-        }
-        world = found;
+        world = game.Rendering;
         return true;
     }
 

@@ -43,8 +43,7 @@ public sealed class InputSystem : GameSystem
         }
     }
 
-    /// <summary>Runs before every other system, so the frame sees this frame's input.</summary>
-    public override int Order => -1000;
+    public override int Order => SystemOrder.Input;
 
     /// <summary>Where the host reports raw device state.</summary>
     public DeviceInput Devices { get; } = new();

@@ -99,9 +99,9 @@ public abstract class Collider : Component
 
     protected internal override void Destroyed()
     {
-        if (IgnoredPairCount > 0 && SceneObjectOrNull?.Game is GameInstance game && game.TryGetSystem(out PhysicsWorld world))
+        if (IgnoredPairCount > 0 && SceneObjectOrNull?.Game is GameInstance game)
         {
-            world.ForgetIgnoredPairs(this);
+            game.Physics.ForgetIgnoredPairs(this);
         }
     }
 

@@ -9,6 +9,8 @@ public sealed class AddressOpener : GameSystem
 {
     private readonly List<string> _opened = new();
 
+    public override int Order => SystemOrder.Addresses;
+
     /// <summary>What actually opens an address; returns false when the platform could not.</summary>
     public Func<Uri, bool>? Handler { get; set; }
 

@@ -14,6 +14,8 @@ public sealed class Tweener : GameSystem
 
     private readonly List<Tween> _tweens = new();
 
+    public override int Order => SystemOrder.Tweens;
+
     public IReadOnlyList<Tween> Tweens => _tweens;
 
     public Tween AnchoredPosition(RectTransform target, Vector2 to, float duration) =>

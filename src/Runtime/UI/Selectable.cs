@@ -58,8 +58,6 @@ public abstract class Selectable : Component, IHoverHandler, IPressHandler, ISel
         }
     }
 
-    protected internal override void Created() => Game.GetSystem<EventSystem>();
-
     protected internal override void BecameDisabled()
     {
         _hovered = false;
