@@ -56,9 +56,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
     public int Run()
     {
-        if (_options.ScriptPath != null && !LoadScript(_options.ScriptPath))
+        if (_options.ScriptPath != null)
         {
-            // The reason is on the error screen and in the log; a capture run still exits.
+            // A script that cannot be read puts its reason on the error screen; a capture run still exits.
+            LoadScript(_options.ScriptPath);
         }
         bool capture = _options.IsCapture;
         int width = _options.ForceWindowed || capture ? _options.Width : _settings.WindowWidth;
@@ -161,19 +162,17 @@ public sealed class DesktopHost : IDisposable
         return problem == null;
     }
 
-    private bool LoadScript(string path)
+    private void LoadScript(string path)
     {
         try
         {
             InputScript script = InputScript.Parse(File.ReadAllText(path), Path.GetFileName(path));
             _script = new ScriptPlayer(script);
             _game.Log.Write($"Playing input script {path} ({script.Commands.Count} steps)");
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             ShowError("The input script could not be read", e.Message, canContinue: true);
-            return false;
         }
     }
 
