@@ -39,7 +39,7 @@ public sealed partial class GameInstance : IDisposable
     public GameInstance(GameOptions? options = null)
     {
         Options = options ?? new GameOptions();
-        Log = new DebugLog(Options.EchoLogToConsole);
+        Log = new DebugLog(Options.LogConsole, Options.ConsoleLogLevel);
         if (Options.LogToFile)
         {
             Log.OpenFile(Path.Combine(Options.DataDirectory, "wildpath.log"));
@@ -373,7 +373,7 @@ public sealed partial class GameInstance : IDisposable
     internal void ReportHookError(Component owner, string hook, Exception e)
     {
         string where = owner.SceneObjectOrNull?.Name ?? "?";
-        Log.Write($"Error in {owner.GetType().Name}.{hook} on '{where}': {e.GetType().Name}: {e.Message}");
+        Log.Error($"Error in {owner.GetType().Name}.{hook} on '{where}': {e.GetType().Name}: {e.Message}");
     }
 
     // ---- systems and services ----
@@ -603,7 +603,7 @@ public sealed partial class GameInstance : IDisposable
             }
             catch (Exception e)
             {
-                Log.Write($"Error shutting down {s.GetType().Name}: {e.Message}");
+                Log.Error($"Error shutting down {s.GetType().Name}: {e.Message}");
             }
         }
         for (int i = _owned.Count - 1; i >= 0; i--)

@@ -119,7 +119,7 @@ public class HUD_PopupManager : Component
             {
                 return made;
             }
-            Log($"The fader template '{faderPrefab.Name}' has no screen fader; using a plain one");
+            LogWarning($"The fader template '{faderPrefab.Name}' has no screen fader; using a plain one");
         }
         var obj = Game.CreateObject("Screen Fader", null);
         return obj.AddComponent<ScreenFader>();

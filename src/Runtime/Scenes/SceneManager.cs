@@ -145,7 +145,7 @@ public sealed class SceneManager
         {
             _pending = null;
         }
-        _game.Log.Write($"Scene '{load.SceneName}' could not be loaded: {message}");
+        _game.Log.Error($"Scene '{load.SceneName}' could not be loaded: {message}");
         LoadFailed?.Invoke(load.SceneName, message);
     }
 

@@ -108,7 +108,7 @@ public sealed class Tweener : GameSystem
         }
         catch (Exception e)
         {
-            Game.Log.Write($"Error in a tween's completion on '{t.Target.Name}': {e.GetType().Name}: {e.Message}");
+            Game.Log.Error($"Error in a tween's completion on '{t.Target.Name}': {e.GetType().Name}: {e.Message}");
         }
     }
 }
