@@ -85,8 +85,8 @@ public class SystemScheduleTests
     public void The_architecture_note_lists_the_schedule_in_its_order()
     {
         string note = File.ReadAllText(Path.Combine(RepoRoot(), "docs", "ARCHITECTURE.md"));
-        Match line = Regex.Match(note, @"^The schedule: (.+)$", RegexOptions.Multiline);
-        Assert.True(line.Success, "the note has no line starting 'The schedule:'");
+        Match line = Regex.Match(note, @"^The schedule: ([^.]+)\.", RegexOptions.Multiline);
+        Assert.True(line.Success, "the note has no sentence starting 'The schedule:'");
         string[] named = Regex.Matches(line.Groups[1].Value, @"`(\w+)`").Select(m => m.Groups[1].Value).ToArray();
         Assert.Equal(s_schedule.Select(t => t.Name), named);
     }
