@@ -26,10 +26,7 @@ internal sealed class UiRenderer
 
     public void Draw(GameInstance game)
     {
-        if (!game.TryGetSystem(out CanvasSystem canvases))
-        {
-            return;
-        }
+        CanvasSystem canvases = game.GetSystem<CanvasSystem>();
         IReadOnlyList<Graphic> order = canvases.DrawOrder;
         Graphic? focused = FocusedGraphic(game, canvases);
         bool clipping = false;
@@ -77,7 +74,7 @@ internal sealed class UiRenderer
     // The selected control, when a player could use it, through the graphic it tints.
     private static Graphic? FocusedGraphic(GameInstance game, CanvasSystem canvases)
     {
-        if (!game.TryGetSystem(out EventSystem events) || events.SelectedObject?.GetComponent<Selectable>() is not { } control)
+        if (game.GetSystem<EventSystem>().SelectedObject?.GetComponent<Selectable>() is not { } control)
         {
             return null;
         }

@@ -9,7 +9,7 @@ namespace Wildpath.Game.Combat;
 /// The player's combat component. Only the settings that the status and movement components read
 /// live here so far; the combo, guard and skills join them.
 /// </summary>
-public partial class AttackTriggerC : Component
+public class AttackTriggerC : Component
 {
     public const string PlayerTag = "Player";
 

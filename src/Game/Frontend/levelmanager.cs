@@ -32,6 +32,8 @@ public class levelmanager : Component
     /// <summary>The number of level buttons, the upper bound of unlocking; shared by the whole run.</summary>
     public static int containerLength;
 
+    public static void ResetProcessWide() => containerLength = 0;
+
     protected override void BeforeFirstFrame()
     {
         containerLength = container?.ChildCount ?? 0;

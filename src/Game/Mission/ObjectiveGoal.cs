@@ -25,7 +25,7 @@ public class ObjectiveGoal : Component
         _level = Game.FindWithTag(LevelManager.LevelManagerTag)?.GetComponent<LevelManager>();
         if (_level == null)
         {
-            Log($"Goal '{SceneObject.Name}' found no level controller; it reports nothing");
+            LogWarning($"Goal '{SceneObject.Name}' found no level controller; it reports nothing");
         }
         ShowMarker();
     }

@@ -64,8 +64,6 @@ public abstract class Selectable : Component, IHoverHandler, IPressHandler, ISel
         }
     }
 
-    protected internal override void Created() => Game.GetSystem<EventSystem>();
-
     // Chosen while it was still hidden (a panel's default button as the panel opens): it shows it once live.
     protected internal override void BecameEnabled() => _selected = Events.SelectedObject == SceneObject;
 

@@ -1,5 +1,6 @@
 using Wildpath.Runtime.Content;
 using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Runtime.Tests.Content;
 
@@ -127,5 +128,23 @@ public class BrokenContentTests
 
         Assert.Equal("", host.Game.Scenes.ActiveSceneName);
         Assert.Contains("could not be loaded", host.LastLogLine(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Good", true)]
+    [InlineData("Broken", true)] // asking for it names what is wrong
+    [InlineData("Code", true)]
+    [InlineData("Missing", false)]
+    [InlineData("../scenes/Good", false)]
+    [InlineData("sub/Good", false)]
+    [InlineData("..", false)]
+    public void A_scene_exists_when_its_file_or_code_does(string name, bool exists)
+    {
+        using var folder = new ContentFolder();
+        folder.Scene("Good", """{ "objects": [] }""").Scene("Broken", "{ not json");
+        var host = folder.Host();
+        host.Game.Scenes.Register("Code", () => Array.Empty<SceneObject>());
+
+        Assert.Equal(exists, host.Game.Scenes.Exists(name));
     }
 }

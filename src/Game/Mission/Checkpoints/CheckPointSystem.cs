@@ -73,7 +73,7 @@ public class CheckPointSystem : Component
         LM = levelObject?.GetComponent<LevelManager>();
         if (LM == null)
         {
-            Log($"Checkpoint '{SceneObject.Name}' found no level controller (no object tagged \"{LevelManager.LevelManagerTag}\")");
+            LogWarning($"Checkpoint '{SceneObject.Name}' found no level controller (no object tagged \"{LevelManager.LevelManagerTag}\")");
         }
         ActionTriggerButton = LM?.hudPopupManager?.ActionButton;
         SceneObject.Tag = ActiveTag;
@@ -149,7 +149,7 @@ public class CheckPointSystem : Component
         }
         if (ActionTriggerButton == null)
         {
-            Log($"Checkpoint '{SceneObject.Name}' waits for the action button, but the HUD has none");
+            LogWarning($"Checkpoint '{SceneObject.Name}' waits for the action button, but the HUD has none");
             return;
         }
         ActionTriggerButton.SceneObject.SetActive(true);

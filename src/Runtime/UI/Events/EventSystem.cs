@@ -25,8 +25,7 @@ public sealed class EventSystem : GameSystem
     private Vector2 _lastPosition;
     private SceneObject? _selected;
 
-    /// <summary>Early among the systems of the input phase; the host's input system polls before it.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.Events;
 
     /// <summary>Where the input comes from; a hand-set state unless the host wires its own.</summary>
     public IUiInput Input { get; set; } = null!;
