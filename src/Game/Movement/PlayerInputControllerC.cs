@@ -78,7 +78,7 @@ public partial class PlayerInputControllerC : Component
             useMecanim = attack.useMecanim;
             mobileMode = attack.mobileMode;
         }
-        levelManager = Game.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Game);
         levelManager?.hudPopupManager?.JumpUp?.OnClick.AddListener(MobileJump);
     }
 
