@@ -11,7 +11,6 @@ namespace Wildpath.Game.Mission;
 /// </summary>
 public class GameManager : Component
 {
-    public const string MenuScene = "Menu";
     public const float SuccessDelay = 6f;
     public const float FailureDelay = 2f;
     /// <summary>Not 0: the world behind the failure panel is nearly, not wholly, frozen.</summary>
@@ -164,21 +163,21 @@ public class GameManager : Component
     public void onHome()
     {
         PlayClick();
-        Game.Scenes.Load(MenuScene);
+        Game.Scenes.Load(SceneNames.Menu);
     }
 
     public void onHomeSuccess()
     {
         PlayClick();
-        Game.Scenes.Load(MenuScene);
+        Game.Scenes.Load(SceneNames.Menu);
     }
 
     /// <summary>Moves on to the next level when it is unlocked; on the last level the same one is played again.</summary>
     public void onNextLevel()
     {
         PlayClick();
-        levelmanager.setLevel(Game, Game.Prefs.GetInt(levelmanager.LevelKey) + 1);
-        Game.Scenes.Load(levelmanager.LoadingScene);
+        levelmanager.setLevel(Game, Game.Prefs.GetInt(SavedKeys.Level) + 1);
+        Game.Scenes.Load(SceneNames.Loading);
     }
 
     public void onRateUs()

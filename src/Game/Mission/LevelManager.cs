@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wildpath.Game.Combat;
 using Wildpath.Game.Frontend;
+using Wildpath.Runtime;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Minimap;
 using Wildpath.Runtime.Rendering;
@@ -16,7 +17,8 @@ namespace Wildpath.Game.Mission;
 /// </summary>
 public class LevelManager : Component
 {
-    public const string LevelManagerTag = "LevelManager";
+    /// <summary>The level controller of the running level: on the object tagged "LevelManager".</summary>
+    public static LevelManager? Find(GameInstance game) => game.FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
 
     /// <summary>The active scene's name, taken on start; retry reloads it.</summary>
     [RuntimeState] public string LevelName = "";

@@ -93,7 +93,7 @@ public partial class PlayerInputControllerC : Component
         }
         // The HUD's jump button holds the "Jump" button itself (its HoldsInputButton), so it jumps by
         // the same rule as the key: a tap is a small jump, holding it a full one.
-        levelManager = Game.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Game);
     }
 
     protected override void Tick()

@@ -21,8 +21,8 @@ public class LevelChainRunTests
     public void A_level_is_won_by_reaching_its_checkpoints_in_turn(int number, string[] objectives)
     {
         using var host = GameHost.Create(1f / 50f);
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, number);
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, number);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, number);
+        host.Game.Prefs.SetInt(SavedKeys.Level, number);
         levelmanager.containerLength = 10;
         host.LoadScene("1");
         host.Frame();
@@ -45,7 +45,7 @@ public class LevelChainRunTests
             {
                 return true;
             }
-            if (host.Game.FindWithTag(CheckPointSystem.ActiveTag) is { } active)
+            if (host.Game.FindWithTag(Tags.ActiveCheckpoint) is { } active)
             {
                 player.Transform.Position = active.Transform.Position;
                 // Manual links wait for the action button, which the player clicks.
@@ -60,7 +60,7 @@ public class LevelChainRunTests
         Assert.True(won, $"stuck at '{level.ObjectiveName}' ({string.Join(", ", reported)} done)");
         Assert.Equal(objectives, reported);
         Assert.True(level.ObjectiveTimer > 0f);
-        Assert.Equal(Math.Min(number + 1, 10), host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(Math.Min(number + 1, 10), host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
         Assert.True(host.RunUntil(() => level.hudPopupManager!.LevelUpPopup!.ActiveInHierarchy, 6.5));
         Assert.True(level.hudPopupManager!.PauseButton!.SceneObject.ActiveSelf);
     }
@@ -69,8 +69,8 @@ public class LevelChainRunTests
     public void Level_two_swaps_the_berries_behind_the_action_button()
     {
         using var host = GameHost.Create(1f / 50f);
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 2);
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, 2);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, 2);
+        host.Game.Prefs.SetInt(SavedKeys.Level, 2);
         host.LoadScene("1");
         host.Frame();
         var level = host.Game.FindByPath("Level 2")!.GetComponent<LevelManager>()!;

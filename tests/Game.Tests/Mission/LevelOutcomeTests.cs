@@ -86,7 +86,7 @@ public class LevelOutcomeTests
         Assert.True(s.Hud.PopCanvas!.Enabled, "the result panel's canvas was switched off");
         Assert.False(s.Hud.HUD!.Enabled);
         Assert.False(s.Hud.PlayerControls!.Enabled);
-        Assert.Equal(won ? Level + 1 : Unlocked, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(won ? Level + 1 : Unlocked, host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
         Assert.Equal(won ? 1f : GameManager.FailedTimeScale, host.Game.Clock.Scale);
         Assert.Equal(0, s.AudioVoicesOf(won ? s.Level.AudioManager!.Lose : s.Level.AudioManager!.Win));
         Assert.Equal(countdown, s.Level.ObjectiveTimer);

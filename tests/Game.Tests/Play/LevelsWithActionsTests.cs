@@ -15,13 +15,13 @@ public class LevelsWithActionsTests
     public void A_level_with_action_checkpoints_is_played_to_the_next_level(int number, params ActionPress[] presses)
     {
         using HeadlessHost host = GameHost.Create(1f / 30f);
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 3);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, 3);
         host.LoadScene("levelselecion");
         host.Frame();
         host.ClickPath("Canvas/Levels/Level " + number);
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == "1", 5), "the loading screen never opened the level scene");
         host.Frame();
-        LevelManager level = host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!;
+        LevelManager level = host.Game.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         Assert.Equal(number, level.LevelNumber);
         HUD_PopupManager hud = level.hudPopupManager!;
 
@@ -35,7 +35,7 @@ public class LevelsWithActionsTests
         var play = new OnFootPlayer(host, level) { ActionPresses = presses };
         play.PlayUntilWon(150);
         Assert.Equal(presses, play.ActionsTaken);
-        Assert.Equal(Math.Max(3, number + 1), host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(Math.Max(3, number + 1), host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
 
         // Next is the success panel's default button: pad A presses it.
         Assert.True(host.RunUntil(() => hud.LevelUpPopup!.ActiveInHierarchy, 7), "the success panel never showed. " + play.Describe());
@@ -46,6 +46,6 @@ public class LevelsWithActionsTests
         Assert.Equal("Loading", host.Game.Scenes.ActiveSceneName);
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == "1", 5), "the next level never loaded");
         host.Frame();
-        Assert.Equal(number + 1, host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!.LevelNumber);
+        Assert.Equal(number + 1, host.Game.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!.LevelNumber);
     }
 }
