@@ -45,6 +45,7 @@ public sealed class CharacterController : Collider
     // The last move that was made ended on ground. A move too short to be made (a static platform's
     // rounding noise) reports no contact, yet the controller still stands where it stood.
     private bool _standing;
+    private float _startY;
     private float _startFootY;
     private float _radius;
     private float _halfLength;
@@ -109,6 +110,7 @@ public sealed class CharacterController : Collider
         _sweepsLeft = MaxSweeps;
         _stepped = false;
         _wasGrounded = _standing;
+        _startY = start.Y;
         _startFootY = FootY(start);
         if (motion.LengthSquared() >= MinMoveDistance * MinMoveDistance)
         {
@@ -162,7 +164,6 @@ public sealed class CharacterController : Collider
     {
         float cosLimit = MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * (MathF.PI / 180f));
         Vector3 first = motion;
-        float entryY = position.Y;
         Vector3 previousPlane = Vector3.Zero;
         int depenetrations = 0;
         while (motion.LengthSquared() > 1e-10f && _sweepsLeft > 0)
@@ -213,15 +214,9 @@ public sealed class CharacterController : Collider
             }
             else if (pressed)
             {
-                // The same, but never higher than the press began, so it cannot creep up the face either.
-                position.Y = Math.Min(position.Y + SkinWidth / n.Y, entryY);
-            }
-            else if (pass == Pass.Side && !walkable && n.Y > 0f)
-            {
-                // A steep face met sideways is a wall: back off level, or each push against it would lift the character.
-                var level = new Vector3(n.X, 0f, n.Z);
-                float across = level.Length();
-                position += across > 1e-3f ? level * (SkinWidth / (across * across)) : n * SkinWidth;
+                // The same, but never higher than the move began: backing off a steep face met on the way
+                // lifts the character a little, and keeping that would walk it up the face.
+                position.Y = Math.Min(position.Y + SkinWidth / n.Y, _startY);
             }
             else
             {

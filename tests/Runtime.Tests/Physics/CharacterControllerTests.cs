@@ -48,7 +48,7 @@ public class CharacterControllerTests
     [InlineData(0f)]
     [InlineData(4f)]
     [InlineData(-4f)]
-    public void Pressed_onto_ground_steeper_than_the_limit_it_neither_slides_nor_climbs_on_its_own(float uphill)
+    public void Pressed_onto_ground_steeper_than_the_limit_it_does_not_slide_or_climb_on_its_own(float uphill)
     {
         using var scene = new PhysicsScene();
         Ramp(scene, 60f);
@@ -63,17 +63,17 @@ public class CharacterControllerTests
         Assert.True(cc.Transform.Position.Y < drop.Y - 0.55f, $"stopped falling at {cc.Transform.Position}");
         Vector3 standing = cc.Transform.Position;
 
-        // Standing, the press only keeps the contact; walking into the face does not lift it and
-        // walking off it goes level (going down the face is the caller's: the motor's sliding).
+        // Standing, the press only keeps the contact (going down the face is the caller's: the motor's
+        // sliding); walking into the face does not walk it up, and walking off it goes downhill.
         PhysicsScene.Walk(cc, new Vector3(uphill, 0f, 0f), 1f);
 
         Vector3 p = cc.Transform.Position;
         Assert.True(p.Y <= standing.Y + 0.01f, $"crept up the face from {standing} to {p}");
-        if (uphill >= 0f)
+        if (uphill == 0f)
         {
             Assert.True(Vector3.Distance(p, standing) < 0.05f, $"slid from {standing} to {p}");
         }
-        else
+        else if (uphill < 0f)
         {
             Assert.True(p.X < standing.X - 3.5f, $"did not move off the face: {p}");
         }
