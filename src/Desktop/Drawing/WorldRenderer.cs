@@ -328,7 +328,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, Vector3 eye, in Frustum frustum)
     {
-        Matrix4x4 model = r.Transform.WorldMatrix;
+        Matrix4x4 model = r.DrawnMatrix;
         GpuMesh gpu = _cache.Mesh(r.Mesh!);
         Material[] materials = r.Materials;
         for (int m = 0; m < materials.Length; m++)
@@ -392,7 +392,7 @@ internal sealed class WorldRenderer : IDisposable
         foreach (Transparent t in _transparent)
         {
             _lit.Use(instanced: false, cutout: false);
-            Surface(t.Material, t.Renderer.Transform.WorldMatrix, opaque: false);
+            Surface(t.Material, t.Renderer.DrawnMatrix, opaque: false);
             _cache.Mesh(t.Renderer.Mesh!).Draw();
             DrawCalls++;
         }
@@ -449,7 +449,7 @@ internal sealed class WorldRenderer : IDisposable
                 {
                     continue;
                 }
-                Matrix4x4 model = r.Transform.WorldMatrix;
+                Matrix4x4 model = r.DrawnMatrix;
                 _decal.SetModel(model);
                 _cache.Mesh(r.Mesh).Draw(frustum, model, reach);
                 DrawCalls++;

@@ -71,6 +71,19 @@ public sealed class CharacterController : Collider
 
     internal override bool CanAttachToRigidbody => false;
 
+    protected internal override void BecameEnabled()
+    {
+        base.BecameEnabled();
+        // Usually moved in physics steps (a motor), so drawn between them; moves made in frame hooks are drawn as they are.
+        Game.Rendering.TrackSteps(Transform);
+    }
+
+    protected internal override void BecameDisabled()
+    {
+        base.BecameDisabled();
+        Game.Rendering.UntrackSteps(Transform);
+    }
+
     internal override bool Upright => true;
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
