@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Wildpath.Game;
+using Wildpath.Game.Mission;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.UI;
@@ -9,12 +10,14 @@ namespace Wildpath.Bench.Game;
 /// <summary>
 /// A headless frame of level 1 in play at 60 fps: opened from the level selection and started with
 /// Start OK as a player does, the animal walking forward and back (two seconds each way), the
-/// checkpoints, HUD and timer running. Goal: no allocation in the steady state.
+/// checkpoints, HUD and timer running (its clock wound back so the level stays in play). Goal: no
+/// allocation in the steady state.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelOneFrameBenchmarks
 {
     private HeadlessHost _host = null!;
+    private LevelManager _level = null!;
     private int _frame;
 
     [GlobalSetup]
@@ -38,6 +41,7 @@ public class LevelOneFrameBenchmarks
             throw new InvalidOperationException("Start OK never appeared");
         }
         _host.ClickPath("Level 1/PopCanvas/StartOK");
+        _level = _host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!;
         for (int i = 0; i < 120; i++)
         {
             Frame();
@@ -58,6 +62,11 @@ public class LevelOneFrameBenchmarks
         {
             _host.ReleaseKey("w");
             _host.PressKey("s");
+        }
+        // Wound back, so the run stays in play instead of ending on the failure panel.
+        if (_level.ObjectiveTimer < 30f)
+        {
+            _level.ObjectiveTimer = 60f;
         }
         _host.Frame();
     }

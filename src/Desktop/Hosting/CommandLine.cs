@@ -6,13 +6,14 @@ namespace Wildpath.Desktop.Hosting;
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Wildpath [--scene NAME] [--data-dir DIR] [--windowed WxH] [--screenshot FILE --frames N] [--script FILE]\n" +
+        "Usage: Wildpath [--scene NAME] [--data-dir DIR] [--windowed WxH] [--screenshot FILE --frames N] [--script FILE] [--trace-player FILE]\n" +
         "  --scene NAME        open this scene instead of the main menu\n" +
         "  --data-dir DIR      keep saves, settings and the log in DIR\n" +
         "  --windowed WxH      start in a window of W by H pixels\n" +
         "  --screenshot FILE   save the frame as a PNG after --frames N frames, then exit\n" +
         "  --frames N          draw N frames, then exit\n" +
         "  --script FILE       play timed key, axis and click input from FILE\n" +
+        "  --trace-player FILE write where the player's animal is drawn, frame by frame, to FILE\n" +
         "  --help              show this text";
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -52,6 +53,9 @@ public static class CommandLine
                 case "--script":
                     options.ScriptPath = Path.GetFullPath(value);
                     break;
+                case "--trace-player":
+                    options.TracePlayerPath = Path.GetFullPath(value);
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     {
@@ -86,7 +90,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string arg) =>
-        arg is "--scene" or "--data-dir" or "--windowed" or "--screenshot" or "--frames" or "--script";
+        arg is "--scene" or "--data-dir" or "--windowed" or "--screenshot" or "--frames" or "--script" or "--trace-player";
 
     /// <summary>"1280x720" (or with an upper-case X); each side from 320 to 7680 pixels.</summary>
     public static bool TryParseSize(string text, out int width, out int height)

@@ -104,6 +104,8 @@ internal sealed class StepPose
     private Vector3 _drawnPosition;
     private Quaternion _drawnRotation;
     private Matrix4x4 _correction;
+    private Vector3 _shift;
+    private bool _turned;
 
     /// <summary>True when the object is drawn away from its true pose this frame.</summary>
     public bool Apart { get; private set; }
@@ -131,7 +133,18 @@ internal sealed class StepPose
     public Matrix4x4 Drawn(Transform t, long frame, float share)
     {
         Update(frame, share);
-        return Apart ? t.WorldMatrix * _correction : t.WorldMatrix;
+        Matrix4x4 world = t.WorldMatrix;
+        if (!Apart)
+        {
+            return world;
+        }
+        if (_turned)
+        {
+            return world * _correction;
+        }
+        // Only shifted (the usual case: turns are mostly made in frame hooks), which is cheaper to apply.
+        world.Translation += _shift;
+        return world;
     }
 
     private void Update(long frame, float share)
@@ -148,8 +161,10 @@ internal sealed class StepPose
         // Moved since the last step by something else than physics: drawn where it is.
         _drawnPosition = position == LastPosition ? Vector3.Lerp(PreviousPosition, LastPosition, share) : position;
         _drawnRotation = rotation != LastRotation || PreviousRotation == LastRotation ? rotation : Quaternion.Slerp(PreviousRotation, LastRotation, share);
-        Apart = _drawnPosition != position || _drawnRotation != rotation;
-        if (Apart)
+        _shift = _drawnPosition - position;
+        _turned = _drawnRotation != rotation;
+        Apart = _turned || _shift != Vector3.Zero;
+        if (_turned)
         {
             // From the true pose back to the object's own axes, then out again at the drawn pose (scale cancels).
             _correction = Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rotation))

@@ -18,12 +18,19 @@ public class DrawnPoseTests
         [RuntimeState]
         public Vector3? TeleportInStep;
 
+        [RuntimeState]
+        public float DegreesPerStep;
+
         protected internal override void PhysicsTick()
         {
             if (TeleportInStep is Vector3 to)
             {
                 Transform.Position = to;
                 TeleportInStep = null;
+            }
+            if (DegreesPerStep != 0f)
+            {
+                Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, DegreesPerStep * MathF.PI / 180f);
             }
             float dt = Clock.Delta;
             GetComponent<CharacterController>()!.Move(new Vector3(Velocity.X * dt, -0.3f, Velocity.Z * dt));
@@ -132,6 +139,29 @@ public class DrawnPoseTests
         walk.Host.Frame();
         Assert.True(walk.Drawn.X > before.X + 0.05f);
     }
+
+    [Fact]
+    public void A_controller_turning_in_physics_steps_turns_every_frame_and_carries_its_parts_round()
+    {
+        using var walk = new Walk(60f);
+        walk.Walker.DegreesPerStep = 3f;
+        walk.Host.Frames(5);
+        float lastYaw = Yaw(walk.Rendering.DrawnRotation(walk.Walker.Transform));
+        for (int i = 0; i < 60; i++)
+        {
+            walk.Host.Frame();
+            Quaternion drawn = walk.Rendering.DrawnRotation(walk.Walker.Transform);
+            float turned = Yaw(drawn) - lastYaw;
+            turned = turned < -180f ? turned + 360f : turned;
+            // 150 degrees a second: 2.5 a frame.
+            Assert.InRange(turned, 2.4f, 2.6f);
+            lastYaw = Yaw(drawn);
+            Vector3 head = walk.Rendering.DrawnPosition(walk.Walker.Transform) + Vector3.Transform(new Vector3(0f, 1f, 0.5f), drawn);
+            Assert.True(Vector3.Distance(head, walk.Head.DrawnMatrix.Translation) < 1e-3f, $"frame {i}: head drawn at {walk.Head.DrawnMatrix.Translation}, expected {head}");
+        }
+    }
+
+    private static float Yaw(Quaternion q) => Angles.ToEuler(q).Y;
 
     [Fact]
     public void Moves_and_turns_made_in_frame_hooks_are_drawn_as_they_are()
