@@ -10,16 +10,18 @@ namespace Wildpath.Desktop.Hosting;
 /// <summary>
 /// Writes, for every drawn frame, where the player's animal is and where it appears on the main camera
 /// (--trace-player FILE): to see that it moves smoothly. Columns: frame; true and drawn world position;
-/// the drawn animal's screen point; how far it moved on the screen since the last frame, alone and against
-/// the ground (a world point fixed where the animal was first seen, which shows motion even while the
-/// camera follows the animal).
+/// the drawn animal's screen point and how far that moved since the last frame (the camera follows the
+/// animal, so this stays small); and how far the animal moved over the ground on this frame's screen
+/// (last frame's place and this frame's, both seen by this frame's camera), as drawn and as the true
+/// positions alone would have shown it.
 /// </summary>
 internal sealed class PlayerTrace : IDisposable
 {
     private readonly StreamWriter _writer;
-    private Vector3? _anchor;
+    private bool _seen;
     private Vector2 _lastScreen;
-    private Vector2 _lastAgainstGround;
+    private Vector3 _lastDrawn;
+    private Vector3 _lastTrue;
 
     private PlayerTrace(StreamWriter writer) => _writer = writer;
 
@@ -28,8 +30,8 @@ internal sealed class PlayerTrace : IDisposable
     {
         try
         {
-            var writer = new StreamWriter(path, append: false) { AutoFlush = false };
-            writer.WriteLine("frame\ttrue x y z\tdrawn x y z\tscreen x y\tscreen moved px\tagainst ground px");
+            var writer = new StreamWriter(path, append: false);
+            writer.WriteLine("frame\ttrue x y z\tdrawn x y z\tscreen x y\tscreen moved px\tdrawn over ground px\ttrue over ground px");
             problem = null;
             return new PlayerTrace(writer);
         }
@@ -47,24 +49,32 @@ internal sealed class PlayerTrace : IDisposable
         Camera? camera = game.Rendering.MainCamera;
         if (player == null || camera == null)
         {
-            _anchor = null;
+            _seen = false;
             return;
         }
         var size = new Vector2(game.Screen.Width, game.Screen.Height);
         Vector3 truePosition = player.Transform.Position;
         Vector3 drawn = game.Rendering.DrawnPosition(player.Transform);
-        Vector3 onScreen = camera.WorldToScreenPoint(drawn, size);
-        var screen = new Vector2(onScreen.X, onScreen.Y);
-        bool first = _anchor == null;
-        _anchor ??= drawn;
-        Vector3 anchor = camera.WorldToScreenPoint(_anchor.Value, size);
-        Vector2 againstGround = screen - new Vector2(anchor.X, anchor.Y);
-        float moved = first ? 0f : Vector2.Distance(screen, _lastScreen);
-        float movedAgainstGround = first ? 0f : Vector2.Distance(againstGround, _lastAgainstGround);
+        Vector2 screen = OnScreen(camera, drawn, size);
+        float moved = 0f, drawnOverGround = 0f, trueOverGround = 0f;
+        if (_seen)
+        {
+            moved = Vector2.Distance(screen, _lastScreen);
+            drawnOverGround = Vector2.Distance(screen, OnScreen(camera, _lastDrawn, size));
+            trueOverGround = Vector2.Distance(OnScreen(camera, truePosition, size), OnScreen(camera, _lastTrue, size));
+        }
+        _seen = true;
         _lastScreen = screen;
-        _lastAgainstGround = againstGround;
+        _lastDrawn = drawn;
+        _lastTrue = truePosition;
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{frame}\t{truePosition.X:F3} {truePosition.Y:F3} {truePosition.Z:F3}\t{drawn.X:F3} {drawn.Y:F3} {drawn.Z:F3}\t{screen.X:F1} {screen.Y:F1}\t{moved:F2}\t{movedAgainstGround:F2}"));
+            $"{frame}\t{truePosition.X:F3} {truePosition.Y:F3} {truePosition.Z:F3}\t{drawn.X:F3} {drawn.Y:F3} {drawn.Z:F3}\t{screen.X:F1} {screen.Y:F1}\t{moved:F2}\t{drawnOverGround:F2}\t{trueOverGround:F2}"));
+    }
+
+    private static Vector2 OnScreen(Camera camera, Vector3 world, Vector2 size)
+    {
+        Vector3 p = camera.WorldToScreenPoint(world, size);
+        return new Vector2(p.X, p.Y);
     }
 
     public void Dispose() => _writer.Dispose();
