@@ -43,10 +43,11 @@ public sealed class MeshRenderer : Component
         : new Bounds(Transform.Position, Transform.Position);
 
     /// <summary>Where the host draws it: between physics steps when its object moves in them (see <see cref="RenderWorld.DrawnMatrix"/>).</summary>
-    public System.Numerics.Matrix4x4 DrawnMatrix => Game.Rendering.DrawnMatrix(Transform);
+    public System.Numerics.Matrix4x4 DrawnMatrix =>
+        SceneObjectOrNull?.Game is GameInstance game ? game.Rendering.DrawnMatrix(Transform) : Transform.WorldMatrix;
 
     /// <summary>Its drawn matrix may change from frame to frame while its transform does not.</summary>
-    public bool MovesInSteps => Game.Rendering.MovesInSteps(Transform);
+    public bool MovesInSteps => RenderWorld.MovesInSteps(Transform);
 
     protected internal override void BecameEnabled() => Game.Rendering.Add(this);
 

@@ -118,11 +118,22 @@ public sealed class RenderWorld : GameSystem
         t.StepPose is StepPose pose ? pose.DrawnPosition(Game.Clock.FrameCount, StepShare) : DrawnMatrix(t).Translation;
 
     /// <summary>The rotation as drawn (see <see cref="DrawnMatrix"/>).</summary>
-    public Quaternion DrawnRotation(Transform t) =>
-        t.StepPose is StepPose pose ? pose.DrawnRotation(Game.Clock.FrameCount, StepShare) : t.Rotation;
+    public Quaternion DrawnRotation(Transform t)
+    {
+        for (Transform? a = t; a != null; a = a.Parent)
+        {
+            if (a.StepPose is StepPose pose)
+            {
+                Quaternion drawn = pose.DrawnRotation(Game.Clock.FrameCount, StepShare);
+                // Rotations compose as parent * local: the part keeps its turn relative to the moved object.
+                return a == t ? drawn : Quaternion.Normalize(drawn * Quaternion.Inverse(a.Rotation) * t.Rotation);
+            }
+        }
+        return t.Rotation;
+    }
 
     /// <summary>True when the object or an ancestor moves in physics steps, so its drawn matrix may change without its transform.</summary>
-    public bool MovesInSteps(Transform t)
+    public static bool MovesInSteps(Transform t)
     {
         for (Transform? a = t; a != null; a = a.Parent)
         {

@@ -158,6 +158,7 @@ public class DrawnPoseTests
             lastYaw = Yaw(drawn);
             Vector3 head = walk.Rendering.DrawnPosition(walk.Walker.Transform) + Vector3.Transform(new Vector3(0f, 1f, 0.5f), drawn);
             Assert.True(Vector3.Distance(head, walk.Head.DrawnMatrix.Translation) < 1e-3f, $"frame {i}: head drawn at {walk.Head.DrawnMatrix.Translation}, expected {head}");
+            Assert.True(Math.Abs(Quaternion.Dot(drawn, walk.Rendering.DrawnRotation(walk.Head.Transform))) > 0.99999f);
         }
     }
 
