@@ -1,12 +1,10 @@
 using System.Numerics;
-using Wildpath.Game.Frontend;
 using Wildpath.Game.Mission;
 using Wildpath.Game.Tests.Play;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
-using Wildpath.Runtime.UI;
 
 namespace Wildpath.Game.Tests.World;
 
@@ -113,24 +111,4 @@ public class SolidPropsTests
         Assert.True(left.Length() > 0.4f, $"the animal stands {left.Length():F2} m from the middle of '{name}'");
         Assert.True(left.Length() < solidRadius + 0.4f + 1f, $"the animal stopped {left.Length():F2} m from '{name}', far before it");
     }
-}
-
-/// <summary>Level 1 as the saved progress opens it, started with a click on Start OK.</summary>
-internal static class LevelOne
-{
-    public static HeadlessHost Start(float frameTime = 1f / 60f)
-    {
-        HeadlessHost host = GameHost.Create(frameTime);
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, 1);
-        host.LoadScene("1");
-        host.Frame();
-        HUD_PopupManager hud = Level(host).hudPopupManager!;
-        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8), "Start OK never appeared");
-        host.ClickPath("Level 1/PopCanvas/StartOK");
-        host.Frame();
-        return host;
-    }
-
-    public static LevelManager Level(HeadlessHost host) =>
-        host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!;
 }
