@@ -4,6 +4,7 @@ using Wildpath.Game.Mission;
 using Wildpath.Game.Mission.Checkpoints;
 using Wildpath.Game.Tests.Play;
 using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Navigation;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Scenes;
 
@@ -60,5 +61,41 @@ public class GoalPlacementTests
             }
         }
         Assert.True(crowded.Count == 0, string.Join("; ", crowded));
+    }
+
+    /// <summary>
+    /// A walking grid baked from level 1's colliders sees what the player sees: trunks and rocks are
+    /// blocked, the den's mouth is reached on foot from the start (down the ledge's slope, round the shelf), and
+    /// the shelf top is not: only the log leads up there.
+    /// </summary>
+    [Fact]
+    public void A_grid_baked_from_level_one_goes_round_trees_and_rocks_to_the_den_but_not_up_the_shelf()
+    {
+        using HeadlessHost host = GameHost.Create(1f / 50f);
+        host.Game.Prefs.SetInt(levelmanager.LevelKey, 1);
+        host.LoadScene("1");
+        host.Frames(2);
+        SceneObject world = host.Game.FindByPath("Level 1/World")!;
+        SceneObject player = world.Parent!.GetComponent<LevelManager>()!.Player!;
+        int solid = ~(1 << player.Layer);
+        NavGrid grid = NavGrid.BakeFromPhysics(host.Game.Physics, new Vector2(-10f, -10f), new Vector2(70f, 70f), 0.5f,
+            radius: 0.4f, height: 1.5f, maxClimb: 0.3f, layerMask: solid);
+
+        foreach (string name in new[] { "Props/tree_pine 65", "Props/rock 16", "Structures/Old oak" })
+        {
+            // Blocked, or a perch on top (a trunk's end inside the crown) that no step reaches from the ground.
+            Vector3 at = world.FindChild(name)!.Transform.Position;
+            Assert.True(grid.TryGetCell(at, out int x, out int z), $"'{name}' is off the grid");
+            Assert.True(!grid.IsWalkable(x, z) || grid.HeightOf(x, z) > at.Y + 0.5f, $"the grid walks through '{name}' at {grid.HeightOf(x, z):F2}");
+        }
+        var corners = new List<Vector3>();
+        Vector3 start = player.Transform.Position;
+        // The grid keeps one floor per cell, the topmost: under the den's roof it sees the roof, so the
+        // way is asked for to the den's mouth.
+        Vector3 den = world.FindChild("Trail/Den mouth")!.Transform.Position;
+        Assert.True(grid.FindPath(start, den, corners), "no way on foot from the start to the den");
+        Assert.True(Vector3.Distance(corners[^1], den) < 1f, $"the way ends at {corners[^1]}, not at the den {den}");
+        Vector3 shelfTop = world.FindChild("Trail/Shelf top")!.Transform.Position;
+        Assert.False(grid.FindPath(start, shelfTop, corners) && Vector3.Distance(corners[^1], shelfTop) < 1f, "the shelf top can be walked to without the log");
     }
 }
