@@ -9,7 +9,8 @@ namespace Wildpath.Runtime.Physics;
 /// A static triangle mesh in the object's own space. Rays hit the front faces only (the side that
 /// sees the triangle's corners clockwise). After changing the arrays in place, call <see cref="Collider.Refresh"/>.
 /// With <see cref="Mesh"/> set, the triangles are that mesh's (a drawn prop made solid by its own shape),
-/// and follow it when its data changes.
+/// and follow it when its data changes. <see cref="Convex"/> makes it one shape, the hull of its corners:
+/// much cheaper for many props (a rock), solid inside, and as close as the mesh is to convex.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -17,6 +18,8 @@ public sealed class MeshCollider : Collider
     public int[] Triangles = [];
     /// <summary>A mesh whose triangles to use instead of <see cref="Vertices"/> and <see cref="Triangles"/>.</summary>
     public Mesh? Mesh;
+    /// <summary>One convex shape around all the corners instead of the triangles.</summary>
+    public bool Convex;
 
     internal override bool CanAttachToRigidbody => false;
 
@@ -27,12 +30,13 @@ public sealed class MeshCollider : Collider
             Log($"MeshCollider on '{SceneObject.Name}' has no collision: {problem}");
             return;
         }
-        if (Mesh != null)
+        ReadOnlySpan<Vector3> vertices = Mesh != null ? Mesh.Vertices : Vertices;
+        if (Convex)
         {
-            TriangleSoup.Build(into, Mesh.Vertices, Mesh.Triangles, scale, offset, rotation);
+            into.Add(TriangleSoup.Hull(vertices, scale, offset, rotation));
             return;
         }
-        TriangleSoup.Build(into, Vertices, Triangles, scale, offset, rotation);
+        TriangleSoup.Build(into, vertices, Mesh != null ? Mesh.Triangles : Triangles, scale, offset, rotation);
     }
 
     private string? Problem()
@@ -60,6 +64,6 @@ public sealed class MeshCollider : Collider
     }
 
     internal override int SettingsHash() => Mesh != null
-        ? HashCode.Combine(RuntimeHelpers.GetHashCode(Mesh), Mesh.Version)
-        : HashCode.Combine(RuntimeHelpers.GetHashCode(Vertices), RuntimeHelpers.GetHashCode(Triangles), Vertices?.Length, Triangles?.Length);
+        ? HashCode.Combine(RuntimeHelpers.GetHashCode(Mesh), Mesh.Version, Convex)
+        : HashCode.Combine(RuntimeHelpers.GetHashCode(Vertices), RuntimeHelpers.GetHashCode(Triangles), Vertices?.Length, Triangles?.Length, Convex);
 }

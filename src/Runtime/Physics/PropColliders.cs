@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
 using Wildpath.Runtime.Rendering;
 
@@ -83,6 +84,6 @@ public sealed class PropColliders : Collider
     {
         InstancedProps? props = Props;
         return HashCode.Combine(Shape, Center, Radius, Height, Size, props == null ? -1 : props.Version, props?.Count ?? -1,
-            props?.Mesh == null ? 0 : props.Mesh.Version);
+            props?.Mesh == null ? 0 : HashCode.Combine(RuntimeHelpers.GetHashCode(props.Mesh), props.Mesh.Version));
     }
 }

@@ -43,15 +43,16 @@ public class SolidPropsTests
 
     /// <summary>
     /// Rays at the template's collider and at the mesh it draws, from eight sides: where the mesh is solid
-    /// (a trunk, a rock) the collider is hit within <paramref name="tolerance"/> of the drawn surface;
-    /// where it is not (a crown, the air above a rock) nothing is hit.
+    /// (a trunk, a rock) the collider is hit at the drawn surface or at most <paramref name="tolerance"/>
+    /// before it (a rock's hull bridges the dents between its bumps); where it is not (a crown, the air
+    /// above a rock) nothing is hit.
     /// </summary>
     [Theory]
     [InlineData("TreePine", 0.5f, 5f, 0.08f)]
     [InlineData("TreeRound", 0.5f, 3.5f, 0.08f)]
-    [InlineData("Rock", 0.25f, 0.6f, 0.02f)]
-    [InlineData("Rock2", 0.25f, 0.65f, 0.02f)]
-    [InlineData("Rock3", 0.3f, 0.8f, 0.02f)]
+    [InlineData("Rock", 0.25f, 0.6f, 0.2f)]
+    [InlineData("Rock2", 0.25f, 0.65f, 0.2f)]
+    [InlineData("Rock3", 0.3f, 0.8f, 0.2f)]
     public void A_prop_is_solid_where_it_is_drawn_and_only_there(string template, float solidHeight, float openHeight, float tolerance)
     {
         using HeadlessHost host = GameHost.Create();
@@ -75,8 +76,9 @@ public class SolidPropsTests
 
             Assert.True(host.Game.Physics.Raycast(from + new Vector3(0f, solidHeight, 0f), inward, 12f, 1 << 5, out RaycastHit seen), $"{template}: the ray at {solidHeight} m from side {side} misses the mesh");
             Assert.True(host.Game.Physics.Raycast(from + new Vector3(0f, solidHeight, 0f), inward, 12f, propLayer, out RaycastHit felt), $"{template} is not solid at {solidHeight} m from side {side}");
-            Assert.True(Math.Abs(seen.Distance - felt.Distance) <= tolerance,
-                $"{template} from side {side}: the collider is met {felt.Distance - seen.Distance:F2} m behind the drawn surface (negative: before it)");
+            // Never inside what is drawn (the animal would sink in); outside it by no more than the tolerance.
+            float gap = felt.Distance - seen.Distance;
+            Assert.True(gap <= 0.02f && gap >= -tolerance, $"{template} from side {side}: the collider is met {gap:F2} m behind the drawn surface (negative: before it)");
 
             Assert.False(host.Game.Physics.Raycast(from + new Vector3(0f, openHeight, 0f), inward, 12f, propLayer), $"{template} is solid at {openHeight} m, where nothing is drawn solid");
         }
