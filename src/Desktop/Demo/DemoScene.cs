@@ -72,7 +72,7 @@ internal static class DemoScene
         trunks.Center = new Vector3(0f, trunkHeight * 0.5f, 0f);
         yield return forest;
         SceneObject stones = Props("Rocks", PropMeshes.Rock(3, 1f), new Material("rock", Color.White), heights, random, rocks, 0.4f, 1.6f);
-        stones.AddComponent<PropColliders>().Shape = PropShape.Mesh;
+        stones.AddComponent<PropColliders>().Shape = PropShape.Hull;
         yield return stones;
         // The two animals in front of the camera, and a pack around them: the game's own models and coats.
         AnimatorController controller = AnimalAnimations.CreateController(AnimalAnimations.CreateClips());

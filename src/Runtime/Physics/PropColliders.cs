@@ -12,15 +12,15 @@ public enum PropShape
     Capsule,
     /// <summary>A box: a crate, a block of stone.</summary>
     Box,
-    /// <summary>The props' own mesh, as static triangles: a rock.</summary>
-    Mesh,
+    /// <summary>The convex hull of the props' own mesh: a rock.</summary>
+    Hull,
 }
 
 /// <summary>
 /// Makes every placement of the <see cref="InstancedProps"/> on the same object solid: one static
 /// shape per placement, all on one body, so a forest drawn in one call also stops the animals in one
 /// collider. The shape is given in the prop mesh's own space (as a <see cref="CapsuleCollider"/>, a
-/// <see cref="BoxCollider"/> or a <see cref="MeshCollider"/> of the mesh on a single prop would be) and
+/// <see cref="BoxCollider"/> or a convex <see cref="MeshCollider"/> of the mesh on a single prop would be) and
 /// follows each placement's position, turn and scale (the object's own scale is taken as uniform).
 /// Editing the instances (and <see cref="InstancedProps.MarkChanged"/>) rebuilds it.
 /// </summary>
@@ -56,11 +56,11 @@ public sealed class PropColliders : Collider
             }
             // A point p of the mesh sits at (p * size) turned, plus at, in the object's space.
             Quaternion placed = Quaternion.Normalize(rotation * turn);
-            if (Shape == PropShape.Mesh)
+            if (Shape == PropShape.Hull)
             {
-                if (props.Mesh is Mesh mesh)
+                if (props.Mesh is Mesh mesh && mesh.Vertices.Length > 0)
                 {
-                    TriangleSoup.Build(into, mesh.Vertices, mesh.Triangles, size * s, offset + Vector3.Transform(at * scale, rotation), placed);
+                    into.Add(TriangleSoup.Hull(mesh.Vertices, size * s, offset + Vector3.Transform(at * scale, rotation), placed));
                 }
                 continue;
             }

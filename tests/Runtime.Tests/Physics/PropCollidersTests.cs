@@ -35,7 +35,7 @@ public class PropCollidersTests
     [Theory]
     [InlineData(PropShape.Capsule)]
     [InlineData(PropShape.Box)]
-    [InlineData(PropShape.Mesh)]
+    [InlineData(PropShape.Hull)]
     public void Every_placement_is_solid_where_it_is_drawn_at_its_own_size(PropShape shape)
     {
         (PhysicsScene scene, InstancedProps props) = Forest(shape);
