@@ -78,3 +78,32 @@ public class PropCollidersTests
         Assert.InRange(p.Z, 9.9f, 10.1f);
     }
 }
+
+public class MeshColliderOfMeshTests
+{
+    /// <summary>A drawn mesh as its own collider: as triangles (a shell) or as one convex hull (solid through).</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_mesh_collider_takes_the_drawn_mesh_and_convex_makes_it_solid_through(bool convex)
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        SceneObject rock = scene.Add("Rock", new Vector3(0f, 0f, 0f));
+        rock.Transform.LocalScale = new Vector3(2f);
+        MeshCollider collider = rock.AddComponent<MeshCollider>();
+        collider.Mesh = Primitives.Box(new Vector3(1f, 1f, 1f), "block");
+        collider.Convex = convex;
+        CharacterController cc = scene.Controller("Walker", new Vector3(-4f, 0.1f, 0f), layer: 3);
+        scene.Start();
+        scene.Frames(1);
+
+        Assert.True(scene.Physics.Raycast(new Vector3(-5f, 0.5f, 0f), Vector3.UnitX, 10f, 1 << rock.Layer, out RaycastHit hit));
+        Assert.Equal(-1f, hit.Point.X, 2);
+        // Only the hull is solid inside: a shell has nothing where its middle is.
+        Assert.Equal(convex, scene.Physics.CheckSphere(new Vector3(0f, 0.5f, 0f), 0.2f, 1 << rock.Layer));
+
+        PhysicsScene.Walk(cc, new Vector3(4f, 0f, 0f), 1.5f);
+        Assert.InRange(cc.Transform.Position.X, -1f - cc.Radius - cc.SkinWidth - 0.05f, -1f - cc.Radius + 0.01f);
+    }
+}
