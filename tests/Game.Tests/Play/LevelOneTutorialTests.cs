@@ -81,9 +81,9 @@ public class LevelOneTutorialTests
         }
     }
 
-    private static Walk Begin()
+    private static Walk Begin(int framesPerSecond = 60)
     {
-        HeadlessHost host = LevelOne.Start(1f / 60f);
+        HeadlessHost host = LevelOne.Start(1f / framesPerSecond);
         return new Walk(host, LevelOne.Level(host));
     }
 
@@ -118,10 +118,14 @@ public class LevelOneTutorialTests
         Assert.True(walk.LongestAirTime < 0.1, $"stepping down from the ledge the animal fell for {walk.LongestAirTime:F2} s");
     }
 
-    [Fact]
-    public void A_new_player_walks_level_one_through_ledge_log_and_ramp_into_the_den_unhurt()
+    /// <summary>The log moves by the frame and the animal by the physics step: the walk holds at any frame rate.</summary>
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void A_new_player_walks_level_one_through_ledge_log_and_ramp_into_the_den_unhurt(int framesPerSecond)
     {
-        Walk walk = Begin();
+        Walk walk = Begin(framesPerSecond);
         using HeadlessHost _ = walk.Host;
         OnFootPlayer play = walk.Play;
         WalkToTheLog(walk);
