@@ -4,9 +4,11 @@ using Wildpath.Game.Mission;
 using Wildpath.Game.Mission.Checkpoints;
 using Wildpath.Game.Tests.Play;
 using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Input;
 using Wildpath.Runtime.Navigation;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
 
 namespace Wildpath.Game.Tests.World;
 
@@ -97,5 +99,71 @@ public class GoalPlacementTests
         Assert.True(Vector3.Distance(corners[^1], den) < 1f, $"the way ends at {corners[^1]}, not at the den {den}");
         Vector3 shelfTop = world.FindChild("Trail/Shelf top")!.Transform.Position;
         Assert.False(grid.FindPath(start, shelfTop, corners) && Vector3.Distance(corners[^1], shelfTop) < 1f, "the shelf top can be walked to without the log");
+    }
+
+    /// <summary>
+    /// In levels 2 and 3 the animal, put at each checkpoint in turn, walks to the next one with the keys
+    /// (a held jump where it stops): the trees and rocks round the way are solid now, and none stands in it.
+    /// Level 1 is walked whole by <c>LevelOneTutorialTests</c>.
+    /// </summary>
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void From_each_checkpoint_the_next_can_be_walked_to(int number)
+    {
+        using HeadlessHost host = GameHost.Create();
+        host.Game.Prefs.SetInt(levelmanager.LevelKey, number);
+        host.LoadScene("1");
+        host.Frames(2);
+        LevelManager level = host.Game.FindByPath($"Level {number}")!.GetComponent<LevelManager>()!;
+        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        host.ClickPath($"Level {number}/PopCanvas/StartOK");
+        host.Frame();
+        var play = new OnFootPlayer(host, level);
+        List<SceneObject> links = level.SceneObject.GetComponentsInChildren<CheckPointSystem>(includeInactive: true).Select(c => c.SceneObject).ToList();
+
+        var stuck = new List<string>();
+        for (int i = 0; i + 1 < links.Count; i++)
+        {
+            Vector3 to = links[i + 1].Transform.Position;
+            play.Player.Transform.Position = links[i].Transform.Position + new Vector3(0f, 0.3f, 0f);
+            host.Seconds(0.5);
+            if (!WalkTo(host, play, to, 20))
+            {
+                stuck.Add($"'{links[i].Name}' to '{links[i + 1].Name}': stuck at {play.Position:F1}");
+            }
+        }
+        Assert.True(stuck.Count == 0, string.Join("; ", stuck));
+    }
+
+    private static bool WalkTo(HeadlessHost host, OnFootPlayer play, Vector3 to, double seconds)
+    {
+        double end = host.Game.Clock.RealNow + seconds;
+        Vector3 last = play.Position;
+        double lastHeadway = host.Game.Clock.RealNow;
+        while (host.Game.Clock.RealNow < end)
+        {
+            if (OnFootPlayer.Flat(to - play.Position).Length() < 1f)
+            {
+                play.Stop();
+                return true;
+            }
+            play.Steer(to);
+            host.Frame();
+            if ((play.Position - last).Length() > 0.3f)
+            {
+                last = play.Position;
+                lastHeadway = host.Game.Clock.RealNow;
+            }
+            else if (host.Game.Clock.RealNow - lastHeadway > 0.6)
+            {
+                host.PressKey(Key.Space);
+                host.Seconds(0.45);
+                host.ReleaseKey(Key.Space);
+                lastHeadway = host.Game.Clock.RealNow;
+            }
+        }
+        play.Stop();
+        return false;
     }
 }
