@@ -97,7 +97,7 @@ internal sealed class ContentFile : IDisposable
         _ => "nothing",
     };
 
-    private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
+    public static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
 
     private static string FirstSentence(string message)
     {
