@@ -73,7 +73,7 @@ internal sealed class ValueReader
     {
         FieldInfo[] all = SettingFields.Of(type);
         string known = all.Length == 0 ? "it has no settings" : "its settings are: " + string.Join(", ", all.Select(SettingFields.NameOf));
-        return _file.Error(at, $"{type.Name} has no setting '{name}'; {known}");
+        return _file.Error(at, $"{type.Name} has no setting '{ContentFile.Shorten(name)}'; {known}");
     }
 
     public ValuePlan Read(JsonElement e, Type t, string at)
