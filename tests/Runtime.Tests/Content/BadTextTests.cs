@@ -54,4 +54,18 @@ public class BadTextTests
         Assert.StartsWith("scenes/Long.json: objects[0].xxxx", error.Message, StringComparison.Ordinal);
         Assert.Contains("(100,000 characters)", error.Location, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("named pipe", "is a named pipe, not a file")]
+    [InlineData("device", "is a device, not a file")]
+    public void A_scene_file_that_is_not_a_file_is_refused_without_waiting(string kind, string detail)
+    {
+        using var folder = new ContentFolder();
+        string path = Path.Combine(folder.Root, "scenes", "Odd.json");
+        Wildpath.Runtime.Tests.Storage.OddFiles.Make(kind, path);
+        var game = folder.Host().Game;
+        var error = Wildpath.Runtime.Tests.Storage.OddFiles.Guarded(() => Assert.Throws<ContentException>(() => game.Content.Find("Odd")), kind == "named pipe" ? path : null);
+        Assert.Equal("scenes/Odd.json", error.File);
+        Assert.Contains(detail, error.Detail, StringComparison.Ordinal);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Wildpath.Runtime.Storage;
 
 namespace Wildpath.Runtime.Content;
 
@@ -11,6 +12,9 @@ internal sealed class ContentFile : IDisposable
         AllowTrailingCommas = true,
         MaxDepth = 128,
     };
+
+    /// <summary>The largest content file read (the biggest shipped one is under 100 KB).</summary>
+    public const long MaxBytes = 16 << 20;
 
     private ContentFile(string name, JsonDocument document)
     {
@@ -31,7 +35,7 @@ internal sealed class ContentFile : IDisposable
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(fullPath);
+            bytes = RegularFile.ReadBytes(fullPath, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
