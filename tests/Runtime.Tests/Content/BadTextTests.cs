@@ -44,6 +44,15 @@ public class BadTextTests
     }
 
     [Fact]
+    public void An_empty_property_name_still_has_a_place()
+    {
+        using var folder = new ContentFolder();
+        folder.Template("Blank", """{ "name": "Blank", "": 1 }""");
+        var error = Assert.Throws<ContentException>(() => folder.Host().Game.Content.GetTemplate("Blank"));
+        Assert.Equal("templates/Blank.json: \"\": unknown property '' of an object; expected one of: name, id, tag, layer, active, transform, components, children", error.Message);
+    }
+
+    [Fact]
     public void A_very_long_property_name_is_cut_in_the_message()
     {
         using var folder = new ContentFolder();

@@ -176,7 +176,7 @@ internal sealed class ContentFile : IDisposable
     public static string Join(string location, string property)
     {
         // A name past any sensible length is cut, so places stay readable.
-        property = property.Length <= 80 ? property : property[..60] + $"...({property.Length:#,0} characters)";
+        property = property.Length == 0 ? "\"\"" : property.Length <= 80 ? property : property[..60] + $"...({property.Length:#,0} characters)";
         return location.Length == 0 ? property : location + "." + property;
     }
 
