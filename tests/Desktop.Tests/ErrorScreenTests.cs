@@ -56,4 +56,13 @@ public class ErrorScreenTests
         screen.Lines(800, 600, Counting);
         Assert.Equal(2, screen.Layouts);
     }
+
+    [Fact]
+    public void A_long_title_is_cut_to_the_box()
+    {
+        var screen = new ErrorScreen($"Scene '{s_longName}' could not be loaded", "no such scene", false);
+        screen.Lines(1280, 720, Measure);
+        Assert.EndsWith("...", screen.FittedTitle, StringComparison.Ordinal);
+        Assert.True(Measure(screen.FittedTitle, 34f) <= 1280 - 2 * 64 - 2 * 28, screen.FittedTitle);
+    }
 }

@@ -19,6 +19,7 @@ internal sealed class ErrorScreen
 
     private (int Width, int Height) _laidOutFor = (-1, -1);
     private readonly List<string> _lines = new();
+    private string _fittedTitle = "";
 
     public ErrorScreen(string title, string message, bool canContinue)
     {
@@ -85,6 +86,7 @@ internal sealed class ErrorScreen
         Layouts++;
         _lines.Clear();
         (Rectangle body, float size) = Body(width, height);
+        _fittedTitle = Fit(Title, body.Width, TitleSize(height), measure);
         int most = Math.Max(1, (int)(body.Height / (size * TextPainter.LineSpacing)));
         foreach (string paragraph in Message.Split('\n'))
         {
@@ -122,6 +124,33 @@ internal sealed class ErrorScreen
         return (new Rectangle(box.X + pad, y, box.Width - 2 * pad, box.Height - (y - box.Y) - 60f * scale), 22f * scale);
     }
 
+    /// <summary>The title as laid out for the last size: cut with "..." where it would leave the box.</summary>
+    public string FittedTitle => _fittedTitle;
+
+    private static string Fit(string text, float width, float size, Func<string, float, float> measure)
+    {
+        if (measure(text, size) <= width)
+        {
+            return text;
+        }
+        int low = 0, high = text.Length;
+        while (low < high)
+        {
+            int mid = (low + high + 1) / 2;
+            if (measure(text[..mid] + "...", size) <= width)
+            {
+                low = mid;
+            }
+            else
+            {
+                high = mid - 1;
+            }
+        }
+        return text[..low] + "...";
+    }
+
+    private static float TitleSize(int height) => 34f * Scale(height);
+
     private static float Scale(int height) => Math.Clamp(height / 720f, 0.6f, 3f);
 
     public void Draw(TextPainter text, int width, int height)
@@ -133,10 +162,11 @@ internal sealed class ErrorScreen
         Raylib.DrawRectangleRec(box, new Color(52, 36, 40, 255));
         Raylib.DrawRectangleLinesEx(box, 3f * scale, new Color(200, 80, 70, 255));
         float pad = 28f * scale;
-        text.DrawAt(Title, new Vector2(box.X + pad, box.Y + pad), 34f * scale, new Color(255, 210, 200, 255));
         (Rectangle body, float size) = Body(width, height);
+        IReadOnlyList<string> lines = Lines(width, height, (s, px) => text.Measure(s, px));
+        text.DrawAt(_fittedTitle, new Vector2(box.X + pad, box.Y + pad), TitleSize(height), new Color(255, 210, 200, 255));
         float y = body.Y;
-        foreach (string line in Lines(width, height, (s, px) => text.Measure(s, px)))
+        foreach (string line in lines)
         {
             text.DrawAt(line, new Vector2(body.X, y), size, new Color(235, 235, 235, 255));
             y += size * TextPainter.LineSpacing;
