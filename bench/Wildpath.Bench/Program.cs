@@ -12,6 +12,8 @@ public static class Program
                 return Content.FuzzCommand.Run(args);
             case "fuzz-worker":
                 return Content.FuzzCommand.Worker(args);
+            case "template-chain":
+                return Content.TemplateChainCommand.Run(args);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

@@ -119,9 +119,13 @@ internal static class FuzzCommand
             Console.WriteLine($"  time per mutant: median {seconds[seconds.Length / 2] * 1000:0} ms, 99th percentile {seconds[(int)(seconds.Length * 0.99)] * 1000:0} ms, slowest {seconds[^1] * 1000:0} ms");
         }
         Console.WriteLine($"  mutants with hook errors logged (the frame went on): {results.Count(r => r[3] != "0"):#,0}");
-        foreach (string[] r in results.Where(r => r[1] is not (nameof(MutantOutcome.Clean) or nameof(MutantOutcome.ContentError))).OrderBy(r => int.Parse(r[0], CultureInfo.InvariantCulture)).Take(40))
+        // The first few of each kind that went wrong.
+        foreach (IGrouping<string, string[]> kind in results.Where(r => r[1] is not (nameof(MutantOutcome.Clean) or nameof(MutantOutcome.ContentError))).GroupBy(r => r[1]))
         {
-            Console.WriteLine($"  #{r[0]} {r[4]} ({r[5]}): {r[1]}: {(r[6].Length > 300 ? r[6][..300] + "..." : r[6])}");
+            foreach (string[] r in kind.OrderBy(r => int.Parse(r[0], CultureInfo.InvariantCulture)).Take(12))
+            {
+                Console.WriteLine($"  #{r[0]} {r[4]} ({r[5]}): {r[1]}: {(r[6].Length > 300 ? r[6][..300] + "..." : r[6])}");
+            }
         }
     }
 }
