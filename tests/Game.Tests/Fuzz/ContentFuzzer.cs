@@ -60,7 +60,7 @@ public sealed class ContentFuzzer : IDisposable
     {
         string file = Files[index % Files.Count];
         string text = File.ReadAllText(Path.Combine(_source, file));
-        (byte[] bytes, string what) = new ContentMutator(HashCode.Combine(seed, index)).Mutate(text);
+        (byte[] bytes, string what) = new ContentMutator(unchecked(seed * 1_000_003 + index)).Mutate(text);
         return (file, bytes, what);
     }
 
