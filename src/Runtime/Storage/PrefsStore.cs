@@ -49,9 +49,10 @@ public sealed class PrefsStore : IDisposable
     {
         string fullPath = System.IO.Path.GetFullPath(path);
         const string memoryOnly = "saved keys are kept in memory only until the game closes.";
-        if (RegularFile.NotRegular(fullPath) is string kind)
+        if (RegularFile.NotRegular(fullPath) is string kind && kind != "a folder")
         {
-            // SQLite would wait for ever on a pipe; a folder or a device is nothing we should move aside.
+            // SQLite would wait for ever on a pipe, and a device is someone's choice, not a damaged file:
+            // neither is moved aside. (A folder is, like a damaged file, so the saves go on.)
             log.Write($"Saved keys file '{fullPath}' is {kind}, not a file; it is left alone and {memoryOnly}");
             return new PrefsStore(fullPath, PrefsDatabase.Connect(PrefsDatabase.InMemory, busySeconds), log, retryAfter);
         }

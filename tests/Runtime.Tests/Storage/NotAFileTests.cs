@@ -10,9 +10,11 @@ public class NotAFileTests
 {
     public static TheoryData<string> Kinds => new(OddFiles.Kinds);
 
+    // A folder is moved aside like a damaged file (DamagedPrefsFileTests).
     [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Saved_keys_in_place_of_a_folder_pipe_or_device_live_in_memory(string kind)
+    [InlineData("named pipe")]
+    [InlineData("device")]
+    public void Saved_keys_in_place_of_a_pipe_or_device_live_in_memory(string kind)
     {
         using var folder = new TempFolder();
         string path = folder.File("prefs.db");
