@@ -13,7 +13,6 @@ namespace Wildpath.Game.Combat;
 /// </summary>
 public class ARPGcameraC : Component
 {
-    public const string WallTag = "Wall";
 
     public SceneObject? target;
     public float targetHeight = 1.2f;
@@ -76,7 +75,7 @@ public class ARPGcameraC : Component
         {
             Game.KeepAcrossScenes(SceneObject);
         }
-        target ??= Game.FindWithTag("Player");
+        target ??= Game.FindWithTag(Tags.Player);
         if (SceneObject.GetComponent<Rigidbody>() is { } body)
         {
             body.FreezeRotation = true;
@@ -211,7 +210,7 @@ public class ARPGcameraC : Component
         {
             return false;
         }
-        if (owner.CompareTag(WallTag))
+        if (owner.CompareTag(Tags.Wall))
         {
             return true;
         }

@@ -157,7 +157,7 @@ public partial class AttackTriggerC
         SceneObject copy = Game.Spawn(attackPrefab, at.Position, at.Rotation);
         if (copy.GetComponent<BulletStatusC>() is BulletStatusC carrier)
         {
-            carrier.Setting(str, matk, PlayerTag, SceneObject);
+            carrier.Setting(str, matk, Tags.Player, SceneObject);
             if (stat is { hiddenStatus.drainTouch: > 0 })
             {
                 carrier.drainHp += stat.hiddenStatus.drainTouch;

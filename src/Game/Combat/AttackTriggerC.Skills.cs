@@ -302,7 +302,7 @@ public partial class AttackTriggerC
         SceneObject copy = where == BSpawnType.AtMouse
             ? Game.Spawn(prefab, skillSpawnPos, Transform.Rotation)
             : Game.Spawn(prefab, (attackPoint ?? SceneObject).Transform.Position, (attackPoint ?? SceneObject).Transform.Rotation);
-        copy.GetComponent<BulletStatusC>()?.Setting(str, matk, PlayerTag, SceneObject);
+        copy.GetComponent<BulletStatusC>()?.Setting(str, matk, Tags.Player, SceneObject);
     }
 
     /// <summary>The remaining cool-down of a slot as the skill bar shows it; the texts are made once.</summary>

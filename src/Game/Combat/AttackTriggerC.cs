@@ -21,8 +21,6 @@ namespace Wildpath.Game.Combat;
 /// </summary>
 public partial class AttackTriggerC : Component
 {
-    public const string PlayerTag = "Player";
-
     /// <summary>The player's layer; it never collides with <see cref="PassThroughLayer"/>.</summary>
     public const int PlayerLayer = 10;
     public const int PassThroughLayer = 11;
@@ -96,6 +94,8 @@ public partial class AttackTriggerC : Component
     /// <summary>The player camera, shared by every player.</summary>
     public static SceneObject? Maincam;
     public Template? MaincamPrefab;
+
+    public static void ResetProcessWide() => Maincam = null;
 
     /// <summary>Physical and magic attack handed to carriers, read from the status at each hit.</summary>
     public int str;
@@ -183,7 +183,7 @@ public partial class AttackTriggerC : Component
         {
             stat.useMecanim = useMecanim;
         }
-        SceneObject.Tag = PlayerTag;
+        SceneObject.Tag = Tags.Player;
         skillCoolDown = new int[skill.Length];
         wait = new float[skill.Length];
         controller = GetComponent<CharacterController>();
@@ -209,7 +209,7 @@ public partial class AttackTriggerC : Component
 
     protected override void BeforeFirstFrame()
     {
-        levelManager = Game.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Game);
         _movement = GetComponent<PlayerInputControllerC>();
         _inventory = GetComponent<InventoryC>();
         _bridge = GetComponent<PlayerMecanimAnimationC>();
@@ -231,7 +231,7 @@ public partial class AttackTriggerC : Component
     {
         if (MaincamPrefab != null)
         {
-            foreach (SceneObject old in Game.FindAllWithTag("MainCamera"))
+            foreach (SceneObject old in Game.FindAllWithTag(Tags.MainCamera))
             {
                 Game.DestroyNow(old);
             }
@@ -272,7 +272,7 @@ public partial class AttackTriggerC : Component
 
     private void PointMinimap()
     {
-        if (Game.FindWithTag("Minimap")?.GetComponent<MinimapOnOffC>()?.minimapCam?.GetComponent<MinimapCameraC>() is MinimapCameraC map)
+        if (Game.FindWithTag(Tags.Minimap)?.GetComponent<MinimapOnOffC>()?.minimapCam?.GetComponent<MinimapCameraC>() is MinimapCameraC map)
         {
             map.target = SceneObject;
         }
@@ -332,10 +332,8 @@ public partial class AttackTriggerC : Component
         return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
     }
 
-    // The HUD's own controls are down while a panel, the intro or the outcome covers the level: the
-    // animal is held then, whatever key or button asks.
-    private bool ControlsShown() =>
-        levelManager?.hudPopupManager?.PlayerControls is not { IsDestroyed: false } controls || controls.IsActiveAndEnabled;
+    // A panel, the intro or the outcome holds the animal against every key and button, as it holds its walk.
+    private bool ControlsShown() => levelManager?.hudPopupManager?.ControlsShown != false;
 
     // A click that lands on the interface is the interface's; the pad's X always attacks.
     private bool AttackHeld(InputSystem input)

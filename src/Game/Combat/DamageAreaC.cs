@@ -10,7 +10,7 @@ public class DamageAreaC : Component
 
     protected override void VolumeEntered(Collider other)
     {
-        if (other.CompareTag(AttackTriggerC.PlayerTag))
+        if (other.CompareTag(Tags.Player))
         {
             other.SceneObject.GetComponent<StatusC>()?.OnDamage(damage, (int)Elementala.Normal);
         }

@@ -13,7 +13,7 @@ namespace Wildpath.Game.Combat;
 /// </summary>
 internal sealed class ProjectileFlight
 {
-    public const string WallTag = "Wall";
+    public const string WallTag = Tags.Wall;
 
     private readonly List<RaycastHit> _hits = new();
 
@@ -96,7 +96,7 @@ internal sealed class ProjectileFlight
     }
 
     private static bool SameSide(string shooterTag, string tag) =>
-        shooterTag == tag || (shooterTag == AttackTriggerC.PlayerTag && tag == "Ally");
+        shooterTag == tag || (shooterTag == Tags.Player && tag == Tags.Ally);
 
     private static bool IsWithin(SceneObject o, SceneObject root)
     {

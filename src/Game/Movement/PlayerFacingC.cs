@@ -98,7 +98,7 @@ public class PlayerFacingC : Component
     {
         if (view == null || view.SceneObject.IsDestroyed || !view.SceneObject.ActiveInHierarchy)
         {
-            view = Game.FindWithTag("MainCamera")?.Transform;
+            view = Game.FindWithTag(Tags.MainCamera)?.Transform;
         }
         return view;
     }

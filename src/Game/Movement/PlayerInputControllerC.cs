@@ -93,7 +93,7 @@ public partial class PlayerInputControllerC : Component
         }
         // The HUD's jump button holds the "Jump" button itself (its HoldsInputButton), so it jumps by
         // the same rule as the key: a tap is a small jump, holding it a full one.
-        levelManager = Game.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Game);
     }
 
     protected override void Tick()
@@ -108,6 +108,7 @@ public partial class PlayerInputControllerC : Component
         if (HeldStill())
         {
             motor.inputMoveDirection = Vector3.Zero;
+            motor.inputJump = false;
             if (sprint)
             {
                 EndSprint();
@@ -190,7 +191,8 @@ public partial class PlayerInputControllerC : Component
     }
 
     private bool HeldStill() =>
-        _status?.freeze == true || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer || _status?.canControl == false;
+        _status?.freeze == true || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer || _status?.canControl == false
+        || levelManager?.hudPopupManager?.ControlsShown == false;
 
     private void RecoverStaminaStep(float dt)
     {

@@ -24,7 +24,7 @@ public class LevelOnFootTests
         Assert.Equal("Loading", host.Game.Scenes.ActiveSceneName);
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == "1", 5), "the loading screen never opened the level scene");
         host.Frame();
-        LevelManager level = host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!;
+        LevelManager level = host.Game.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         Assert.Equal(1, level.LevelNumber);
         HUD_PopupManager hud = level.hudPopupManager!;
         Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8), "Start OK never appeared");
@@ -131,7 +131,7 @@ public class LevelOnFootTests
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == "1", 5), "the next level never loaded");
         host.Frame();
         Assert.True(host.Game.FindByPath("Level 2")!.ActiveSelf);
-        Assert.Equal(2, host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!.LevelNumber);
+        Assert.Equal(2, host.Game.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!.LevelNumber);
     }
 
     [Fact]

@@ -56,9 +56,15 @@ public class BindingsFileTests
     [InlineData("{\"buttons\": [1, 2]}")]
     public void A_broken_bindings_file_gives_one_log_line_and_the_defaults(string content)
     {
-        using var host = new HeadlessHost(o => o.LogToFile = false);
-        string path = Path.Combine(host.DataDirectory, InputSystem.BindingsFileName);
-        File.WriteAllText(path, content);
+        // The file is read when the game is made.
+        string path = "";
+        using var host = new HeadlessHost(o =>
+        {
+            o.LogToFile = false;
+            Directory.CreateDirectory(o.DataDirectory);
+            path = Path.Combine(o.DataDirectory, InputSystem.BindingsFileName);
+            File.WriteAllText(path, content);
+        });
 
         InputSystem input = host.Game.Input;
         host.PressKey(Key.Space);
