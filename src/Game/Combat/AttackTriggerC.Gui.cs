@@ -22,25 +22,44 @@ public partial class AttackTriggerC
 
     protected override void DrawGui(Gui gui)
     {
+        // Under the intro, a panel or the outcome the HUD is away, and the combat HUD with it.
+        if (!ControlsShown())
+        {
+            return;
+        }
         int w = gui.ScreenWidth;
         int h = gui.ScreenHeight;
+        float k = HudScale();
         if (aimingType == AimType.Raycast && aimIcon != null)
         {
             gui.DrawTexture(new ScreenRect(w / 2 - 20, h / 2 - 20, 40, 40), aimIcon);
         }
         if (drawGUI)
         {
-            DrawSkillBar(gui, w, h);
+            DrawSkillBar(gui, w, h, k);
         }
         DrawPrompt(gui, w, h);
         DrawBuffs(gui);
     }
 
-    private void DrawSkillBar(Gui gui, int w, int h)
+    /// <summary>The HUD canvas's pixels per reference unit, so the combat HUD grows with the rest of it.</summary>
+    private float HudScale() => levelManager?.hudPopupManager?.HUD is { IsDestroyed: false } hud ? hud.ScaleFactor : 1f;
+
+    /// <summary>
+    /// Slot <paramref name="slot"/>'s box: the bar sits at the bottom middle, between the stick and the
+    /// jump and attack buttons, so it covers neither.
+    /// </summary>
+    public static ScreenRect SkillBox(int slot, int w, int h, float scale)
+    {
+        float size = SkillBoxSize * scale;
+        return new ScreenRect(w / 2f - 4f * size + size * slot, h - 80f * scale, size - 4f * scale, size - 4f * scale);
+    }
+
+    private void DrawSkillBar(Gui gui, int w, int h, float scale)
     {
         for (int k = 0; k < 8 && k < skill.Length; k++)
         {
-            var box = new ScreenRect(w - 630 + SkillBoxSize * k, h - 105, SkillBoxSize, SkillBoxSize);
+            ScreenRect box = SkillBox(k, w, h, scale);
             gui.Box(box);
             if (skill[k].icon != null)
             {

@@ -164,6 +164,8 @@ public partial class AttackTriggerC : Component
     private InventoryC? _inventory;
     private PlayerMecanimAnimationC? _bridge;
     private Button? _attackButton;
+    private Button? _skillButton1;
+    private Button? _skillButton2;
     private EventSystem? _events;
 
     protected override void Created()
@@ -216,11 +218,21 @@ public partial class AttackTriggerC : Component
         _events = Game.GetSystem<EventSystem>();
         _attackButton = levelManager?.hudPopupManager?.AttackB;
         _attackButton?.OnClick.AddListener(TriggerAttack);
+        _skillButton1 = levelManager?.hudPopupManager?.SAttack1;
+        _skillButton1?.OnClick.AddListener(FirstSkillButton);
+        _skillButton2 = levelManager?.hudPopupManager?.SAttack2;
+        _skillButton2?.OnClick.AddListener(SecondSkillButton);
     }
+
+    private void FirstSkillButton() => SkillButton(0);
+
+    private void SecondSkillButton() => SkillButton(1);
 
     protected override void Destroyed()
     {
         _attackButton?.OnClick.RemoveListener(TriggerAttack);
+        _skillButton1?.OnClick.RemoveListener(FirstSkillButton);
+        _skillButton2?.OnClick.RemoveListener(SecondSkillButton);
         if (GlobalConditionC.mainPlayer == SceneObject)
         {
             GlobalConditionC.mainPlayer = null;
