@@ -41,7 +41,7 @@ public class TrainingGroundTests
         host.Log.Lines.Count(l => l is "attack1" or "attack2" or "attack3");
 
     [Fact]
-    public void The_animal_walks_to_the_straw_dummies_and_bites_one_through_a_combo()
+    public void The_animal_walks_to_the_straw_dummies_bites_one_through_a_combo_and_tries_its_skills()
     {
         (HeadlessHost host, LevelManager level) = OpenLevelTwo();
         using HeadlessHost _ = host;
@@ -92,6 +92,32 @@ public class TrainingGroundTests
         host.ClickPath(OnFootPlayer.PathOf(hud.AttackB!.SceneObject));
         host.Seconds(0.4);
         Assert.True(dummy.health < before, "the attack button did not bite");
+
+        // A skill: the pounce on key 1 strikes the dummy and costs its mana; the skill bar counts its cool-down.
+        StatusC self = play.Player.GetComponent<StatusC>()!;
+        host.Seconds(0.8);
+        before = dummy.health;
+        int mana = self.mana;
+        host.TapKey(Key.Alpha1);
+        host.Seconds(1.0);
+        Assert.True(dummy.health < before, "the pounce missed the dummy");
+        Assert.Equal(mana - 10, self.mana);
+        Assert.Contains(host.Game.GetSystem<Runtime.GuiSystem>().Gui.Commands, c => c.Text is "2" or "3");
+
+        // The thorn patch, aimed with the pointer at another dummy: the thorns sprout, wait, then burst.
+        StatusC other = dummies.Where(d => d != dummy).OrderBy(d => OnFootPlayer.Flat(d.Transform.Position - play.Position).Length()).First();
+        int otherBefore = other.health;
+        var screen = new Vector2(host.Game.Screen.Width, host.Game.Screen.Height);
+        Vector3 at = host.Game.Rendering.MainCamera!.WorldToScreenPoint(other.Transform.Position + new Vector3(0f, 0.3f, 0f), screen);
+        host.MovePointer(at.X, at.Y);
+        host.TapKey(Key.Alpha4);
+        host.Frames(3);
+        Assert.True(play.Player.GetComponent<AttackTriggerC>()!.skillAim, "the thorns are not being aimed");
+        Click(host);
+        host.Seconds(0.8);
+        Assert.Equal(otherBefore, other.health);
+        host.Seconds(1.0);
+        Assert.True(other.health < otherBefore, "the thorn patch did not hurt the dummy it was aimed at");
 
         // Paused, the animal holds still: no click bites.
         host.TapKey(Key.Escape);
