@@ -231,13 +231,37 @@ public partial class AttackTriggerC
         }
     }
 
+    private bool GuardClicked(InputSystem input)
+    {
+        if (input.GetMouseButtonDown(MouseButton.Right))
+        {
+            _rightPressedAt = Clock.RealNow;
+            _rightMotion = 0f;
+        }
+        if (input.GetMouseButton(MouseButton.Right) || input.GetMouseButtonUp(MouseButton.Right))
+        {
+            _rightMotion += input.PointerDelta.Length();
+        }
+        return input.GetMouseButtonUp(MouseButton.Right) && Clock.RealNow - _rightPressedAt < GuardClickSeconds
+            && _rightMotion < GuardClickPixels && !PointerOnInterface();
+    }
+
     private static bool IsBool(Animator animator, string parameter) =>
         animator.Controller?.Parameters.TryGetValue(parameter, out var p) == true && p.Kind == AnimatorParameterKind.Bool;
 
-    // The guard: asked by a scene control (Block) or held on Fire2; it costs stamina and lasts one guard clip.
+    /// <summary>A right click shorter than this, moving the pointer less than <see cref="GuardClickPixels"/>, guards.</summary>
+    public const float GuardClickSeconds = 0.3f;
+    public const float GuardClickPixels = 6f;
+
+    private double _rightPressedAt = double.NegativeInfinity;
+    private float _rightMotion;
+
+    // The guard: asked by a scene control (Block), held on the pad's trigger, or a right click; it costs
+    // stamina and lasts one guard clip. Dragging with the right button looks around and never guards.
     private void Guard(InputSystem input, float now)
     {
-        bool asked = Block || (input.GetButton(GuardButton) && (!input.GetMouseButton(MouseButton.Right) || !PointerOnInterface()));
+        bool asked = Block || GuardClicked(input)
+            || (input.GetButton(GuardButton) && !input.GetMouseButton(MouseButton.Right) && !input.GetMouseButtonUp(MouseButton.Right));
         if (!asked || _movement == null || !canBlock || now <= nextFire || isCasting || skillAim || stat == null || stat.block)
         {
             return;

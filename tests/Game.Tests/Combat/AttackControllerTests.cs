@@ -110,18 +110,42 @@ public class AttackControllerTests
     }
 
     [Theory]
-    [InlineData(30f, false, 30f)]
-    [InlineData(31f, true, 1f)]
-    public void A_guard_costs_more_stamina_than_it_has_to_be_refused_and_lasts_its_clip(float stamina, bool guards, float left)
+    [InlineData("click", 30f, false, 30f)]
+    [InlineData("click", 31f, true, 1f)]
+    [InlineData("pad trigger", 31f, true, 1f)]
+    [InlineData("look drag", 100f, false, 100f)]
+    [InlineData("long press", 100f, false, 100f)]
+    public void A_guard_needs_more_stamina_than_it_costs_and_lasts_its_clip_and_looking_around_never_guards(string how, float stamina, bool guards, float left)
     {
         using var fight = new FightScene();
         fight.Start();
         fight.Movement.stamina = stamina;
+        HeadlessHost host = fight.Host;
 
-        fight.Host.PressMouse(MouseButton.Right);
-        fight.Host.Frame();
-        fight.Host.ReleaseMouse(MouseButton.Right);
-        fight.Host.Frame();
+        switch (how)
+        {
+            case "pad trigger":
+                host.PressGamepadButton(GamepadButton.LeftTrigger);
+                host.Frame();
+                host.ReleaseGamepadButton(GamepadButton.LeftTrigger);
+                break;
+            case "long press":
+                host.PressMouse(MouseButton.Right);
+                host.Frames(20);
+                host.ReleaseMouse(MouseButton.Right);
+                break;
+            default:
+                host.PressMouse(MouseButton.Right);
+                host.Frame();
+                if (how == "look drag")
+                {
+                    host.MoveMouse(40f, 0f);
+                    host.Frame();
+                }
+                host.ReleaseMouse(MouseButton.Right);
+                break;
+        }
+        host.Frame();
 
         Assert.Equal(guards, fight.Status.block);
         Assert.Equal(left, fight.Movement.stamina, 0.5f);
