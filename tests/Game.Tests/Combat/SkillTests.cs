@@ -231,4 +231,35 @@ public class SkillTests
         Cast(fight, Key.Alpha1);
         Assert.Equal(0, fight.Attack.c);
     }
+
+    [Fact]
+    public void A_lunging_skill_carries_the_animal_forward_for_the_whole_cast()
+    {
+        using FightScene fight = Skills(a => a.skill[0].whileAttack = whileAtk.MeleeFwd);
+        fight.Start();
+        Vector3 from = fight.Player.Transform.Position;
+
+        Cast(fight, Key.Alpha1);
+
+        // 0.5 s of cast and 0.3 s after the carrier at 5 m/s.
+        Assert.Equal(4f, fight.Player.Transform.Position.Z - from.Z, 0.3f);
+        Assert.True(fight.Status.canControl);
+        Assert.False(fight.Attack.meleefwd);
+    }
+
+    [Theory]
+    [InlineData(2, whileAtk.WalkFree)]
+    [InlineData(1, whileAtk.Immobile)]
+    [InlineData(0, whileAtk.MeleeFwd)]
+    [InlineData(7, whileAtk.MeleeFwd)]
+    public void A_weapon_sets_how_the_animal_moves_while_it_attacks(int code, whileAtk rule)
+    {
+        using FightScene fight = Skills();
+        fight.Start();
+        fight.Attack.whileAttack = whileAtk.Immobile == rule ? whileAtk.WalkFree : whileAtk.Immobile;
+
+        fight.Attack.WhileAttackSet(code);
+
+        Assert.Equal(rule, fight.Attack.whileAttack);
+    }
 }
