@@ -119,6 +119,14 @@ public class TrainingGroundTests
         host.Seconds(1.0);
         Assert.True(other.health < otherBefore, "the thorn patch did not hurt the dummy it was aimed at");
 
+        // The HUD's pounce button casts the same skill once its cool-down is over.
+        Assert.True(host.RunUntil(() => play.Player.GetComponent<AttackTriggerC>()!.skillCoolDown[0] == 0, 5), "the pounce never cooled down");
+        host.Seconds(0.5);
+        mana = self.mana;
+        host.ClickPath(OnFootPlayer.PathOf(hud.SAttack1!.SceneObject));
+        host.Seconds(1.0);
+        Assert.Equal(mana - 10, self.mana);
+
         // Paused, the animal holds still: no click bites.
         host.TapKey(Key.Escape);
         host.Frames(2);
