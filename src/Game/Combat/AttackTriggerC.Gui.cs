@@ -39,7 +39,7 @@ public partial class AttackTriggerC
             DrawSkillBar(gui, w, h, k);
         }
         DrawPrompt(gui, w, h);
-        DrawBuffs(gui);
+        DrawBuffs(gui, k);
     }
 
     /// <summary>The HUD canvas's pixels per reference unit, so the combat HUD grows with the rest of it.</summary>
@@ -104,23 +104,24 @@ public partial class AttackTriggerC
         gui.Depth = depth;
     }
 
-    private void DrawBuffs(Gui gui)
+    // Down the left edge under the status panel, growing with the HUD.
+    private void DrawBuffs(Gui gui, float k)
     {
         if (stat == null)
         {
             return;
         }
-        DrawBuff(gui, stat.brave, braveIcon, 200);
-        DrawBuff(gui, stat.barrier, barrierIcon, 260);
-        DrawBuff(gui, stat.faith, faithIcon, 320);
-        DrawBuff(gui, stat.mbarrier, magicBarrierIcon, 380);
+        DrawBuff(gui, stat.brave, braveIcon, 200, k);
+        DrawBuff(gui, stat.barrier, barrierIcon, 260, k);
+        DrawBuff(gui, stat.faith, faithIcon, 320, k);
+        DrawBuff(gui, stat.mbarrier, magicBarrierIcon, 380, k);
     }
 
-    private static void DrawBuff(Gui gui, bool on, Texture? icon, int y)
+    private static void DrawBuff(Gui gui, bool on, Texture? icon, int y, float k)
     {
         if (on && icon != null)
         {
-            gui.DrawTexture(new ScreenRect(30, y, 60, 60), icon);
+            gui.DrawTexture(new ScreenRect(30 * k, y * k, 60 * k, 60 * k), icon);
         }
     }
 }

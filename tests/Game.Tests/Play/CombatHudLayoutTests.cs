@@ -30,6 +30,7 @@ public class CombatHudLayoutTests
         SceneObject player = host.Game.FindWithTag(Tags.Player)!;
         player.GetComponent<AttackTriggerC>()!.GetActivator(player, "Nothing", "Sniff the trail");
         player.GetComponent<AttackTriggerC>()!.skillCoolDown[3] = 5;
+        player.GetComponent<StatusC>()!.brave = true;
         host.Frames(2);
 
         var controls = new Dictionary<string, ScreenRect>
@@ -46,6 +47,7 @@ public class CombatHudLayoutTests
         IReadOnlyList<GuiCommand> drawn = host.Game.GetSystem<GuiSystem>().Gui.Commands;
         Assert.Contains(drawn, c => c.Text == "[E] Sniff the trail");
         Assert.Contains(drawn, c => c.Text == "5");
+        Assert.Contains(drawn, c => c.Texture?.Name == "skill_6");
         Assert.True(drawn.Count > 10, "the combat HUD drew almost nothing");
         foreach (GuiCommand c in drawn)
         {
