@@ -39,20 +39,30 @@ public partial class AttackTriggerC
             DrawSkillBar(gui, w, h, k);
         }
         DrawPrompt(gui, w, h);
-        DrawBuffs(gui);
+        DrawBuffs(gui, k);
     }
 
     /// <summary>The HUD canvas's pixels per reference unit, so the combat HUD grows with the rest of it.</summary>
     private float HudScale() => levelManager?.hudPopupManager?.HUD is { IsDestroyed: false } hud ? hud.ScaleFactor : 1f;
 
+    // The level HUD's on-screen stick ends this far from the left edge and its jump and skill buttons
+    // begin this far from the right edge, in reference units (1280 x 720) scaled with the canvas.
+    private const float StickRight = 280f;
+    private const float ButtonsLeft = 340f;
+    private const float BarMargin = 12f;
+
     /// <summary>
-    /// Slot <paramref name="slot"/>'s box: the bar sits at the bottom middle, between the stick and the
-    /// jump and attack buttons, so it covers neither.
+    /// Slot <paramref name="slot"/>'s box: the bar sits at the bottom, in the middle of the room between
+    /// the stick and the jump and attack buttons, and its boxes shrink when a narrow window leaves less.
     /// </summary>
     public static ScreenRect SkillBox(int slot, int w, int h, float scale)
     {
-        float size = SkillBoxSize * scale;
-        return new ScreenRect(w / 2f - 4f * size + size * slot, h - 80f * scale, size - 4f * scale, size - 4f * scale);
+        float left = (StickRight + BarMargin) * scale;
+        float right = w - (ButtonsLeft + BarMargin) * scale;
+        float size = MathF.Max(0f, MathF.Min(SkillBoxSize * scale, (right - left) / 8f));
+        float x0 = left + (right - left - 8f * size) / 2f;
+        float gap = 4f * scale;
+        return new ScreenRect(x0 + size * slot, h - 20f * scale - size, MathF.Max(0f, size - gap), MathF.Max(0f, size - gap));
     }
 
     private void DrawSkillBar(Gui gui, int w, int h, float scale)
@@ -94,23 +104,24 @@ public partial class AttackTriggerC
         gui.Depth = depth;
     }
 
-    private void DrawBuffs(Gui gui)
+    // Down the left edge under the status panel, growing with the HUD.
+    private void DrawBuffs(Gui gui, float k)
     {
         if (stat == null)
         {
             return;
         }
-        DrawBuff(gui, stat.brave, braveIcon, 200);
-        DrawBuff(gui, stat.barrier, barrierIcon, 260);
-        DrawBuff(gui, stat.faith, faithIcon, 320);
-        DrawBuff(gui, stat.mbarrier, magicBarrierIcon, 380);
+        DrawBuff(gui, stat.brave, braveIcon, 200, k);
+        DrawBuff(gui, stat.barrier, barrierIcon, 260, k);
+        DrawBuff(gui, stat.faith, faithIcon, 320, k);
+        DrawBuff(gui, stat.mbarrier, magicBarrierIcon, 380, k);
     }
 
-    private static void DrawBuff(Gui gui, bool on, Texture? icon, int y)
+    private static void DrawBuff(Gui gui, bool on, Texture? icon, int y, float k)
     {
         if (on && icon != null)
         {
-            gui.DrawTexture(new ScreenRect(30, y, 60, 60), icon);
+            gui.DrawTexture(new ScreenRect(30 * k, y * k, 60 * k, 60 * k), icon);
         }
     }
 }
