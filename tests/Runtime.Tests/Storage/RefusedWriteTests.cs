@@ -131,4 +131,102 @@ public class RefusedWriteTests : IDisposable
         Assert.Contains("could not save 'Coins'", _log.Lines[0], StringComparison.Ordinal);
         Assert.Contains("2 change(s) could not be saved and are lost: Coins, GlobalVolume", _log.Lines[1], StringComparison.Ordinal);
     }
+
+    private static readonly string s_tooLong = new('x', PrefsStore.MaxTextLength + 1);
+
+    [Theory]
+    [InlineData("a text over the size cap", "big", "the text is 65537 characters long")]
+    [InlineData("a key over the size cap", "kkkkkkkk", "the key is 1025 characters long")]
+    [InlineData("a key with a lone high surrogate", "\\uD800", "not valid text")]
+    [InlineData("a key with a lone low surrogate", "a\\uDC00", "not valid text")]
+    [InlineData("a text with a lone surrogate", "name", "not valid text")]
+    [InlineData("a group with one write over the cap", "big", "with the 1 other key(s) written together")]
+    public void A_write_that_cannot_be_saved_is_refused_alone_and_said_once(string what, string shownKey, string why)
+    {
+        void Bad(PrefsStore store)
+        {
+            switch (what)
+            {
+                case "a text over the size cap":
+                    store.SetString("big", s_tooLong);
+                    break;
+                case "a key over the size cap":
+                    store.SetInt(new string('k', PrefsStore.MaxKeyLength + 1), 1);
+                    break;
+                case "a key with a lone high surrogate":
+                    store.SetInt("\uD800", 1);
+                    break;
+                case "a key with a lone low surrogate":
+                    store.SetInt("a\uDC00", 2);
+                    break;
+                case "a text with a lone surrogate":
+                    store.SetString("name", "Lion \uD83D");
+                    break;
+                default:
+                    store.WriteTogether(g =>
+                    {
+                        g.SetInt("Coins", 0);
+                        g.SetString("big", s_tooLong);
+                    });
+                    break;
+            }
+        }
+
+        using (PrefsStore store = OpenStore())
+        {
+            store.SetInt("Coins", 1);
+            Bad(store);
+            Bad(store);
+            store.SetInt("food", 3);
+            Assert.True(store.Flush());
+            Assert.True(store.CanSave);
+            Assert.Equal(new[] { "Coins", "food" }, store.Keys());
+            Assert.Equal(1, store.GetInt("Coins"));
+            string line = Assert.Single(_log.Lines);
+            Assert.Contains($"Saved key '{shownKey}", line, StringComparison.Ordinal);
+            Assert.Contains(why, line, StringComparison.Ordinal);
+        }
+        using PrefsStore again = OpenStore();
+        Assert.Equal(new[] { "Coins", "food" }, again.Keys());
+        Assert.Equal(1, again.GetInt("Coins"));
+        Assert.Equal(3, again.GetInt("food"));
+        Assert.Single(_log.Lines);
+    }
+
+    [Fact]
+    public void A_write_the_file_refuses_fails_alone_and_never_holds_back_the_others()
+    {
+        using (PrefsStore store = OpenStore())
+        {
+            store.SetInt("Coins", 1);
+            Assert.True(store.Flush());
+            using (SqliteConnection other = Other())
+            {
+                // Another program's rule on the file: it takes every key but one.
+                Run(other, "CREATE TRIGGER no_reward BEFORE INSERT ON prefs WHEN NEW.key = 'reward' BEGIN SELECT RAISE(ABORT, 'not this one'); END");
+                store.SetInt("reward", 40);
+                store.SetInt("Coins", 41);
+                store.SetInt("reward", 80);
+                store.WriteTogether(g =>
+                {
+                    g.SetInt("LastReward", 2);
+                    g.SetString("LastRewardTime", "2024-05-01T10:00:00.0000000+00:00");
+                });
+                Assert.True(store.Flush());
+                Assert.True(store.CanSave);
+                // The game keeps the refused value for this run.
+                Assert.Equal(80, store.GetInt("reward"));
+                string line = Assert.Single(_log.Lines);
+                Assert.Contains("refused 'reward'", line, StringComparison.Ordinal);
+                Assert.Contains("not this one", line, StringComparison.Ordinal);
+                Run(other, "DROP TRIGGER no_reward");
+            }
+            store.SetInt("food", 3);
+        }
+        using PrefsStore again = OpenStore();
+        Assert.Equal(new[] { "Coins", "LastReward", "LastRewardTime", "food" }, again.Keys());
+        Assert.Equal(41, again.GetInt("Coins"));
+        Assert.Equal(2, again.GetInt("LastReward"));
+        Assert.Single(_log.Lines);
+    }
 }
