@@ -38,6 +38,12 @@ public static class StoreWriteLatency
                 g.SetInt("Player2", n % 8);
             })));
             Report("GetInt", Measure(writes, _ => store.GetInt("Coins")));
+            // Not a per-frame cost: what a won level or a pause waits for, the disk's sync.
+            Report("SetInt + Flush", Measure(Math.Min(writes, 500), n =>
+            {
+                store.SetInt("openlevel", n);
+                store.Flush();
+            }));
         }
         finally
         {

@@ -78,7 +78,9 @@ public sealed class PrefsStore : IDisposable
         const string memoryOnly = "saved keys are kept in memory only until the game closes; progress cannot be saved.";
         string line;
         PrefsStore store;
-        if (saved != null || (failure is not InvalidDataException && !File.Exists(fullPath) && !Directory.Exists(fullPath) && Directory.Exists(System.IO.Path.GetDirectoryName(fullPath))))
+        bool nothingToRead = failure is not InvalidDataException && !File.Exists(fullPath) && !Directory.Exists(fullPath)
+            && Directory.Exists(System.IO.Path.GetDirectoryName(fullPath));
+        if (saved != null || nothingToRead)
         {
             // Read (or nothing to read), but not writable: locked by another program, or write-protected.
             // The writer keeps trying, so the progress is saved once the file can be written.

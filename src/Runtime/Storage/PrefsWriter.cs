@@ -200,7 +200,9 @@ internal sealed class PrefsWriter : IDisposable
                 _database ??= _connect();
                 _database.Commit(batch, refused);
             }
-            catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+#pragma warning disable CA1031 // Whatever goes wrong is a failed try: an exception here would end the game.
+            catch (Exception e)
+#pragma warning restore CA1031
             {
                 failure = e;
                 // Opened again for the next try: SQLite opens a write-protected file read-only and
