@@ -14,6 +14,9 @@ public static class Program
                 return Content.FuzzCommand.Worker(args);
             case "template-chain":
                 return Content.TemplateChainCommand.Run(args);
+            case "store-latency":
+                Storage.StoreWriteLatency.Run(args);
+                return 0;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;
