@@ -71,7 +71,7 @@ public class AIsetAdvanceC : MonsterAi
         {
             case AIState.Idle:
                 Patrol();
-                if (returningHome)
+                if (Resting)
                 {
                     break;
                 }

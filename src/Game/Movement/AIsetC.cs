@@ -48,7 +48,7 @@ public class AIsetC : MonsterAi
         switch (followState)
         {
             case AIState.Idle:
-                if (returningHome)
+                if (Resting)
                 {
                     break;
                 }

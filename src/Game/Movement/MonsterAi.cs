@@ -19,6 +19,9 @@ namespace Wildpath.Game.Movement;
 public abstract class MonsterAi : Component
 {
     public const float StuckSeconds = 3f;
+
+    /// <summary>Seconds a monster back home from a chase it could not finish stays put before it wakes again.</summary>
+    public const float RestAfterGivingUp = 10f;
     private const float Gravity = 20f;
     private const float MaxFall = 30f;
     private const float KnockSeconds = 0.2f;
@@ -76,6 +79,10 @@ public abstract class MonsterAi : Component
     private float _stuckTime;
     private float _bestDistance = float.MaxValue;
     private bool _rerouted;
+    private float _restUntil;
+
+    /// <summary>Back home from a chase that could not get through, it rests before it may wake again.</summary>
+    protected bool Resting => returningHome || Clock.Now < _restUntil;
 
     protected override void BeforeFirstFrame()
     {
@@ -286,6 +293,7 @@ public abstract class MonsterAi : Component
         if (Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(home.X, home.Z)) <= 0.5f)
         {
             returningHome = false;
+            _restUntil = (float)Clock.Now + RestAfterGivingUp;
             _rerouted = false;
             _bestDistance = float.MaxValue;
             Run(false);

@@ -38,7 +38,7 @@ public class PatrollingAiWaypointC : Component
 
     [RuntimeState] public Vector3 home;
 
-    private int Count => waypoints.Count(w => w != null);
+    private int Count => waypoints.Count;
 
     protected override void BeforeFirstFrame()
     {

@@ -223,4 +223,56 @@ public class MonsterTests
         f.Scene.Seconds(2f);
         Assert.True(f.Target.health < 100);
     }
+
+    [Theory]
+    [InlineData(4.5f, false)]
+    [InlineData(3f, true)]
+    public void A_skill_is_cast_only_closer_than_its_distance_but_its_glow_shows_either_way(float at, bool cast)
+    {
+        using var f = new MonsterFixture(new Vector3(0f, 0f, at), ai => { ai.approachDistance = 0.5f; ai.speed = 0f; ai.bulletPrefab = null; });
+        MonsterSkillC skills = f.Ai.SceneObject.AddComponent<MonsterSkillC>();
+        skills.delay = 0.1f;
+        skills.skillSet[0].skillPrefab = f.Bite;
+        skills.skillSet[0].castEffect = new Template("Glow", new SceneObject("Glow"));
+        f.Target.immortal = true;
+        f.Scene.Start();
+        bool glowed = false, casted = false;
+        for (int i = 0; i < 50 * 3; i++)
+        {
+            f.Scene.Frames(1);
+            glowed |= skills.eff != null;
+            casted |= f.Ai.castSkill;
+        }
+        Assert.True(glowed);
+        Assert.Equal(cast, casted);
+    }
+
+    [Fact]
+    public void Round_a_wall_on_the_nav_grid_and_home_again_when_there_is_no_way()
+    {
+        using var f = new MonsterFixture(new Vector3(0f, 0f, 8f));
+        f.Scene.Box("Wall", new Vector3(0f, 1f, 4f), new Vector3(6f, 2f, 0.5f));
+        f.Status.health = 90; // hurt: it comes whatever the wall
+        var grid = new Wildpath.Runtime.Navigation.NavGrid(new Vector2(-20f, -20f), 80, 80, 0.5f);
+        grid.SetArea(new Vector2(-20f, -20f), new Vector2(20f, 20f), walkable: true);
+        grid.SetArea(new Vector2(-3.5f, 3.25f), new Vector2(3.5f, 4.75f), walkable: false);
+        f.Scene.Start();
+        f.Scene.Host.Game.Navigation.Grid = grid;
+        f.Scene.Seconds(8f);
+        Assert.True(f.Target.health < 100, "the monster never got round the wall");
+
+        using var g = new MonsterFixture(new Vector3(0f, 0f, 8f));
+        g.Scene.Box("Wall", new Vector3(0f, 1f, 4f), new Vector3(30f, 2f, 0.5f));
+        g.Status.health = 90;
+        g.Scene.Start();
+        g.Scene.Seconds(4f);
+        Assert.True(g.Ai.Transform.Position.Z > 2f, "it did not try");
+        g.Scene.Seconds(6f);
+        Assert.True(g.Ai.returningHome || new Vector2(g.Ai.Transform.Position.X, g.Ai.Transform.Position.Z).Length() < 0.6f,
+            $"it still pushes at the wall at {g.Ai.Transform.Position}");
+        g.Scene.Seconds(4f);
+        Assert.InRange(new Vector2(g.Ai.Transform.Position.X, g.Ai.Transform.Position.Z).Length(), 0f, 0.6f);
+        Assert.Equal(AIState.Idle, g.Ai.followState);
+        Assert.Equal(100, g.Target.health);
+    }
 }
