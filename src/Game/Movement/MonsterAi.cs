@@ -442,14 +442,21 @@ public abstract class MonsterAi : Component
     /// <summary>Casts a skill's carrier when the target is near enough and the monster is free to.</summary>
     public void ActivateSkill(Template? skill, float castTime, float delay, string anim, float dist, bool atTarget)
     {
-        StartRoutine(SkillRoutine(skill, castTime, delay, anim, dist, atTarget));
+        // The refusals are checked here, before a routine is made: most attempts of a pack are refused.
+        cancelAttack = false;
+        if (!flinch && CanCast(dist))
+        {
+            StartRoutine(SkillRoutine(skill, castTime, delay, anim, dist, atTarget));
+        }
     }
+
+    private bool CanCast(float dist) =>
+        followTarget != null && Vector3.Distance(followTarget.Position, Transform.Position) < dist
+        && Status?.silence != true && Status?.freeze != true && !castSkill;
 
     private IEnumerator<Wait> SkillRoutine(Template? skill, float castTime, float delay, string anim, float dist, bool atTarget)
     {
-        cancelAttack = false;
-        if (flinch || followTarget == null || Vector3.Distance(followTarget.Position, Transform.Position) >= dist
-            || Status?.silence == true || Status?.freeze == true || castSkill)
+        if (flinch || !CanCast(dist))
         {
             yield break;
         }

@@ -1,5 +1,4 @@
 using Wildpath.Runtime.Animation;
-using Wildpath.Runtime.Routines;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Templates;
 
@@ -37,39 +36,50 @@ public class MonsterSkillC : Component
 
     private MonsterAi? _ai;
 
+    // The start-up pause and each attempt run on timers in the frame step rather than as routines, so a
+    // pack of monsters trying skills allocates nothing.
+    private float _beginLeft = BeginSeconds;
+    private int _phase;
+    private float _phaseLeft;
+    private SkillSetting? _skill;
+
     protected override void BeforeFirstFrame()
     {
         mainModel ??= SceneObject;
         _ai = GetComponent<MonsterAi>();
-        StartRoutine(Begin());
-    }
-
-    private IEnumerator<Wait> Begin()
-    {
-        yield return Wait.Seconds(BeginSeconds);
-        begin = true;
     }
 
     protected override void Tick()
     {
+        float dt = Clock.Delta;
+        if (!begin)
+        {
+            _beginLeft -= dt;
+            begin = _beginLeft <= 0f;
+        }
+        if (_phase != 0)
+        {
+            Attempt(dt);
+        }
         if (MonsterWorld.Held(Game) || !begin || onSkill)
         {
             return;
         }
         if (wait < delay)
         {
-            wait += Clock.Delta;
+            wait += dt;
             return;
         }
         wait = 0f;
-        StartRoutine(UseSkill());
+        UseSkill();
     }
 
-    private IEnumerator<Wait> UseSkill()
+    /// <summary>One attempt: the cast effect, the request to the monster, then the cast and delay times.</summary>
+    private void UseSkill()
     {
         if (GetComponent<Combat.StatusC>()?.freeze == true || skillSet.Count == 0)
         {
-            yield break;
+            return;
         }
         int index = skillSet.Count == 1 ? 0 : Game.Random.Next(0, skillSet.Count);
         SkillSetting skill = skillSet[index];
@@ -80,13 +90,30 @@ public class MonsterSkillC : Component
             eff.SetParent(SceneObject, keepWorldPosition: true);
         }
         _ai?.ActivateSkill(skill.skillPrefab, skill.castTime, skill.delayTime, skill.skillAnimation?.Name ?? "", skillDistance, skill.spawnAtPlayer);
-        yield return Wait.Seconds(skill.castTime);
-        if (eff is { IsDestroyed: false } effect)
+        _skill = skill;
+        _phase = 1;
+        _phaseLeft = skill.castTime;
+    }
+
+    private void Attempt(float dt)
+    {
+        _phaseLeft -= dt;
+        if (_phaseLeft > 0f)
         {
-            Game.Destroy(effect);
+            return;
         }
-        eff = null;
-        yield return Wait.Seconds(skill.delayTime);
+        if (_phase == 1)
+        {
+            if (eff is { IsDestroyed: false } effect)
+            {
+                Game.Destroy(effect);
+            }
+            eff = null;
+            _phase = 2;
+            _phaseLeft = _skill!.delayTime;
+            return;
+        }
+        _phase = 0;
         onSkill = false;
     }
 }
