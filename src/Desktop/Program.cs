@@ -22,7 +22,7 @@ public static class Program
         {
             return host.Run();
         }
-        catch (InvalidOperationException e) when (e.Message.Contains("window", StringComparison.Ordinal))
+        catch (WindowUnavailableException e)
         {
             Console.Error.WriteLine(e.Message);
             return 69;

@@ -6,7 +6,7 @@ namespace Wildpath.Game;
 /// <summary>Makes a game instance ready to run Wildpath: its components, assets and content.</summary>
 public static class WildpathGame
 {
-    public const string FirstScene = "MainMenu";
+    public const string FirstScene = SceneNames.MainMenu;
 
     public static GameInstance Create(GameOptions options)
     {

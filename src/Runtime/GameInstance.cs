@@ -1,9 +1,18 @@
 using System.Numerics;
+using Wildpath.Runtime.Animation;
+using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Diagnostics;
+using Wildpath.Runtime.Input;
+using Wildpath.Runtime.Navigation;
+using Wildpath.Runtime.Physics;
+using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Routines;
 using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.Services;
 using Wildpath.Runtime.Templates;
 using Wildpath.Runtime.Timing;
+using Wildpath.Runtime.Tweening;
+using Wildpath.Runtime.UI;
 
 namespace Wildpath.Runtime;
 
@@ -20,9 +29,7 @@ public sealed partial class GameInstance : IDisposable
     private readonly HookList _physicsTick;
     private readonly HookList _lateTick;
     private readonly HookList _paused;
-    private readonly List<GameSystem> _systems = new();
-    // The frame walks this copy, so a system created during a phase joins from the next phase on.
-    private GameSystem[] _systemOrder = Array.Empty<GameSystem>();
+    private readonly GameSystem[] _systems;
     private readonly Dictionary<Type, GameSystem> _systemsByType = new();
     private readonly List<(object Target, double Due)> _pendingDestroy = new();
     private readonly List<IDisposable> _owned = new();
@@ -32,7 +39,7 @@ public sealed partial class GameInstance : IDisposable
     public GameInstance(GameOptions? options = null)
     {
         Options = options ?? new GameOptions();
-        Log = new DebugLog(Options.EchoLogToConsole);
+        Log = new DebugLog(Options.LogConsole, Options.ConsoleLogLevel);
         if (Options.LogToFile)
         {
             Log.OpenFile(Path.Combine(Options.DataDirectory, "wildpath.log"));
@@ -47,12 +54,8 @@ public sealed partial class GameInstance : IDisposable
         _physicsTick = TrackHook(nameof(Component.PhysicsTick));
         _lateTick = TrackHook(nameof(Component.LateTick));
         _paused = TrackHook(nameof(Component.ApplicationPaused));
-        AttachInterfaceSystems();
-        InstanceCreated?.Invoke(this);
+        _systems = AttachSystems();
     }
-
-    /// <summary>Raised for every new game; the game layer resets its process-wide values here.</summary>
-    public static event Action<GameInstance>? InstanceCreated;
 
     public GameOptions Options { get; }
     public Clock Clock { get; } = new();
@@ -370,44 +373,44 @@ public sealed partial class GameInstance : IDisposable
     internal void ReportHookError(Component owner, string hook, Exception e)
     {
         string where = owner.SceneObjectOrNull?.Name ?? "?";
-        Log.Write($"Error in {owner.GetType().Name}.{hook} on '{where}': {e.GetType().Name}: {e.Message}");
+        Log.Error($"Error in {owner.GetType().Name}.{hook} on '{where}': {e.GetType().Name}: {e.Message}");
     }
 
     // ---- systems and services ----
 
-    /// <summary>The one system of this type, created and attached on first use.</summary>
-    public T GetSystem<T>() where T : GameSystem, new()
-    {
-        if (_systemsByType.TryGetValue(typeof(T), out GameSystem? existing))
-        {
-            return (T)existing;
-        }
-        var system = new T();
-        AddSystem(system);
-        return system;
-    }
+    /// <summary>Every system of this game, in the order they run: made with the game, never later.</summary>
+    public IReadOnlyList<GameSystem> Systems => _systems;
 
-    public bool TryGetSystem<T>(out T system) where T : GameSystem
-    {
-        bool found = _systemsByType.TryGetValue(typeof(T), out GameSystem? s);
-        system = (T)s!;
-        return found;
-    }
+    /// <summary>The one system of this type; every system exists from the game's creation on.</summary>
+    public T GetSystem<T>() where T : GameSystem =>
+        _systemsByType.TryGetValue(typeof(T), out GameSystem? system)
+            ? (T)system
+            : throw new InvalidOperationException($"{typeof(T).Name} is not one of the game's systems.");
 
-    public void AddSystem(GameSystem system)
+    // The schedule: one of each, sorted by their named places. All are known before any is attached,
+    // so a system may look another up while it attaches.
+    private GameSystem[] AttachSystems()
     {
-        if (!_systemsByType.TryAdd(system.GetType(), system))
+        GameSystem[] systems =
+        [
+            new InputSystem(), new EventSystem(), new PhysicsWorld(), new AnimationSystem(), new Tweener(),
+            new RenderWorld(), new GuiSystem(), new AudioSystem(), new CanvasSystem(), new NavigationSystem(),
+            new AddressOpener(),
+        ];
+        Array.Sort(systems, static (a, b) => a.Order.CompareTo(b.Order));
+        for (int i = 0; i < systems.Length; i++)
         {
-            throw new InvalidOperationException($"A {system.GetType().Name} is already attached.");
+            if (i > 0 && systems[i].Order == systems[i - 1].Order)
+            {
+                throw new InvalidOperationException($"{systems[i - 1].GetType().Name} and {systems[i].GetType().Name} share a place in the schedule.");
+            }
+            _systemsByType.Add(systems[i].GetType(), systems[i]);
         }
-        int at = _systems.Count;
-        while (at > 0 && _systems[at - 1].Order > system.Order)
+        foreach (GameSystem system in systems)
         {
-            at--;
+            system.Attach(this);
         }
-        _systems.Insert(at, system);
-        _systemOrder = _systems.ToArray();
-        system.Attach(this);
+        return systems;
     }
 
     /// <summary>Disposes something with the game (a store, a device).</summary>
@@ -429,7 +432,7 @@ public sealed partial class GameInstance : IDisposable
         Activation.RunStarts();
 
         Phase = FramePhase.Input;
-        foreach (GameSystem s in _systemOrder)
+        foreach (GameSystem s in _systems)
         {
             s.BeforeFrame();
         }
@@ -443,7 +446,7 @@ public sealed partial class GameInstance : IDisposable
             steps++;
             Clock.InFixedStep = true;
             RunHook(_physicsTick, static c => c.PhysicsTick());
-            foreach (GameSystem s in _systemOrder)
+            foreach (GameSystem s in _systems)
             {
                 s.FixedStep(fixedDelta);
             }
@@ -459,14 +462,14 @@ public sealed partial class GameInstance : IDisposable
         RunHook(_tick, static c => c.Tick());
         Routines.Resume();
         Scheduler.RunDue();
-        foreach (GameSystem s in _systemOrder)
+        foreach (GameSystem s in _systems)
         {
             s.AfterTick();
         }
 
         Phase = FramePhase.LateTick;
         RunHook(_lateTick, static c => c.LateTick());
-        foreach (GameSystem s in _systemOrder)
+        foreach (GameSystem s in _systems)
         {
             s.AfterLateTick();
         }
@@ -475,7 +478,7 @@ public sealed partial class GameInstance : IDisposable
         RunPendingDestroys();
         Scenes.EndOfFrame();
         CompactHookLists();
-        foreach (GameSystem s in _systemOrder)
+        foreach (GameSystem s in _systems)
         {
             s.EndOfFrame();
         }
@@ -600,7 +603,7 @@ public sealed partial class GameInstance : IDisposable
             }
             catch (Exception e)
             {
-                Log.Write($"Error shutting down {s.GetType().Name}: {e.Message}");
+                Log.Error($"Error shutting down {s.GetType().Name}: {e.Message}");
             }
         }
         for (int i = _owned.Count - 1; i >= 0; i--)

@@ -1,3 +1,5 @@
+using Wildpath.Runtime.Diagnostics;
+
 namespace Wildpath.Runtime;
 
 /// <summary>How one game instance is set up; the desktop host and the test host fill it differently.</summary>
@@ -12,7 +14,11 @@ public sealed class GameOptions
     /// <summary>Seed of the game's random numbers; null picks one.</summary>
     public int? RandomSeed { get; set; }
 
-    public bool EchoLogToConsole { get; set; }
+    /// <summary>Where log lines are echoed (the desktop passes its console); null echoes nothing.</summary>
+    public TextWriter? LogConsole { get; set; }
+
+    /// <summary>The least level echoed: warnings and errors, unless asked for everything.</summary>
+    public LogLevel ConsoleLogLevel { get; set; } = LogLevel.Warning;
 
     /// <summary>Write the log to a file in the data folder.</summary>
     public bool LogToFile { get; set; } = true;

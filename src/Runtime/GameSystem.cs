@@ -1,8 +1,9 @@
 namespace Wildpath.Runtime;
 
 /// <summary>
-/// A service that takes part in every frame (input, physics, UI, tweens, audio ...).
-/// Systems run in ascending <see cref="Order"/> in each phase they override.
+/// A service that takes part in every frame (input, physics, UI, tweens, audio ...). Every system is made
+/// with its game (<see cref="GameInstance.Systems"/>) and runs in ascending <see cref="Order"/> in each
+/// phase it overrides.
 /// </summary>
 public abstract class GameSystem
 {
@@ -10,8 +11,8 @@ public abstract class GameSystem
 
     public GameInstance Game => _game ?? throw new InvalidOperationException("The system is not attached to a game.");
 
-    /// <summary>Lower runs first within each phase.</summary>
-    public virtual int Order => 0;
+    /// <summary>Its place in the schedule, one of <see cref="SystemOrder"/>; lower runs first within each phase.</summary>
+    public abstract int Order { get; }
 
     internal void Attach(GameInstance game)
     {

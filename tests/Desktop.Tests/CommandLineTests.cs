@@ -19,9 +19,21 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--verbose", true, null)]
+    [InlineData("--verbose --scene 1", true, "1")]
+    [InlineData("--scene 1 --verbose", true, "1")]
+    [InlineData("--scene 1", false, "1")]
+    public void Verbose_is_a_switch_that_takes_no_value(string line, bool verbose, string? scene)
+    {
+        Assert.True(CommandLine.TryParse(line.Split(' '), out DesktopOptions o, out string error), error);
+        Assert.Equal((verbose, scene), (o.Verbose, o.Scene));
+    }
+
+    [Theory]
     [InlineData("--scene", "needs a value")]
     [InlineData("--scene --frames 3", "needs a value")]
     [InlineData("--fullscreen", "Unknown option")]
+    [InlineData("--scene --verbose", "needs a value")]
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--frames ten", "at least 1")]
     [InlineData("--windowed 1280", "such as 1280x720")]

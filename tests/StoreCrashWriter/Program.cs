@@ -11,8 +11,7 @@ if (args.Length < 1)
     return 2;
 }
 string run = args.Length > 1 ? args[1] : "run";
-using var log = new DebugLog();
-log.LineWritten += line => Console.Error.WriteLine(line);
+using var log = new DebugLog(Console.Error, LogLevel.Info);
 using PrefsStore store = PrefsStore.Open(args[0], log);
 var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
 stdout.WriteLine("ready");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildpath.Game;
 using Wildpath.Game.Assets.Animals;
 using Wildpath.Game.Assets.Meshes;
 using Wildpath.Game.Assets.Textures;
@@ -120,7 +121,7 @@ internal static class DemoScene
         decal.Material = new Material("aim", new Color(0.3f, 1f, 0.4f, 0.9f), GeneratedTextures.All["aim_circle"]()) { Transparent = true, Unlit = true };
         yield return aim;
 
-        var minimap = new SceneObject("Minimap Camera") { Tag = "Minimap" };
+        var minimap = new SceneObject("Minimap Camera") { Tag = Tags.Minimap };
         minimap.Transform.LocalPosition = new Vector3(0f, 80f, 0f);
         minimap.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         Camera top = minimap.AddComponent<Camera>();

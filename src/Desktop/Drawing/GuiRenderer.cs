@@ -19,11 +19,7 @@ internal sealed class GuiRenderer
 
     public void Draw(GameInstance game)
     {
-        if (!game.TryGetSystem(out GuiSystem gui))
-        {
-            return;
-        }
-        IReadOnlyList<GuiCommand> commands = gui.Gui.Commands;
+        IReadOnlyList<GuiCommand> commands = game.GetSystem<GuiSystem>().Gui.Commands;
         for (int i = 0; i < commands.Count; i++)
         {
             GuiCommand c = commands[i];

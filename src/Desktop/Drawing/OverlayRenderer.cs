@@ -24,11 +24,7 @@ internal sealed class OverlayRenderer
 
     public void DrawTouchControls(GameInstance game)
     {
-        if (!game.TryGetSystem(out InputSystem input))
-        {
-            return;
-        }
-        IReadOnlyList<OnScreenControl> controls = input.Touch.Controls;
+        IReadOnlyList<OnScreenControl> controls = game.Input.Touch.Controls;
         for (int i = 0; i < controls.Count; i++)
         {
             OnScreenControl control = controls[i];

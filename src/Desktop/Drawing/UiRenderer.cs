@@ -10,6 +10,11 @@ namespace Wildpath.Desktop.Drawing;
 /// <summary>The retained interface: every live image and text in the canvases' draw order, the last on top, clipped by masks.</summary>
 internal sealed class UiRenderer
 {
+    // The ring around the control that the keyboard and pad act on, in reference units.
+    private const float FocusGap = 4f;
+    private const float FocusThickness = 3f;
+    private static readonly Color s_focusColor = new(255, 213, 74, 255);
+
     private readonly SpritePainter _sprites;
     private readonly RichTextPainter _rich;
 
@@ -21,11 +26,9 @@ internal sealed class UiRenderer
 
     public void Draw(GameInstance game)
     {
-        if (!game.TryGetSystem(out CanvasSystem canvases))
-        {
-            return;
-        }
+        CanvasSystem canvases = game.GetSystem<CanvasSystem>();
         IReadOnlyList<Graphic> order = canvases.DrawOrder;
+        Graphic? focused = FocusedGraphic(game, canvases);
         bool clipping = false;
         ScreenRect clip = default;
         for (int i = 0; i < order.Count; i++)
@@ -57,11 +60,39 @@ internal sealed class UiRenderer
                     DrawText(text);
                     break;
             }
+            if (ReferenceEquals(g, focused))
+            {
+                DrawFocus(g);
+            }
         }
         if (clipping)
         {
             Raylib.EndScissorMode();
         }
+    }
+
+    // The selected control, when a player could use it, through the graphic it tints.
+    private static Graphic? FocusedGraphic(GameInstance game, CanvasSystem canvases)
+    {
+        if (game.GetSystem<EventSystem>().SelectedObject?.GetComponent<Selectable>() is not { } control)
+        {
+            return null;
+        }
+        if (!canvases.IsLive(control))
+        {
+            return null;
+        }
+        Graphic? graphic = control.TargetGraphic ?? control.GetComponent<Graphic>();
+        return graphic is { IsDestroyed: false } ? graphic : null;
+    }
+
+    private static void DrawFocus(Graphic g)
+    {
+        float gap = FocusGap * g.PixelsPerUnit;
+        float thickness = MathF.Max(2f, FocusThickness * g.PixelsPerUnit);
+        ScreenRect r = g.ScreenRect;
+        var ring = new Rectangle(r.X - gap - thickness, r.Y - gap - thickness, r.Width + 2f * (gap + thickness), r.Height + 2f * (gap + thickness));
+        Raylib.DrawRectangleRoundedLinesEx(ring, 0.25f, 6, thickness, s_focusColor);
     }
 
     private void DrawImage(Image image)

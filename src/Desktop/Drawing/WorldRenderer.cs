@@ -105,15 +105,11 @@ internal sealed class WorldRenderer : IDisposable
             if (!_reportedShader)
             {
                 _reportedShader = true;
-                _log.Write("The lit shader did not compile on this graphics driver; the 3D view is not drawn.");
+                _log.Error("The lit shader did not compile on this graphics driver; the 3D view is not drawn.");
             }
             return false;
         }
-        if (!game.TryGetSystem(out RenderWorld found))
-        {
-            return false;
-        }
-        world = found;
+        world = game.Rendering;
         return true;
     }
 
@@ -151,7 +147,7 @@ internal sealed class WorldRenderer : IDisposable
                 if (!GlNative.ClearDepth() && !_reportedDepthClear)
                 {
                     _reportedDepthClear = true;
-                    _log.Write("This graphics driver cannot clear depth alone; depth-only cameras draw over the old depth.");
+                    _log.Warn("This graphics driver cannot clear depth alone; depth-only cameras draw over the old depth.");
                 }
                 break;
         }

@@ -6,13 +6,14 @@ namespace Wildpath.Desktop.Hosting;
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Wildpath [--scene NAME] [--data-dir DIR] [--windowed WxH] [--screenshot FILE --frames N] [--script FILE]\n" +
+        "Usage: Wildpath [--scene NAME] [--data-dir DIR] [--windowed WxH] [--screenshot FILE --frames N] [--script FILE] [--verbose]\n" +
         "  --scene NAME        open this scene instead of the main menu\n" +
         "  --data-dir DIR      keep saves, settings and the log in DIR\n" +
         "  --windowed WxH      start in a window of W by H pixels\n" +
         "  --screenshot FILE   save the frame as a PNG after --frames N frames, then exit\n" +
         "  --frames N          draw N frames, then exit\n" +
         "  --script FILE       play timed key, axis and click input from FILE\n" +
+        "  --verbose           show every log line on the console, not only warnings and errors\n" +
         "  --help              show this text";
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -25,6 +26,11 @@ public static class CommandLine
             if (arg is "--help" or "-h" or "-?")
             {
                 options.ShowHelp = true;
+                continue;
+            }
+            if (arg == "--verbose")
+            {
+                options.Verbose = true;
                 continue;
             }
             if (!IsKnown(arg))

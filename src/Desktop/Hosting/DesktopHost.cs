@@ -4,6 +4,7 @@ using Wildpath.Desktop.Input;
 using Wildpath.Desktop.Sound;
 using Wildpath.Game;
 using Wildpath.Runtime;
+using Wildpath.Runtime.Diagnostics;
 
 namespace Wildpath.Desktop.Hosting;
 
@@ -38,11 +39,12 @@ public sealed class DesktopHost : IDisposable
         _game = WildpathGame.Create(new GameOptions
         {
             DataDirectory = dataDirectory,
-            EchoLogToConsole = true,
+            LogConsole = Console.Out,
+            ConsoleLogLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
         });
         if (settingsProblem != null)
         {
-            _game.Log.Write(settingsProblem);
+            _game.Log.Warn(settingsProblem);
         }
         _game.Scenes.LoadFailed += OnSceneLoadFailed;
         DesktopGameSetup.Configure(_game);
@@ -56,19 +58,21 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
     public int Run()
     {
-        if (_options.ScriptPath != null && !LoadScript(_options.ScriptPath))
+        if (_options.ScriptPath != null)
         {
-            // The reason is on the error screen and in the log; a capture run still exits.
+            // A script that cannot be read puts its reason on the error screen; a capture run still exits.
+            LoadScript(_options.ScriptPath);
         }
         bool capture = _options.IsCapture;
         int width = _options.ForceWindowed || capture ? _options.Width : _settings.WindowWidth;
         int height = _options.ForceWindowed || capture ? _options.Height : _settings.WindowHeight;
+        RaylibLog.Attach(_game.Log, _options.Verbose);
         _window = new GameWindow(width, height, vsync: _settings.Vsync && !capture, _settings.Antialiasing,
             fullscreen: _settings.Fullscreen && !_options.ForceWindowed && !capture);
         _fonts = new FontLibrary();
         if (_fonts.Path == null)
         {
-            _game.Log.Write("No TrueType font found under /usr/share/fonts; using the built-in font.");
+            _game.Log.Warn("No TrueType font found under /usr/share/fonts; using the built-in font.");
         }
         var text = new TextPainter(_fonts);
         _renderer = new FrameRenderer(text, _game.Log);
@@ -118,6 +122,7 @@ public sealed class DesktopHost : IDisposable
                 {
                     exitCode = 1;
                 }
+                RaylibLog.Flush();
                 _elapsed += frameTime;
             }
 
@@ -157,23 +162,28 @@ public sealed class DesktopHost : IDisposable
     private bool SaveScreenshot(string path)
     {
         string? problem = FrameCapture.Save(path);
-        _game.Log.Write(problem ?? $"Screenshot saved to {path}");
+        if (problem != null)
+        {
+            _game.Log.Error(problem);
+        }
+        else
+        {
+            _game.Log.Write($"Screenshot saved to {path}");
+        }
         return problem == null;
     }
 
-    private bool LoadScript(string path)
+    private void LoadScript(string path)
     {
         try
         {
             InputScript script = InputScript.Parse(File.ReadAllText(path), Path.GetFileName(path));
             _script = new ScriptPlayer(script);
             _game.Log.Write($"Playing input script {path} ({script.Commands.Count} steps)");
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
             ShowError("The input script could not be read", e.Message, canContinue: true);
-            return false;
         }
     }
 
@@ -187,7 +197,7 @@ public sealed class DesktopHost : IDisposable
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The whole trace goes to the log file; the window shows the message.
-            _game.Log.Write($"The game stopped: {e}");
+            _game.Log.Error($"The game stopped: {e}");
             ShowError("The game stopped because of an error", $"{e.GetType().Name}: {e.Message}", canContinue: false);
             return false;
         }
@@ -205,7 +215,7 @@ public sealed class DesktopHost : IDisposable
         _error = new ErrorScreen(title, message, canContinue);
         if (log)
         {
-            _game.Log.Write($"{title}: {message}");
+            _game.Log.Error($"{title}: {message}");
         }
     }
 

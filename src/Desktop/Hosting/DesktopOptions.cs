@@ -28,6 +28,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>Echo every log line to the console, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
+
     /// <summary>A run that ends by itself after a set number of frames; it uses a fixed frame time so it repeats.</summary>
     public bool IsCapture => Frames.HasValue;
 }

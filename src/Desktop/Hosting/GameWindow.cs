@@ -20,7 +20,7 @@ internal sealed class GameWindow : IDisposable
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             // Raylib does not survive opening a window with no display to open it on.
-            throw new InvalidOperationException("The window could not be opened: there is no display (DISPLAY is not set).");
+            throw new WindowUnavailableException("The window could not be opened: there is no display (DISPLAY is not set).");
         }
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (vsync)
@@ -31,12 +31,11 @@ internal sealed class GameWindow : IDisposable
         {
             flags |= ConfigFlags.Msaa4xHint;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            throw new WindowUnavailableException("The window could not be opened (is there a display?).");
         }
         _open = true;
         _windowedWidth = width;

@@ -1,6 +1,8 @@
 using Raylib_cs;
 using Wildpath.Runtime;
+using Wildpath.Desktop.Hosting;
 using Wildpath.Runtime.Audio;
+using Wildpath.Runtime.Diagnostics;
 
 namespace Wildpath.Desktop.Sound;
 
@@ -30,13 +32,30 @@ internal sealed unsafe class SoundOutput : IAudioDevice
 
     public int SampleRate => Rate;
 
-    /// <summary>Opens the card and hands it to the game; false (and one log line) when there is none.</summary>
+    /// <summary>
+    /// Opens the card and hands it to the game; false when there is none, and then the console gets one
+    /// line (what ALSA and raylib said on the way is in the log file).
+    /// </summary>
     public static bool TryAttach(GameInstance game)
     {
+        AlsaErrors.Silence();
+        int alsaBefore = AlsaErrors.Count;
+        RaylibLog.Hold();
         Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady())
+        bool ready = Raylib.IsAudioDeviceReady();
+        IReadOnlyList<(LogLevel Level, string Line)> said = RaylibLog.Release();
+        foreach ((LogLevel level, string line) in said)
         {
-            game.Log.Write("No sound device: the game runs silent.");
+            game.Log.Write(ready ? level : LogLevel.Info, line);
+        }
+        int alsaErrors = AlsaErrors.Count - alsaBefore;
+        if (alsaErrors > 0)
+        {
+            game.Log.Write($"ALSA reported {alsaErrors} error(s) while looking for a sound card.");
+        }
+        if (!ready)
+        {
+            game.Log.Warn("No sound device: the game runs silent.");
             return false;
         }
         game.Audio.Device = new SoundOutput();

@@ -13,7 +13,6 @@ namespace Wildpath.Game.Combat;
 /// </summary>
 public class ARPGcameraC : Component
 {
-    public const string WallTag = "Wall";
 
     public SceneObject? target;
     public float targetHeight = 1.2f;
@@ -21,11 +20,26 @@ public class ARPGcameraC : Component
     public float distance = 4f;
     public float maxDistance = 6f;
     public float minDistance = 1f;
+    /// <summary>Degrees of yaw a second for a stick (or key) held fully over.</summary>
     public float xSpeed = 250f;
+
+    /// <summary>Degrees of pitch a second for a stick held fully over.</summary>
     public float ySpeed = 120f;
+
+    /// <summary>
+    /// Degrees of yaw per unit of pointer motion. The default bindings make a pixel a tenth of a
+    /// unit, so 100 px turn 40 degrees, at any frame rate.
+    /// </summary>
+    public float mouseXSpeed = 4f;
+
+    /// <summary>Degrees of pitch per unit of pointer motion (100 px: 20 degrees).</summary>
+    public float mouseYSpeed = 2f;
     public float yMinLimit = -10f;
     public float yMaxLimit = 70f;
     public float zoomRate = 80f;
+
+    /// <summary>Share of the distance zoomed per unit of wheel motion (a notch is a tenth: 13 %).</summary>
+    public float wheelZoom = 1.3f;
 
     /// <summary>Yaw and pitch of the orbit in degrees, taken from the camera's rotation on creation.</summary>
     [RuntimeState] public float x;
@@ -61,7 +75,7 @@ public class ARPGcameraC : Component
         {
             Game.KeepAcrossScenes(SceneObject);
         }
-        target ??= Game.FindWithTag("Player");
+        target ??= Game.FindWithTag(Tags.Player);
         if (SceneObject.GetComponent<Rigidbody>() is { } body)
         {
             body.FreezeRotation = true;
@@ -138,9 +152,12 @@ public class ARPGcameraC : Component
     {
         var input = Game.Input.Touch;
         float dt = Clock.Delta;
-        x += input.GetAxis("Mouse X") * xSpeed * dt;
-        y -= input.GetAxis("Mouse Y") * ySpeed * dt;
-        distance -= input.GetAxis("Mouse Scroll Wheel") * dt * zoomRate * MathF.Abs(distance);
+        // A stick is a rate and turns by the frame time; the pointer and the wheel report a distance
+        // moved since the last frame, which is already the whole turn.
+        x += input.GetAxisRate("Mouse X") * xSpeed * dt + input.GetAxisMotion("Mouse X") * mouseXSpeed;
+        y -= input.GetAxisRate("Mouse Y") * ySpeed * dt + input.GetAxisMotion("Mouse Y") * mouseYSpeed;
+        float zoom = input.GetAxisRate("Mouse Scroll Wheel") * dt * zoomRate + input.GetAxisMotion("Mouse Scroll Wheel") * wheelZoom;
+        distance -= zoom * MathF.Abs(distance);
         distance = Math.Clamp(distance, minDistance, MathF.Max(minDistance, maxDistance));
         y = ClampAngle(y, yMinLimit, yMaxLimit);
 
@@ -193,7 +210,7 @@ public class ARPGcameraC : Component
         {
             return false;
         }
-        if (owner.CompareTag(WallTag))
+        if (owner.CompareTag(Tags.Wall))
         {
             return true;
         }

@@ -9,10 +9,8 @@ namespace Wildpath.Game.Combat;
 /// The player's combat component. Only the settings that the status and movement components read
 /// live here so far; the combo, guard and skills join them.
 /// </summary>
-public partial class AttackTriggerC : Component
+public class AttackTriggerC : Component
 {
-    public const string PlayerTag = "Player";
-
     /// <summary>The player's layer; it never collides with <see cref="PassThroughLayer"/>.</summary>
     public const int PlayerLayer = 10;
     public const int PassThroughLayer = 11;
@@ -55,13 +53,13 @@ public partial class AttackTriggerC : Component
         {
             stat.useMecanim = useMecanim;
         }
-        SceneObject.Tag = PlayerTag;
+        SceneObject.Tag = Tags.Player;
         SceneObject.Layer = PlayerLayer;
         Game.Physics.IgnoreLayerCollision(PlayerLayer, PassThroughLayer);
     }
 
     protected override void BeforeFirstFrame()
     {
-        levelManager = Game.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
+        levelManager = LevelManager.Find(Game);
     }
 }

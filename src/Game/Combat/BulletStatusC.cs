@@ -19,7 +19,7 @@ public class BulletStatusC : Component
     public int totalDamage;
     public int variance = 15;
     public int criticalChance;
-    public string shooterTag = "Player";
+    public string shooterTag = Tags.Player;
     public SceneObject? shooter;
     public Template? Popup;
     public Template? hitEffect;
@@ -52,11 +52,11 @@ public class BulletStatusC : Component
     protected override void VolumeEntered(Collider other)
     {
         SceneObject victim = other.SceneObject;
-        if (shooterTag == "Player" && victim.CompareTag("Enemy"))
+        if (shooterTag == Tags.Player && victim.CompareTag(Tags.Enemy))
         {
             PlayerSideHit(victim);
         }
-        else if (shooterTag == "Enemy" && (victim.CompareTag("Player") || victim.CompareTag("Ally")))
+        else if (shooterTag == Tags.Enemy && (victim.CompareTag(Tags.Player) || victim.CompareTag(Tags.Ally)))
         {
             EnemySideHit(victim);
         }
@@ -150,11 +150,11 @@ public class BulletStatusC : Component
         {
             Game.Spawn(bombHitSetting.bombEffect, center, Transform.Rotation);
         }
-        bool enemyCarrier = shooterTag == "Enemy";
+        bool enemyCarrier = shooterTag == Tags.Enemy;
         foreach (Collider c in _found)
         {
             SceneObject victim = c.SceneObject;
-            bool opposing = enemyCarrier ? victim.CompareTag("Player") || victim.CompareTag("Ally") : shooterTag == "Player" && victim.CompareTag("Enemy");
+            bool opposing = enemyCarrier ? victim.CompareTag(Tags.Player) || victim.CompareTag(Tags.Ally) : shooterTag == Tags.Player && victim.CompareTag(Tags.Enemy);
             if (!opposing || victim.GetComponent<StatusC>() is not StatusC status)
             {
                 continue;

@@ -8,16 +8,16 @@ namespace Wildpath.Game.Combat;
 
 /// <summary>
 /// The number that rises over a hit: the result text of the hit, drawn over the object through the
-/// main camera, drifting up and removing itself after <see cref="duration"/> seconds.
+/// main camera, drifting up and removing itself after <see cref="Duration"/> seconds.
 /// </summary>
 public class DamagePopupC : Component
 {
-    public string damage = "";
-    public bool critical;
-    public Color color = Color.White;
-    public float duration = 1f;
-    public float riseSpeed = 1.2f;
-    public int fontSize = 22;
+    public string Damage = "";
+    public bool Critical;
+    public Color Color = Color.White;
+    public float Duration = 1f;
+    public float RiseSpeed = 1.2f;
+    public int FontSize = 22;
 
     private readonly GuiStyle _style = new() { Alignment = TextAlignment.MiddleCenter };
     private float _age;
@@ -25,16 +25,16 @@ public class DamagePopupC : Component
     /// <summary>What a damage carrier asks the popup to show.</summary>
     public void Show(string text, Color tint, bool isCritical = false)
     {
-        damage = text;
-        color = tint;
-        critical = isCritical;
+        Damage = text;
+        Color = tint;
+        Critical = isCritical;
     }
 
     protected override void Tick()
     {
         _age += Clock.Delta;
-        Transform.Position += new Vector3(0f, riseSpeed * Clock.Delta, 0f);
-        if (_age >= duration)
+        Transform.Position += new Vector3(0f, RiseSpeed * Clock.Delta, 0f);
+        if (_age >= Duration)
         {
             Game.Destroy(SceneObject);
         }
@@ -42,7 +42,7 @@ public class DamagePopupC : Component
 
     protected override void DrawGui(Gui gui)
     {
-        if (damage == "" || Game.Rendering.MainCamera is not Camera camera)
+        if (Damage == "" || Game.Rendering.MainCamera is not Camera camera)
         {
             return;
         }
@@ -51,8 +51,8 @@ public class DamagePopupC : Component
         {
             return;
         }
-        _style.FontSize = critical ? fontSize * 3 / 2 : fontSize;
-        _style.TextColor = color;
-        gui.Label(new ScreenRect(screen.X - 60f, screen.Y - 20f, 120f, 40f), critical ? damage + "!" : damage, _style);
+        _style.FontSize = Critical ? FontSize * 3 / 2 : FontSize;
+        _style.TextColor = Color;
+        gui.Label(new ScreenRect(screen.X - 60f, screen.Y - 20f, 120f, 40f), Critical ? Damage + "!" : Damage, _style);
     }
 }

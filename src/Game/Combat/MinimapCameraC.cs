@@ -25,7 +25,7 @@ public class MinimapCameraC : Component
     {
         if (target == null || target.IsDestroyed)
         {
-            target = Game.FindWithTag("Player");
+            target = Game.FindWithTag(Tags.Player);
             if (target == null)
             {
                 return;

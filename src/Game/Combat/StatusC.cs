@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wildpath.Game.Mission;
 using Wildpath.Game.World;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Routines;
@@ -127,7 +128,7 @@ public class StatusC : Component
         if (physical)
         {
             Log(health.ToString(CultureInfo.InvariantCulture));
-            if (SceneObject.CompareTag("Player"))
+            if (SceneObject.CompareTag(Tags.Player))
             {
                 ShowHealth();
             }
@@ -190,7 +191,7 @@ public class StatusC : Component
             dead = true;
         }
         // A fall hurts as much as a bite, so the HUD shows it the same way.
-        if (SceneObject.CompareTag(AttackTriggerC.PlayerTag))
+        if (SceneObject.CompareTag(Tags.Player))
         {
             ShowHealth();
         }
@@ -222,26 +223,26 @@ public class StatusC : Component
     private void ReportDeath()
     {
         string tag = SceneObject.Tag;
-        if (tag == "Player")
+        if (tag == Tags.Player)
         {
             SceneObject.SendMessage("DestroyAllUi");
         }
-        if (tag is not ("Player" or "Ally" or "Enemy"))
+        if (tag is not (Tags.Player or Tags.Ally or Tags.Enemy))
         {
             return;
         }
-        SceneObject? level = Game.FindWithTag("LevelManager");
+        LevelManager? level = LevelManager.Find(Game);
         if (level == null)
         {
             return;
         }
-        if (tag == "Enemy")
+        if (tag == Tags.Enemy)
         {
-            level.SendMessage("TaskCompleted", tag);
+            level.TaskCompleted(tag);
         }
         else
         {
-            level.SendMessage("Failed");
+            level.Failed();
         }
     }
 

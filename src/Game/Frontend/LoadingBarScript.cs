@@ -8,8 +8,6 @@ namespace Wildpath.Game.Frontend;
 /// <summary>The loading screen: loads the level scene in the background and fills the bar with its progress.</summary>
 public class LoadingBarScript : Component
 {
-    public const string LevelScene = "1";
-
     /// <summary>Scene decoration; never written.</summary>
     public Text? m_Text;
 
@@ -24,7 +22,7 @@ public class LoadingBarScript : Component
     private IEnumerator<Wait> LoadScene()
     {
         yield return Wait.NextFrame;
-        var load = Game.Scenes.LoadAsync(LevelScene);
+        var load = Game.Scenes.LoadAsync(SceneNames.Level);
         load.AllowActivation = true;
         Log("Pro :" + load.Progress.ToString(CultureInfo.InvariantCulture));
         // A failed load is already logged by the scene manager; the bar stays where it stopped.

@@ -9,7 +9,7 @@ public class SceneOpener : Component
     {
         if (!Game.Scenes.Exists(sceneName))
         {
-            Log($"There is no scene '{sceneName}' to open");
+            LogWarning($"There is no scene '{sceneName}' to open");
             return;
         }
         Game.Scenes.Load(sceneName);

@@ -13,11 +13,6 @@ namespace Wildpath.Game.Frontend;
 /// </summary>
 public class levelmanager : Component
 {
-    public const string OpenLevelKey = "openlevel";
-    public const string LevelKey = "key";
-    public const string LoadingScene = "Loading";
-    public const string MainMenuScene = "MainMenu";
-
     /// <summary>The chosen level, read from the saved key when the screen opens.</summary>
     public int level = 1;
 
@@ -32,24 +27,26 @@ public class levelmanager : Component
     /// <summary>The number of level buttons, the upper bound of unlocking; shared by the whole run.</summary>
     public static int containerLength;
 
+    public static void ResetProcessWide() => containerLength = 0;
+
     protected override void BeforeFirstFrame()
     {
         containerLength = container?.ChildCount ?? 0;
         var prefs = Game.Prefs;
-        if (!prefs.HasKey(OpenLevelKey))
+        if (!prefs.HasKey(SavedKeys.OpenLevel))
         {
-            prefs.SetInt(OpenLevelKey, 1);
-            prefs.SetInt(LevelKey, 1);
+            prefs.SetInt(SavedKeys.OpenLevel, 1);
+            prefs.SetInt(SavedKeys.Level, 1);
             Log("doesnt have key");
         }
-        level = prefs.GetInt(LevelKey);
+        level = prefs.GetInt(SavedKeys.Level);
         if (container == null)
         {
             return;
         }
         for (int i = 0; i < container.ChildCount; i++)
         {
-            int open = prefs.GetInt(OpenLevelKey);
+            int open = prefs.GetInt(SavedKeys.OpenLevel);
             SceneObject button = container.GetChild(i);
             Image? image = button.GetComponent<Image>();
             if (i < open && i < levelIcons.Length)
@@ -78,7 +75,7 @@ public class levelmanager : Component
         // Escape is the desktop's back button.
         if (Game.Input.GetKey(Key.Escape))
         {
-            Game.Scenes.Load(MainMenuScene);
+            Game.Scenes.Load(SceneNames.MainMenu);
         }
     }
 
@@ -88,18 +85,18 @@ public class levelmanager : Component
     /// <summary>Stores the chosen level and opens the loading screen, only if that level is unlocked.</summary>
     public static void setLevel(GameInstance game, int selectedLevel)
     {
-        if (game.Prefs.GetInt(OpenLevelKey) < selectedLevel)
+        if (game.Prefs.GetInt(SavedKeys.OpenLevel) < selectedLevel)
         {
             return;
         }
-        game.Prefs.SetInt(LevelKey, selectedLevel);
-        game.Scenes.Load(LoadingScene);
+        game.Prefs.SetInt(SavedKeys.Level, selectedLevel);
+        game.Scenes.Load(SceneNames.Loading);
     }
 
     /// <summary>Unlocks up to the given level: never lowers the unlock, never past the last button.</summary>
     public static void UpdateLevel(GameInstance game, int levelNo)
     {
-        if (game.Prefs.GetInt(OpenLevelKey) >= levelNo)
+        if (game.Prefs.GetInt(SavedKeys.OpenLevel) >= levelNo)
         {
             return;
         }
@@ -107,10 +104,10 @@ public class levelmanager : Component
         {
             return;
         }
-        game.Prefs.SetInt(OpenLevelKey, levelNo);
+        game.Prefs.SetInt(SavedKeys.OpenLevel, levelNo);
         game.Log.Write(levelNo.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The chosen level's number (the saved "key").</summary>
-    public static int GetLevel(GameInstance game) => game.Prefs.GetInt(LevelKey);
+    public static int GetLevel(GameInstance game) => game.Prefs.GetInt(SavedKeys.Level);
 }

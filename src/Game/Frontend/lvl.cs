@@ -23,14 +23,14 @@ public class lvl : Component
         }
         if (lvls.Length == 0)
         {
-            Log("The level scene has no level roots");
+            LogWarning("The level scene has no level roots");
             return;
         }
         int number = UseMyKey ? key : levelmanager.GetLevel(Game);
         if (number < 1 || number > lvls.Length || lvls[number - 1] == null)
         {
             // A damaged save must not leave the player in an empty world.
-            Log($"Level {number.ToString(CultureInfo.InvariantCulture)} has no level root; showing level 1");
+            LogWarning($"Level {number.ToString(CultureInfo.InvariantCulture)} has no level root; showing level 1");
             number = 1;
         }
         SceneObject chosen = lvls[number - 1]!;

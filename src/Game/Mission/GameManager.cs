@@ -11,7 +11,6 @@ namespace Wildpath.Game.Mission;
 /// </summary>
 public class GameManager : Component
 {
-    public const string MenuScene = "Menu";
     public const float SuccessDelay = 6f;
     public const float FailureDelay = 2f;
     /// <summary>Not 0: the world behind the failure panel is nearly, not wholly, frozen.</summary>
@@ -31,6 +30,18 @@ public class GameManager : Component
     /// <summary>The win and lose keys of developers; see <see cref="DeveloperSettings.DebugKeys"/>.</summary>
     [RuntimeState] public bool debugKeys;
 
+    /// <summary>How the level ended; set once, by <see cref="EndLevel"/>.</summary>
+    public LevelOutcome Outcome { get; private set; }
+
+    /// <summary>The level was won or lost: nothing that happens afterwards changes that.</summary>
+    public bool IsOver => Outcome != LevelOutcome.None;
+
+    /// <summary>Start OK was pressed and the level has not ended: the pause panel may open.</summary>
+    public bool IsPlaying => _started && !IsOver;
+
+    private bool _started;
+    private bool _paused;
+
     protected override void BeforeFirstFrame()
     {
         // A failed level leaves the world slowed; every level start undoes that.
@@ -40,26 +51,61 @@ public class GameManager : Component
 
     protected override void Tick()
     {
+        // Escape (pad Start) opens and closes the pause panel, as its buttons do.
+        if (Game.Input.GetKeyDown(Key.Escape))
+        {
+            if (_paused)
+            {
+                OnResume();
+            }
+            else if (IsPlaying)
+            {
+                OnPause();
+            }
+        }
         if (!debugKeys)
         {
             return;
         }
         if (Game.Input.GetKeyUp(Key.Alpha0))
         {
-            StartRoutine(failed());
+            EndLevel(LevelOutcome.Lost);
         }
         else if (Game.Input.GetKeyUp(Key.Alpha1))
         {
-            StartRoutine(Success());
+            EndLevel(LevelOutcome.Won);
         }
     }
 
-    public void onFail() => StartRoutine(failed());
+    /// <summary>
+    /// The one way a level ends, whoever ends it (the last objective, the timer, a death, a hazard, a
+    /// level script): the first outcome wins and is final. Starts the success or failure sequence and
+    /// returns true; once the level is over it does nothing and returns false, so the caller adds no
+    /// sound or camera of its own.
+    /// </summary>
+    public bool EndLevel(LevelOutcome outcome)
+    {
+        if (IsOver || outcome == LevelOutcome.None)
+        {
+            return false;
+        }
+        Outcome = outcome;
+        _paused = false;
+        StartRoutine(outcome == LevelOutcome.Won ? Success() : failed());
+        return true;
+    }
 
-    public void onSuccess() => StartRoutine(Success());
+    public void onFail() => EndLevel(LevelOutcome.Lost);
+
+    public void onSuccess() => EndLevel(LevelOutcome.Won);
 
     public void StartOK()
     {
+        if (IsOver)
+        {
+            return;
+        }
+        _started = true;
         ShowInterstitial();
         HUD_PopupManager hud = hudPopupManager!;
         LevelManager level = levelManager!;
@@ -79,6 +125,11 @@ public class GameManager : Component
 
     public void OnPause()
     {
+        if (IsOver || _paused)
+        {
+            return;
+        }
+        _paused = true;
         ShowInterstitial();
         SetPopCanvas(true);
         hudPopupManager!.onHideHUD();
@@ -89,6 +140,11 @@ public class GameManager : Component
 
     public void OnResume()
     {
+        if (IsOver || !_paused)
+        {
+            return;
+        }
+        _paused = false;
         SetPopCanvas(false);
         hudPopupManager!.onShowHUD();
         hudPopupManager.PausePopup?.SetActive(false);
@@ -107,21 +163,21 @@ public class GameManager : Component
     public void onHome()
     {
         PlayClick();
-        Game.Scenes.Load(MenuScene);
+        Game.Scenes.Load(SceneNames.Menu);
     }
 
     public void onHomeSuccess()
     {
         PlayClick();
-        Game.Scenes.Load(MenuScene);
+        Game.Scenes.Load(SceneNames.Menu);
     }
 
     /// <summary>Moves on to the next level when it is unlocked; on the last level the same one is played again.</summary>
     public void onNextLevel()
     {
         PlayClick();
-        levelmanager.setLevel(Game, Game.Prefs.GetInt(levelmanager.LevelKey) + 1);
-        Game.Scenes.Load(levelmanager.LoadingScene);
+        levelmanager.setLevel(Game, Game.Prefs.GetInt(SavedKeys.Level) + 1);
+        Game.Scenes.Load(SceneNames.Loading);
     }
 
     public void onRateUs()
@@ -142,6 +198,7 @@ public class GameManager : Component
 
     public IEnumerator<Wait> Success()
     {
+        HideIntroAndPause();
         hudPopupManager!.onHideHUD();
         levelmanager.UpdateLevel(Game, levelManager!.LevelNumber + 1);
         yield return Wait.Seconds(SuccessDelay);
@@ -152,12 +209,24 @@ public class GameManager : Component
 
     public IEnumerator<Wait> failed()
     {
+        HideIntroAndPause();
         hudPopupManager!.onHideHUD();
         yield return Wait.Seconds(FailureDelay);
         hudPopupManager.LevelFailPopup?.SetActive(true);
         SetPopCanvas(true);
         Clock.Scale = FailedTimeScale;
         ShowInterstitial();
+    }
+
+    // A level can end before Start OK is pressed or while paused (the world goes on behind the panel):
+    // neither panel may stay over the outcome.
+    private void HideIntroAndPause()
+    {
+        HUD_PopupManager hud = hudPopupManager!;
+        hud.StartOKButton?.SceneObject.SetActive(false);
+        hud.LevelDescptionT?.SceneObject.SetActive(false);
+        hud.PausePopup?.SetActive(false);
+        SetPopCanvas(false);
     }
 
     private void HideTimerGroup(SceneObject? widget)

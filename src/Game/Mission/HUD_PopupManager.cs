@@ -1,4 +1,3 @@
-using Wildpath.Game.Audio;
 using Wildpath.Runtime.Fading;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Templates;
@@ -19,9 +18,6 @@ public class HUD_PopupManager : Component
     public Text? ScoreText;
     public Image? TimeBar;
     public Text? TimeText;
-#pragma warning disable CS0169, CS0649 // wired in the scenes for the level scripts; the mission flow leaves them alone
-    [Setting] private Text? SpecialMessage;
-#pragma warning restore CS0169, CS0649
     public Button? PauseButton;
     public Button? SitInCar;
     public Button? GetOutOfCar;
@@ -44,13 +40,7 @@ public class HUD_PopupManager : Component
     public Template? faderPrefab;
     /// <summary>The level's screen fader, found or made before the first frame.</summary>
     [RuntimeState] public ScreenFader? fader;
-#pragma warning disable CS0169, CS0649
-    [Setting] private AudioManager? AM;
-#pragma warning restore CS0169, CS0649
     public Dropdown? ObjectiveList;
-#pragma warning disable CS0169
-    private List<string>? ml;
-#pragma warning restore CS0169
     public Button? CutSceneSkip;
 
     protected override void BeforeFirstFrame()
@@ -59,6 +49,13 @@ public class HUD_PopupManager : Component
         fader = FindLevelFader() ?? MakeFader();
         fader.FadeOut(1f);
     }
+
+    /// <summary>
+    /// The player's on-screen controls are up. Whatever hides them (the intro, the pause panel, an
+    /// action offer, the outcome) also holds the animal against the keyboard and pad. A level without
+    /// on-screen controls never holds it.
+    /// </summary>
+    public bool ControlsShown => PlayerControls is not { IsDestroyed: false } controls || controls.IsActiveAndEnabled;
 
     public void onHideHUD()
     {
@@ -129,7 +126,7 @@ public class HUD_PopupManager : Component
             {
                 return made;
             }
-            Log($"The fader template '{faderPrefab.Name}' has no screen fader; using a plain one");
+            LogWarning($"The fader template '{faderPrefab.Name}' has no screen fader; using a plain one");
         }
         var obj = Game.CreateObject("Screen Fader", null);
         return obj.AddComponent<ScreenFader>();

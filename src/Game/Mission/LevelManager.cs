@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wildpath.Game.Combat;
 using Wildpath.Game.Frontend;
+using Wildpath.Runtime;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Minimap;
 using Wildpath.Runtime.Rendering;
@@ -16,7 +17,8 @@ namespace Wildpath.Game.Mission;
 /// </summary>
 public class LevelManager : Component
 {
-    public const string LevelManagerTag = "LevelManager";
+    /// <summary>The level controller of the running level: on the object tagged "LevelManager".</summary>
+    public static LevelManager? Find(GameInstance game) => game.FindWithTag(Tags.LevelManager)?.GetComponent<LevelManager>();
 
     /// <summary>The active scene's name, taken on start; retry reloads it.</summary>
     [RuntimeState] public string LevelName = "";
@@ -89,9 +91,12 @@ public class LevelManager : Component
     private int _countdownShown = -1;
     private string? _countdownText;
 
+    /// <summary>Won or lost: reports and the countdown change nothing any more.</summary>
+    public bool IsOver => gameManager?.IsOver == true;
+
     protected override void Tick()
     {
-        if (!UseTimer)
+        if (!UseTimer || IsOver)
         {
             return;
         }
@@ -118,7 +123,7 @@ public class LevelManager : Component
         {
             UseTimer = false;
             CurrentObjectiveCount = ObjectiveCompleted;
-            gameManager!.onFail();
+            gameManager!.EndLevel(LevelOutcome.Lost);
         }
     }
 
@@ -127,7 +132,7 @@ public class LevelManager : Component
     {
         // After the win the last objective's name is still current; a repeat report (the last checkpoint of
         // a chain can fire again) must not count past the end or play the task sound.
-        if (ObjectiveCompleted >= ObjectiveCount || !string.Equals(TaskName, ObjectiveName, StringComparison.Ordinal))
+        if (IsOver || ObjectiveCompleted >= ObjectiveCount || !string.Equals(TaskName, ObjectiveName, StringComparison.Ordinal))
         {
             return;
         }
@@ -135,11 +140,11 @@ public class LevelManager : Component
         if (ObjectiveCompleted == ObjectiveCount)
         {
             UseTimer = false;
+            gameManager!.EndLevel(LevelOutcome.Won);
             if (OrbitOf(EventCamera) is { } orbit)
             {
                 orbit.rotateAroundTarget = true;
             }
-            gameManager!.onSuccess();
             PlaySound(AudioManager?.Win);
             return;
         }
@@ -147,18 +152,28 @@ public class LevelManager : Component
         PlaySound(AudioManager?.TaskSound);
     }
 
+    /// <summary>Loses the level with the lose sound (deaths, hazards, race goals); nothing once it is over.</summary>
     public void Failed()
     {
+        if (IsOver)
+        {
+            return;
+        }
         UseTimer = false;
         CurrentObjectiveCount = ObjectiveCompleted;
-        gameManager!.onFail();
+        gameManager!.EndLevel(LevelOutcome.Lost);
         PlaySound(AudioManager?.Lose);
     }
 
+    /// <summary>Loses the level, recording which objective failed; nothing once it is over.</summary>
     public void TaskFailed(int FailedTaskNumber)
     {
+        if (IsOver)
+        {
+            return;
+        }
         CurrentObjectiveCount = FailedTaskNumber;
-        gameManager!.onFail();
+        gameManager!.EndLevel(LevelOutcome.Lost);
     }
 
     /// <summary>Ends the start cutscene (also the skip button) and starts the intro.</summary>
@@ -249,6 +264,11 @@ public class LevelManager : Component
         LevelSpecifiedItems?.SetActive(false);
         yield return Wait.Seconds(1f);
         hud.fader?.FadeOut(1f);
+        // A level already won or lost (an objective reached during the intro) shows no description or Start OK.
+        if (IsOver)
+        {
+            yield break;
+        }
         if (hud.LevelDescptionT != null)
         {
             hud.LevelDescptionT.Value = LevelDescription;
@@ -259,6 +279,10 @@ public class LevelManager : Component
             hud.PopCanvas.Enabled = true;
         }
         yield return Wait.Seconds(5f);
+        if (IsOver)
+        {
+            yield break;
+        }
         hud.StartOKButton?.SceneObject.SetActive(true);
         hud.LevelDescptionT?.SceneObject.SetActive(false);
     }

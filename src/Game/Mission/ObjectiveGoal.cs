@@ -10,8 +10,6 @@ namespace Wildpath.Game.Mission;
 /// </summary>
 public class ObjectiveGoal : Component
 {
-    public const string PlayerTag = "Player";
-
     /// <summary>The objective this goal completes, exactly as the level's objective list names it.</summary>
     public string ObjectiveName = "";
 
@@ -22,10 +20,10 @@ public class ObjectiveGoal : Component
 
     protected override void BeforeFirstFrame()
     {
-        _level = Game.FindWithTag(LevelManager.LevelManagerTag)?.GetComponent<LevelManager>();
+        _level = LevelManager.Find(Game);
         if (_level == null)
         {
-            Log($"Goal '{SceneObject.Name}' found no level controller; it reports nothing");
+            LogWarning($"Goal '{SceneObject.Name}' found no level controller; it reports nothing");
         }
         ShowMarker();
     }
@@ -34,7 +32,7 @@ public class ObjectiveGoal : Component
 
     protected override void VolumeEntered(Collider other)
     {
-        if (_level == null || !other.SceneObject.CompareTag(PlayerTag))
+        if (_level == null || !other.SceneObject.CompareTag(Tags.Player))
         {
             return;
         }

@@ -9,8 +9,4 @@ public class Objectives
     public string ObjectiveDescription = "";
     /// <summary>Seconds allowed; counts as set only when above 0.</summary>
     public float ObjectiveTime;
-
-#pragma warning disable CS0169 // kept with the record for the level designer's tools; the game never reads it
-    private bool ObjectiveStatus;
-#pragma warning restore CS0169
 }

@@ -48,9 +48,14 @@ public class PlayerFacingC : Component
             return;
         }
         float dt = Clock.Delta;
+        if (_input is { dodging: true })
+        {
+            FaceRoll();
+            return;
+        }
         Vector3 walk = _motor.inputMoveDirection;
         walk.Y = 0f;
-        bool moving = walk.LengthSquared() > MinInput * MinInput && _input?.dodging != true;
+        bool moving = walk.LengthSquared() > MinInput * MinInput;
         if (!moving)
         {
             return;
@@ -74,11 +79,26 @@ public class PlayerFacingC : Component
         }
     }
 
+    /// <summary>
+    /// A roll is a tumble head first, so the model faces the way it rolls from the roll's first frame:
+    /// turning on the way would tip it over sideways.
+    /// </summary>
+    private void FaceRoll()
+    {
+        Vector3 roll = Transform.TransformDirection(_input!.dir);
+        roll.Y = 0f;
+        if (model == null || roll.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+        model.Transform.Rotation = Angles.LookRotation(Vector3.Normalize(roll), Vector3.UnitY);
+    }
+
     private Transform? FindView()
     {
         if (view == null || view.SceneObject.IsDestroyed || !view.SceneObject.ActiveInHierarchy)
         {
-            view = Game.FindWithTag("MainCamera")?.Transform;
+            view = Game.FindWithTag(Tags.MainCamera)?.Transform;
         }
         return view;
     }

@@ -24,6 +24,15 @@ public partial class PlayerInputControllerC : Component
     public const float RollSeconds = 0.5f;
     public const float DoubleJumpSeconds = 0.25f;
 
+    /// <summary>
+    /// A second tap of a direction rolls when it comes more than the first and less than the second
+    /// of these after the first tap, the same for every direction.
+    /// </summary>
+    public const float DoubleTapMin = 0.1f, DoubleTapMax = 0.4f;
+
+    /// <summary>The named button that rolls at once, for players who do not double-tap.</summary>
+    public const string DodgeButton = "Dodge";
+
     private const int RollLayer = 18;
 
     /// <summary>The level controller, for the HUD's jump button and stamina bar.</summary>
@@ -49,6 +58,10 @@ public partial class PlayerInputControllerC : Component
     public bool airJump;
     public bool airMove;
     public bool useMecanim = true;
+    /// <summary>
+    /// Copied from the attack controller: the animator bridge shows the jump state. The HUD's jump
+    /// button and the jump key are one input button, so both jump by the same rule in either mode.
+    /// </summary>
     public bool mobileMode;
     public bool mobileJumping;
     public DodgeSetting dodgeRollSetting = new();
@@ -78,8 +91,9 @@ public partial class PlayerInputControllerC : Component
             useMecanim = attack.useMecanim;
             mobileMode = attack.mobileMode;
         }
-        levelManager = Game.FindWithTag("LevelManager")?.GetComponent<LevelManager>();
-        levelManager?.hudPopupManager?.JumpUp?.OnClick.AddListener(MobileJump);
+        // The HUD's jump button holds the "Jump" button itself (its HoldsInputButton), so it jumps by
+        // the same rule as the key: a tap is a small jump, holding it a full one.
+        levelManager = LevelManager.Find(Game);
     }
 
     protected override void Tick()
@@ -94,6 +108,7 @@ public partial class PlayerInputControllerC : Component
         if (HeldStill())
         {
             motor.inputMoveDirection = Vector3.Zero;
+            motor.inputJump = false;
             if (sprint)
             {
                 EndSprint();
@@ -137,7 +152,8 @@ public partial class PlayerInputControllerC : Component
             StartRoutine(DoubleJumping());
         }
         ReadMovement(input);
-        if (motor.grounded && input.GetButton("Jump") && _status?.freeze != true && fallingDamage.enable)
+        bool jumpHeld = mobileJumping || input.GetButton("Jump");
+        if (motor.grounded && jumpHeld && _status?.freeze != true && fallingDamage.enable)
         {
             // A jump starts the fall clock in credit, so an ordinary jump never hurts.
             airTime = -0.75f;
@@ -154,8 +170,7 @@ public partial class PlayerInputControllerC : Component
             }
             motor.inputMoveDirection = Transform.TransformDirection(v);
         }
-        // On the desktop the HUD's jump button works beside the keyboard's jump.
-        motor.inputJump = mobileJumping || (!mobileMode && input.GetButton("Jump"));
+        motor.inputJump = jumpHeld;
         if (mobileMode && useMecanim && GetComponent<PlayerMecanimAnimationC>() is PlayerMecanimAnimationC bridge)
         {
             bridge.jumping = true;
@@ -176,7 +191,8 @@ public partial class PlayerInputControllerC : Component
     }
 
     private bool HeldStill() =>
-        _status?.freeze == true || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer || _status?.canControl == false;
+        _status?.freeze == true || GlobalConditionC.freezeAll || GlobalConditionC.freezePlayer || _status?.canControl == false
+        || levelManager?.hudPopupManager?.ControlsShown == false;
 
     private void RecoverStaminaStep(float dt)
     {
@@ -260,34 +276,55 @@ public partial class PlayerInputControllerC : Component
         float horizontal = input.GetAxis("Horizontal");
         bool verticalDown = input.GetButtonDown("Vertical");
         bool horizontalDown = input.GetButtonDown("Horizontal");
+        if (input.GetButtonDown(DodgeButton) && onGround)
+        {
+            RollTowardsInput(horizontal, vertical);
+        }
         if (verticalDown && vertical > 0f)
         {
-            TryRoll(now, onGround && horizontal == 0f, vertical > 0.03f, 0.1f, 0.4f, Vector3.UnitZ, dodgeRollSetting.dodgeForward);
+            TryRoll(now, onGround && horizontal == 0f, vertical > 0.03f, Vector3.UnitZ, dodgeRollSetting.dodgeForward);
         }
         if (verticalDown && vertical < 0f)
         {
-            TryRoll(now, onGround && horizontal == 0f, vertical < -0.03f, 0.1f, 0.4f, -Vector3.UnitZ, dodgeRollSetting.dodgeBack);
+            TryRoll(now, onGround && horizontal == 0f, vertical < -0.03f, -Vector3.UnitZ, dodgeRollSetting.dodgeBack);
         }
         bool verticalHeld = input.GetButton("Vertical");
         if (horizontalDown && horizontal < 0f)
         {
-            TryRoll(now, onGround && !verticalHeld, horizontal < -0.03f, 0.15f, 0.3f, -Vector3.UnitX, dodgeRollSetting.dodgeLeft);
+            TryRoll(now, onGround && !verticalHeld, horizontal < -0.03f, -Vector3.UnitX, dodgeRollSetting.dodgeLeft);
         }
         if (horizontalDown && horizontal > 0f)
         {
-            TryRoll(now, onGround && !verticalHeld, horizontal > 0.03f, 0.15f, 0.3f, Vector3.UnitX, dodgeRollSetting.dodgeRight);
+            TryRoll(now, onGround && !verticalHeld, horizontal > 0.03f, Vector3.UnitX, dodgeRollSetting.dodgeRight);
         }
     }
 
+    /// <summary>The dodge button rolls the way the stick points, or the way the animal faces when it is at rest.</summary>
+    private void RollTowardsInput(float horizontal, float vertical)
+    {
+        var local = new Vector3(horizontal, 0f, vertical);
+        if (local.LengthSquared() < 0.01f)
+        {
+            local = Transform.InverseTransformDirection((mainModel ?? SceneObject).Transform.Forward);
+            local.Y = 0f;
+        }
+        local = local.LengthSquared() > 1e-6f ? Vector3.Normalize(local) : Vector3.UnitZ;
+        dir = local;
+        AnimationClipData? clip = MathF.Abs(local.Z) >= MathF.Abs(local.X)
+            ? (local.Z >= 0f ? dodgeRollSetting.dodgeForward : dodgeRollSetting.dodgeBack)
+            : (local.X < 0f ? dodgeRollSetting.dodgeLeft : dodgeRollSetting.dodgeRight);
+        StartRoutine(DodgeRoll(clip));
+    }
+
     /// <summary>A second tap inside the window rolls; any other tap on the ground becomes the first tap.</summary>
-    private void TryRoll(float now, bool ground, bool pushed, float after, float before, Vector3 direction, AnimationClipData? clip)
+    private void TryRoll(float now, bool ground, bool pushed, Vector3 direction, AnimationClipData? clip)
     {
         if (!ground)
         {
             return;
         }
         float since = now - lastTime;
-        if (pushed && since < before && since > after)
+        if (pushed && since < DoubleTapMax && since > DoubleTapMin)
         {
             lastTime = now;
             dir = direction;
@@ -313,7 +350,7 @@ public partial class PlayerInputControllerC : Component
         }
     }
 
-    /// <summary>The HUD jump button: the motor is asked to jump for the next second.</summary>
+    /// <summary>For scene controls that can only click: the motor is asked to jump for the next second (a full jump).</summary>
     public void MobileJump()
     {
         mobileJumping = true;

@@ -4,7 +4,7 @@ namespace Wildpath.Game.World;
 
 /// <summary>
 /// The world's shared conditions: freeze flags, the player's object and the twenty condition
-/// variables. One copy for the whole game, started afresh by <see cref="ResetProcessWide"/>.
+/// variables. One copy for the whole game, started afresh for each new game by <see cref="ResetProcessWide"/>.
 /// </summary>
 public class GlobalConditionC : Component
 {

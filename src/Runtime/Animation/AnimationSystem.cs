@@ -11,6 +11,8 @@ public sealed class AnimationSystem : GameSystem
     private readonly List<Animator> _animatorPass = new();
     private readonly List<LegacyAnimation> _legacyPass = new();
 
+    public override int Order => SystemOrder.Animation;
+
     public int AnimatorCount => _animators.Count;
 
     public int LegacyCount => _legacy.Count;

@@ -512,7 +512,7 @@ public sealed class Animator : Component
     {
         if (_reported.Add(key) && SceneObject.Game != null)
         {
-            Log(line);
+            LogWarning(line);
         }
     }
 

@@ -411,7 +411,7 @@ public sealed class LegacyAnimation : Component
         LegacyAnimationState? s = GetState(name);
         if (s == null && _reported.Add(name) && SceneObject.Game != null)
         {
-            Log($"LegacyAnimation on '{Name}': no clip '{name}'");
+            LogWarning($"LegacyAnimation on '{Name}': no clip '{name}'");
         }
         return s;
     }

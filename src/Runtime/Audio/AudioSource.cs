@@ -152,7 +152,7 @@ public sealed class AudioSource : Component
         }
         if (SceneObjectOrNull?.Game != null)
         {
-            Log($"Cannot {what} on the audio source of '{SceneObject.Name}': it is not active");
+            LogWarning($"Cannot {what} on the audio source of '{SceneObject.Name}': it is not active");
         }
         return false;
     }

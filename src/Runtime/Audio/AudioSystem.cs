@@ -24,8 +24,7 @@ public sealed class AudioSystem : GameSystem
         Board = new SoundBoard(this);
     }
 
-    /// <summary>Late in the frame, after tweens and the interface.</summary>
-    public override int Order => 100;
+    public override int Order => SystemOrder.Audio;
 
     public SoundBoard Board { get; }
 

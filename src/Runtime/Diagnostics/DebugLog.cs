@@ -1,8 +1,17 @@
 namespace Wildpath.Runtime.Diagnostics;
 
+/// <summary>How much a log line matters; the console shows only lines at or above its level.</summary>
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
 /// <summary>
-/// The game's debug log: one line per message, kept in memory (tests assert exact lines),
-/// echoed to the console and appended to a log file when one is given.
+/// The game's debug log: one line per message, kept in memory (tests assert exact lines) and appended
+/// to a log file when one is given, every level alike. A console, when given, gets the lines at or above
+/// <see cref="ConsoleLevel"/>: warnings and errors unless asked for more.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
@@ -10,36 +19,55 @@ public sealed class DebugLog : IDisposable
     private readonly int _capacity;
     private StreamWriter? _file;
 
-    public DebugLog(bool echoToConsole = false, int capacity = 100_000)
+    public DebugLog(TextWriter? console = null, LogLevel consoleLevel = LogLevel.Warning, int capacity = 100_000)
     {
-        EchoToConsole = echoToConsole;
+        Console = console;
+        ConsoleLevel = consoleLevel;
         _capacity = capacity;
     }
 
-    public bool EchoToConsole { get; set; }
+    /// <summary>Where lines are echoed (the process's console on the desktop); null echoes nothing.</summary>
+    public TextWriter? Console { get; set; }
+
+    public LogLevel ConsoleLevel { get; set; }
+
+    /// <summary>The log file's full path, or null while there is none.</summary>
+    public string? FilePath { get; private set; }
 
     /// <summary>Lines written so far, oldest first (the oldest are dropped past the capacity).</summary>
     public IReadOnlyList<string> Lines => _lines;
 
-    /// <summary>Raised after each line is written; the desktop host shows errors with it.</summary>
-    public event Action<string>? LineWritten;
+    /// <summary>Raised after each line is written, with its level.</summary>
+    public event Action<LogLevel, string>? LineWritten;
 
     public void OpenFile(string path)
     {
         _file?.Dispose();
+        FilePath = null;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            _file = new StreamWriter(new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            FilePath = full;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _file = null;
-            Write("Log file unavailable: " + e.Message);
+            Warn("Log file unavailable: " + e.Message);
         }
     }
 
-    public void Write(string line)
+    /// <summary>A line of what the game is doing; in the file, on the console only when asked for.</summary>
+    public void Write(string line) => Write(LogLevel.Info, line);
+
+    /// <summary>Something is wrong but the game goes on (a missing device, a broken file, a bad call).</summary>
+    public void Warn(string line) => Write(LogLevel.Warning, line);
+
+    /// <summary>Something failed: a hook threw, a scene could not be loaded, data was lost.</summary>
+    public void Error(string line) => Write(LogLevel.Error, line);
+
+    public void Write(LogLevel level, string line)
     {
         // One message is one line, whatever the caller passed.
         if (line.Contains('\n', StringComparison.Ordinal))
@@ -51,12 +79,12 @@ public sealed class DebugLog : IDisposable
             _lines.RemoveRange(0, _capacity / 10);
         }
         _lines.Add(line);
-        if (EchoToConsole)
+        if (Console != null && level >= ConsoleLevel)
         {
             Console.WriteLine(line);
         }
         _file?.WriteLine(line);
-        LineWritten?.Invoke(line);
+        LineWritten?.Invoke(level, line);
     }
 
     public bool Contains(string line) => _lines.Contains(line);

@@ -41,7 +41,7 @@ public sealed class EventBinding
                 MethodInfo? m = MessageDispatch.Pick(c.GetType(), Operation, argument);
                 if (m == null)
                 {
-                    c.SceneObjectOrNull?.Game?.Log.Write($"Event target {c.GetType().Name} has no operation '{Operation}'");
+                    c.SceneObjectOrNull?.Game?.Log.Warn($"Event target {c.GetType().Name} has no operation '{Operation}'");
                     return;
                 }
                 MessageDispatch.Call(c, m, argument);
@@ -60,7 +60,7 @@ public sealed class EventBinding
                 o.SendMessage(s);
                 break;
             default:
-                o.Game?.Log.Write($"Event target '{o.Name}' has no operation '{Operation}'");
+                o.Game?.Log.Warn($"Event target '{o.Name}' has no operation '{Operation}'");
                 break;
         }
     }

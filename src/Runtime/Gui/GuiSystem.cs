@@ -13,7 +13,7 @@ public sealed class GuiSystem : GameSystem
 
     public Gui Gui { get; } = new();
 
-    public override int Order => 500;
+    public override int Order => SystemOrder.Gui;
 
     protected override void Attached() => _hook = Game.TrackHook(nameof(Component.DrawGui));
 

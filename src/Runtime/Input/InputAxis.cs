@@ -11,6 +11,7 @@ public sealed class InputAxis
     private int[] _positive = Array.Empty<int>();
     private int[] _analog = Array.Empty<int>();
     private AxisSource[] _analogSources = Array.Empty<AxisSource>();
+    private bool[] _analogIsMotion = Array.Empty<bool>();
     private AxisDefinition _definition = new();
     private float _smoothed;
     private DigitalState _button;
@@ -24,6 +25,18 @@ public sealed class InputAxis
 
     /// <summary>The same without smoothing: key pairs give -1, 0 or 1.</summary>
     public float RawValue { get; private set; }
+
+    /// <summary>
+    /// The part held like a stick (keys, sticks, on-screen and scripted values): a rate, which a reader
+    /// turns into motion by multiplying with the frame time.
+    /// </summary>
+    public float Rate { get; private set; }
+
+    /// <summary>
+    /// The part that is pointer or wheel motion this frame: already a distance, never to be multiplied
+    /// by the frame time (the same hand movement must turn as far at any frame rate).
+    /// </summary>
+    public float Motion { get; private set; }
 
     /// <summary>The axis as a button: held while one of its keys is held or an analog source is past half way.</summary>
     public DigitalState Button => _button;
@@ -39,6 +52,7 @@ public sealed class InputAxis
         var positive = new List<int>();
         var analog = new List<int>();
         var analogSources = new List<AxisSource>();
+        var analogIsMotion = new List<bool>();
         foreach (AxisSource s in _definition.Sources)
         {
             if (s.IsPair)
@@ -53,12 +67,14 @@ public sealed class InputAxis
                 InputControls.TryParseAnalog(s.Control, out int c);
                 analog.Add(c);
                 analogSources.Add(s);
+                analogIsMotion.Add(InputControls.IsMotion(c));
             }
         }
         _negative = negative.ToArray();
         _positive = positive.ToArray();
         _analog = analog.ToArray();
         _analogSources = analogSources.ToArray();
+        _analogIsMotion = analogIsMotion.ToArray();
     }
 
     internal void AddVirtual(VirtualAxis v) => _virtuals.Add(v);
@@ -78,18 +94,30 @@ public sealed class InputAxis
         }
         _smoothed = Smooth(_smoothed, target, realDelta);
 
-        float analog = 0f;
+        float held = 0f;
+        float motion = 0f;
         for (int i = 0; i < _analog.Length; i++)
         {
             AxisSource s = _analogSources[i];
             float v = ApplyDeadZone(devices.Analog(_analog[i]), s.DeadZone) * s.Scale;
-            analog = Strongest(analog, s.Invert ? -v : v);
+            v = s.Invert ? -v : v;
+            if (_analogIsMotion[i])
+            {
+                motion = Strongest(motion, v);
+            }
+            else
+            {
+                held = Strongest(held, v);
+            }
         }
         for (int i = 0; i < _virtuals.Count; i++)
         {
-            analog = Strongest(analog, _virtuals[i].Value);
+            held = Strongest(held, _virtuals[i].Value);
         }
+        float analog = Strongest(held, motion);
 
+        Rate = Strongest(_smoothed, held);
+        Motion = motion;
         Value = Strongest(_smoothed, analog);
         RawValue = Strongest(target, analog);
         _button.Advance(anyHeld || Math.Abs(analog) >= 0.5f);
@@ -100,6 +128,8 @@ public sealed class InputAxis
         _smoothed = 0f;
         Value = 0f;
         RawValue = 0f;
+        Rate = 0f;
+        Motion = 0f;
         _button.Reset();
     }
 

@@ -113,6 +113,7 @@ public sealed class InputBindings
         b.SetButton("Jump", "space", "gamepad a");
         b.SetButton("Fire1", "mouse left", "gamepad x");
         b.SetButton("Fire2", "mouse right", "gamepad left trigger");
+        b.SetButton("Dodge", "left alt", "gamepad b");
         b.SetButton("Submit", "return", "enter", "gamepad a");
         b.SetButton("Cancel", "escape", "gamepad b");
         b.SetKeyAlias(Key.E, "gamepad y");

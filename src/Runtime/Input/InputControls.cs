@@ -58,6 +58,9 @@ internal static class InputControls
         return false;
     }
 
+    /// <summary>Pointer motion and the wheel report how far they moved since the last frame, not a position.</summary>
+    public static bool IsMotion(int analogControl) => analogControl is MouseX or MouseY or MouseWheel;
+
     public static bool TryParseAnalog(string? name, out int control)
     {
         if (name != null && s_analogByName.TryGetValue(name.Trim(), out control))

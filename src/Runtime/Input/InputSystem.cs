@@ -43,8 +43,7 @@ public sealed class InputSystem : GameSystem
         }
     }
 
-    /// <summary>Runs before every other system, so the frame sees this frame's input.</summary>
-    public override int Order => -1000;
+    public override int Order => SystemOrder.Input;
 
     /// <summary>Where the host reports raw device state.</summary>
     public DeviceInput Devices { get; } = new();
@@ -137,6 +136,12 @@ public sealed class InputSystem : GameSystem
 
     public float GetAxisRaw(string name) => FindAxis(name)?.RawValue ?? 0f;
 
+    /// <summary>The stick-like part of an axis: a rate, to be multiplied by the frame time.</summary>
+    public float GetAxisRate(string name) => FindAxis(name)?.Rate ?? 0f;
+
+    /// <summary>The pointer and wheel part of an axis this frame: a distance, never multiplied by the frame time.</summary>
+    public float GetAxisMotion(string name) => FindAxis(name)?.Motion ?? 0f;
+
     /// <summary>A named button; an axis name reads as a button held while the axis is pressed.</summary>
     public bool GetButton(string name) => ButtonState(name).Held;
 
@@ -217,7 +222,7 @@ public sealed class InputSystem : GameSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Game.Log.Write($"Input bindings could not be saved to '{path}': {e.Message}");
+            Game.Log.Warn($"Input bindings could not be saved to '{path}': {e.Message}");
             return false;
         }
     }
@@ -246,7 +251,7 @@ public sealed class InputSystem : GameSystem
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             // The file is left as it is, so nothing the player set is lost to an overwrite.
-            Game.Log.Write($"Input bindings in '{path}' could not be read ({e.Message}); using the defaults.");
+            Game.Log.Warn($"Input bindings in '{path}' could not be read ({e.Message}); using the defaults.");
             return InputBindings.Defaults();
         }
     }
@@ -403,7 +408,7 @@ public sealed class InputSystem : GameSystem
         // Once per name: these are asked every frame.
         if (_reportedUnknown.Add(line))
         {
-            Game.Log.Write(line);
+            Game.Log.Warn(line);
         }
     }
 }

@@ -48,6 +48,10 @@ public sealed class TouchInput
 
     public float GetAxisRaw(string name) => _input.GetAxisRaw(name);
 
+    public float GetAxisRate(string name) => _input.GetAxisRate(name);
+
+    public float GetAxisMotion(string name) => _input.GetAxisMotion(name);
+
     public bool GetButton(string name) => _input.GetButton(name);
 
     public bool GetButtonDown(string name) => _input.GetButtonDown(name);

@@ -11,6 +11,8 @@ public sealed class NavigationSystem : GameSystem
     private NavGrid? _grid;
     private int _gridSceneLoad;
 
+    public override int Order => SystemOrder.Navigation;
+
     public NavGrid? Grid
     {
         get => _grid;

@@ -90,7 +90,7 @@ public sealed class CharacterController : Collider
         }
         if (!float.IsFinite(motion.X + motion.Y + motion.Z))
         {
-            Log($"CharacterController on '{SceneObject.Name}' refused a move that is not a finite vector");
+            LogWarning($"CharacterController on '{SceneObject.Name}' refused a move that is not a finite vector");
             return CollisionFlags.None;
         }
         // Picks up a teleport or a changed shape before moving.

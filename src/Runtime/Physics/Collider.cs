@@ -57,7 +57,8 @@ public abstract class Collider : Component
         {
             if (Shapes.Count == 0)
             {
-                return new Bounds(SceneObjectOrNull?.Transform.Position ?? Vector3.Zero, Vector3.Zero);
+                Vector3 at = SceneObjectOrNull?.Transform.Position ?? Vector3.Zero;
+                return new Bounds(at, at);
             }
             JBoundingBox box = TightBox(Shapes[0]);
             for (int i = 1; i < Shapes.Count; i++)
@@ -99,9 +100,9 @@ public abstract class Collider : Component
 
     protected internal override void Destroyed()
     {
-        if (IgnoredPairCount > 0 && SceneObjectOrNull?.Game is GameInstance game && game.TryGetSystem(out PhysicsWorld world))
+        if (IgnoredPairCount > 0 && SceneObjectOrNull?.Game is GameInstance game)
         {
-            world.ForgetIgnoredPairs(this);
+            game.Physics.ForgetIgnoredPairs(this);
         }
     }
 

@@ -19,5 +19,5 @@ internal static class JitterMath
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Quaternion ToQ(JQuaternion q) => new(q.X, q.Y, q.Z, q.W);
 
-    public static Bounds ToBounds(in JBoundingBox box) => Bounds.FromMinMax(ToV(box.Min), ToV(box.Max));
+    public static Bounds ToBounds(in JBoundingBox box) => new(ToV(box.Min), ToV(box.Max));
 }

@@ -19,7 +19,7 @@ public sealed class MeshCollider : Collider
     {
         if (Problem() is string problem)
         {
-            Log($"MeshCollider on '{SceneObject.Name}' has no collision: {problem}");
+            LogWarning($"MeshCollider on '{SceneObject.Name}' has no collision: {problem}");
             return;
         }
         TriangleSoup.Build(into, Vertices, Triangles, scale, offset, rotation);

@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld : GameSystem
         _sweepPost = SweepPost;
     }
 
-    public override int Order => -100;
+    public override int Order => SystemOrder.Physics;
 
     /// <summary>Gravity for rigid bodies, in metres per second squared.</summary>
     public Vector3 Gravity

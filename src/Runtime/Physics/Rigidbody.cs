@@ -77,7 +77,7 @@ public sealed class Rigidbody : Component
     {
         if (!float.IsFinite(force.X + force.Y + force.Z))
         {
-            Log($"Rigidbody on '{SceneObject.Name}' ignored a push that is not a finite vector");
+            LogWarning($"Rigidbody on '{SceneObject.Name}' ignored a push that is not a finite vector");
             return;
         }
         float mass = Math.Max(Mass, 1e-6f);

@@ -49,7 +49,7 @@ public sealed class TerrainCollider : Collider
         Cells = null;
         if (Problem() is string problem)
         {
-            Log($"TerrainCollider on '{SceneObject.Name}' has no collision: {problem}");
+            LogWarning($"TerrainCollider on '{SceneObject.Name}' has no collision: {problem}");
             return;
         }
         int rows = Rows;

@@ -16,6 +16,8 @@ public sealed class RenderWorld : GameSystem
     private readonly List<DecalProjector> _decals = new();
     private readonly SceneEnvironment _defaultEnvironment = new();
 
+    public override int Order => SystemOrder.Rendering;
+
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
     public IReadOnlyList<InstancedProps> Props => _props;

@@ -22,7 +22,7 @@ public sealed class RoutineRunner
         var routine = new Routine(owner);
         if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
         {
-            _game.Log.Write($"Routine not started: '{owner.SceneObject.Name}' is inactive ({owner.GetType().Name})");
+            _game.Log.Warn($"Routine not started: '{owner.SceneObject.Name}' is inactive ({owner.GetType().Name})");
             routine.Stop();
             return routine;
         }

@@ -24,7 +24,7 @@ public sealed class Scheduler
         MethodInfo? m = MessageDispatch.Pick(owner.GetType(), operation, MessageDispatch.NoArgument);
         if (m == null)
         {
-            _game.Log.Write($"No operation '{operation}' on {owner.GetType().Name} to call later");
+            _game.Log.Warn($"No operation '{operation}' on {owner.GetType().Name} to call later");
             return;
         }
         _entries.Add(new Entry(owner, operation, m, _game.Clock.Now + Math.Max(0f, delay), interval));

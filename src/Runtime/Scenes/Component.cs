@@ -124,6 +124,9 @@ public abstract partial class Component
 
     public void Log(string line) => Game.Log.Write(line);
 
+    /// <summary>A line that says something is wrong; the console shows it.</summary>
+    public void LogWarning(string line) => Game.Log.Warn(line);
+
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
 

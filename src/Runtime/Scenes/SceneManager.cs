@@ -17,6 +17,9 @@ public sealed class ScenePlan
 /// <summary>Where scenes come from: content files or code. A broken scene throws with a clear message.</summary>
 public interface ISceneSource
 {
+    /// <summary>Whether this source has the named scene; cheap, nothing is read or built.</summary>
+    bool HasScene(string name);
+
     /// <summary>The plan of the named scene, or null when this source has no such scene.</summary>
     ScenePlan? Find(string name);
 }
@@ -51,16 +54,21 @@ public sealed class SceneManager
     /// <summary>A scene built in code: the callback returns its top-level prototype objects.</summary>
     public void Register(string name, Func<IEnumerable<SceneObject>> build) => _codeScenes[name] = build;
 
+    /// <summary>Whether a scene of this name can be asked for; a broken file exists (and fails to load with its reason).</summary>
     public bool Exists(string name)
     {
-        try
-        {
-            return _codeScenes.ContainsKey(name) || FindPlan(name) != null;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
+        if (_codeScenes.ContainsKey(name))
         {
             return true;
         }
+        foreach (ISceneSource source in _sources)
+        {
+            if (source.HasScene(name))
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Replaces the current scene at the end of this frame.</summary>
@@ -137,7 +145,7 @@ public sealed class SceneManager
         {
             _pending = null;
         }
-        _game.Log.Write($"Scene '{load.SceneName}' could not be loaded: {message}");
+        _game.Log.Error($"Scene '{load.SceneName}' could not be loaded: {message}");
         LoadFailed?.Invoke(load.SceneName, message);
     }
 

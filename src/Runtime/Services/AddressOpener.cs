@@ -9,6 +9,8 @@ public sealed class AddressOpener : GameSystem
 {
     private readonly List<string> _opened = new();
 
+    public override int Order => SystemOrder.Addresses;
+
     /// <summary>What actually opens an address; returns false when the platform could not.</summary>
     public Func<Uri, bool>? Handler { get; set; }
 
@@ -19,7 +21,7 @@ public sealed class AddressOpener : GameSystem
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
         {
-            Game.Log.Write($"Not opening '{address}': only http and https addresses are opened");
+            Game.Log.Warn($"Not opening '{address}': only http and https addresses are opened");
             return false;
         }
         _opened.Add(uri.AbsoluteUri);
@@ -29,7 +31,7 @@ public sealed class AddressOpener : GameSystem
         }
         if (!Handler(uri))
         {
-            Game.Log.Write($"Could not open {uri.AbsoluteUri}");
+            Game.Log.Warn($"Could not open {uri.AbsoluteUri}");
             return false;
         }
         return true;

@@ -79,7 +79,7 @@ public sealed class PrefsStore : IDisposable
                     : $"Saved keys file '{fullPath}' was damaged or unreadable ({failure.Message}); kept it as '{aside}', but a fresh store could not be created ({again.Message}); {memoryOnly}";
             }
         }
-        log.Write(line);
+        log.Warn(line);
         database ??= PrefsDatabase.Connect(PrefsDatabase.InMemory, busySeconds);
         return new PrefsStore(fullPath, database, log, retryAfter);
     }
@@ -284,7 +284,7 @@ public sealed class PrefsStore : IDisposable
             return;
         }
         _inTrouble = true;
-        _log.Write($"Saved keys file '{Path}': {what} ({e.Message}); the game keeps the value and saves it once the file works again.");
+        _log.Warn($"Saved keys file '{Path}': {what} ({e.Message}); the game keeps the value and saves it once the file works again.");
     }
 
     /// <summary>Runs SQLite's full integrity check on the open store; "ok" when it is sound.</summary>
@@ -301,7 +301,7 @@ public sealed class PrefsStore : IDisposable
             SaveUnsaved();
             if (_unsaved.Count > 0)
             {
-                _log.Write($"Saved keys file '{Path}': {_unsaved.Count} change(s) could not be saved and are lost: {string.Join(", ", _unsaved.Keys)}.");
+                _log.Error($"Saved keys file '{Path}': {_unsaved.Count} change(s) could not be saved and are lost: {string.Join(", ", _unsaved.Keys)}.");
             }
         }
         _disposed = true;

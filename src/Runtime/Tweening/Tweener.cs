@@ -14,6 +14,8 @@ public sealed class Tweener : GameSystem
 
     private readonly List<Tween> _tweens = new();
 
+    public override int Order => SystemOrder.Tweens;
+
     public IReadOnlyList<Tween> Tweens => _tweens;
 
     public Tween AnchoredPosition(RectTransform target, Vector2 to, float duration) =>
@@ -106,7 +108,7 @@ public sealed class Tweener : GameSystem
         }
         catch (Exception e)
         {
-            Game.Log.Write($"Error in a tween's completion on '{t.Target.Name}': {e.GetType().Name}: {e.Message}");
+            Game.Log.Error($"Error in a tween's completion on '{t.Target.Name}': {e.GetType().Name}: {e.Message}");
         }
     }
 }

@@ -57,11 +57,7 @@ public sealed class Canvas : Component
         return (float)Math.Exp(logW + (logH - logW) * match);
     }
 
-    protected internal override void Created()
-    {
-        Game.GetSystem<CanvasSystem>().Add(this);
-        Game.GetSystem<EventSystem>();
-    }
+    protected internal override void Created() => Game.GetSystem<CanvasSystem>().Add(this);
 
     protected internal override void Destroyed() => Game.GetSystem<CanvasSystem>().Remove(this);
 }

@@ -19,8 +19,7 @@ public sealed class CanvasSystem : GameSystem
     private float _pixelsPerUnit = 1f;
     private float _screenHeight;
 
-    /// <summary>Late in the after-late phase, once tweens and animations have moved things.</summary>
-    public override int Order => 1000;
+    public override int Order => SystemOrder.Canvases;
 
     /// <summary>The graphics to draw, back to front, from the last layout.</summary>
     public IReadOnlyList<Graphic> DrawOrder => _drawOrder;
@@ -29,6 +28,9 @@ public sealed class CanvasSystem : GameSystem
     public IReadOnlyList<Selectable> Selectables => _selectables;
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>True when the control is on a live canvas in the last layout and interactable: a player could use it.</summary>
+    public bool IsLive(Selectable control) => control.IsInteractable && _selectables.Contains(control);
 
     internal void Add(Canvas canvas)
     {

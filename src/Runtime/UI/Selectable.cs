@@ -13,6 +13,12 @@ public abstract class Selectable : Component, IHoverHandler, IPressHandler, ISel
 {
     public bool Interactable = true;
 
+    /// <summary>
+    /// Reached by the arrows, WASD and the pad's stick. Off for the controls of play (the HUD's jump or
+    /// pause buttons): walking with those keys must not choose them for Return or pad A to press.
+    /// </summary>
+    public bool Navigable = true;
+
     /// <summary>The graphic that shows the state; the graphic on the same object when unset.</summary>
     public Graphic? TargetGraphic;
 
@@ -58,7 +64,8 @@ public abstract class Selectable : Component, IHoverHandler, IPressHandler, ISel
         }
     }
 
-    protected internal override void Created() => Game.GetSystem<EventSystem>();
+    // Chosen while it was still hidden (a panel's default button as the panel opens): it shows it once live.
+    protected internal override void BecameEnabled() => _selected = Events.SelectedObject == SceneObject;
 
     protected internal override void BecameDisabled()
     {

@@ -83,7 +83,11 @@ public sealed class Toggle : Selectable, IClickHandler
         ShowCheckmark();
     }
 
-    protected internal override void BecameEnabled() => SyncGroup();
+    protected internal override void BecameEnabled()
+    {
+        base.BecameEnabled();
+        SyncGroup();
+    }
 
     protected internal override void BeforeFirstFrame() => SyncGroup();
 

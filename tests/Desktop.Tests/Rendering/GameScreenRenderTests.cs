@@ -78,4 +78,37 @@ public class GameScreenRenderTests
             Assert.True(p[p.Width / 2, 2].B > p[p.Width / 2, 2].R, "no sky at the top");
         }
     }
+    [DisplayFact]
+    public void The_pause_panel_opened_by_Escape_rings_its_default_button()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "wildpath-pause-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string script = Path.Combine(folder, "pause.txt");
+        // Return presses Start OK (the intro's default button), Escape pauses.
+        File.WriteAllText(script, $"""
+            7 key tap return
+            8 key tap escape
+            8.5 screenshot {folder}/pause.png
+            8.6 quit
+            """);
+        try
+        {
+            using WindowRun run = WindowRun.Start("--scene", "1", "--script", script, "--frames", "2000");
+            Assert.Equal(0, run.ExitCode);
+            string shot = Path.Combine(folder, "pause.png");
+            Keep(shot, "1-paused");
+            Picture p = Picture.Load(shot);
+            static bool Gold(Raylib_cs.Color c) => c.R > 220 && c.G > 170 && c.G < 235 && c.B < 130;
+            // Resume (300 x 64 about 640, 400): a gold ring above it and beside it; none beside Retry (210 x 64 about 515, 480).
+            int aboveResume = p.Region(500, 358, 280, 9).Count(Gold);
+            int besideResume = p.Region(476, 380, 12, 40).Count(Gold);
+            int besideRetry = p.Region(398, 460, 12, 40).Count(Gold);
+            Assert.True(aboveResume > 400 && besideResume > 60, $"no focus ring around Resume ({aboveResume}, {besideResume} gold pixels)");
+            Assert.True(besideRetry < 10, $"Retry is ringed too ({besideRetry} gold pixels)");
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
 }

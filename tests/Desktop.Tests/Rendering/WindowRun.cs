@@ -25,6 +25,9 @@ public sealed class WindowRun : IDisposable
 
     public string PathOf(string file) => Path.Combine(Folder, file);
 
+    /// <summary>The run's log file: every line, whatever the console showed.</summary>
+    public string LogFile => File.Exists(PathOf("data/wildpath.log")) ? File.ReadAllText(PathOf("data/wildpath.log")) : "";
+
     /// <summary>Starts the window with these arguments (a --data-dir in the run's folder is added) and waits for it.</summary>
     public static WindowRun Start(params string[] args) => Start(withDisplay: true, args);
 

@@ -24,6 +24,22 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void The_console_shows_warnings_and_errors_unless_asked_for_every_line()
+    {
+        using WindowRun quiet = WindowRun.Start("--scene", "Demo", "--frames", "2");
+        Assert.Equal(0, quiet.ExitCode);
+        Assert.Contains("Opening scene 'Demo'", quiet.LogFile, StringComparison.Ordinal);
+        Assert.DoesNotContain("Opening scene", quiet.Output, StringComparison.Ordinal);
+        // ALSA's own lines never reach the console; at most one line says there is no sound card.
+        Assert.DoesNotContain("ALSA lib", quiet.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("AUDIO:", quiet.Output, StringComparison.Ordinal);
+        Assert.True(quiet.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length <= 1, quiet.Output);
+
+        using WindowRun verbose = WindowRun.Start("--scene", "Demo", "--frames", "2", "--verbose");
+        Assert.Contains("Opening scene 'Demo'", verbose.Output, StringComparison.Ordinal);
+    }
+
+    [DisplayFact]
     public void The_window_takes_the_size_asked_for()
     {
         using WindowRun run = WindowRun.Start("--windowed", "800x600", "--screenshot", "{dir}/small.png", "--frames", "2");
@@ -66,7 +82,7 @@ public class WindowTests
         {
             using WindowRun run = WindowRun.Start("--scene", "Demo", "--script", script);
             Assert.Equal(0, run.ExitCode);
-            Assert.Contains("Playing input script", run.Output, StringComparison.Ordinal);
+            Assert.Contains("Playing input script", run.LogFile, StringComparison.Ordinal);
             Picture.Load(Path.Combine(folder, "during.png")).AssertHasContent("The scripted screenshot");
         }
         finally

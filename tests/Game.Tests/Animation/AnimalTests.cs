@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildpath.Game.Assets.Animals;
+using Wildpath.Runtime;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Rendering;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Wildpath.Game.Combat;
 using Wildpath.Game.World;
 using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Input;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
@@ -20,9 +21,9 @@ public class OrbitCameraTests
         public Vector3 CameraPosition => Cam.Transform.Position;
     }
 
-    private static Rig Start(bool interactable = true, Action<List<SceneObject>>? extra = null)
+    private static Rig Start(bool interactable = true, Action<List<SceneObject>>? extra = null, float frameTime = 1f / 60f)
     {
-        HeadlessHost host = GameHost.Create();
+        HeadlessHost host = GameHost.Create(frameTime);
         SceneObject? player = null;
         SceneObject? camera = null;
         host.LoadScene("camera", () =>
@@ -80,6 +81,39 @@ public class OrbitCameraTests
         Assert.Equal(expectedDistance, rig.Cam.distance, 3);
         float flat = Vector2.Distance(new Vector2(rig.CameraPosition.X, rig.CameraPosition.Z), Vector2.Zero);
         Assert.Equal(expectedDistance * new Vector2(0.15f, 1f).Length(), flat, 3);
+    }
+
+    [Theory]
+    [InlineData(30)]
+    [InlineData(60)]
+    [InlineData(144)]
+    public void The_mouse_turns_as_far_at_any_frame_rate_and_a_held_stick_as_fast(int fps)
+    {
+        Rig rig = Start(frameTime: 1f / fps);
+        using HeadlessHost host = rig.Host;
+
+        // Pointer motion is a distance: 100 px right turn 40 degrees, 25 px down tilt 5, in one frame or spread over many.
+        host.MoveMouse(100f, 25f);
+        host.Frame();
+        Assert.Equal((40f, 5f), (MathF.Round(rig.Cam.x, 3), MathF.Round(rig.Cam.y, 3)));
+        for (int i = 0; i < 10; i++)
+        {
+            host.MoveMouse(-10f, 0f);
+            host.Frame();
+        }
+        Assert.Equal(0f, rig.Cam.x, 3);
+
+        // So is the wheel: a notch zooms 13 % of the distance.
+        host.Scroll(1f);
+        host.Frame();
+        Assert.Equal(4f * (1f - 0.13f), rig.Cam.distance, 3);
+
+        // A stick is a rate: held fully right for a second it turns 250 degrees at every frame rate.
+        host.SetGamepadAxis(GamepadAxis.RightX, 1f);
+        host.Seconds(1.0);
+        host.SetGamepadAxis(GamepadAxis.RightX, 0f);
+        host.Frame();
+        Assert.Equal(250f, rig.Cam.x, 1);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ internal sealed class ChainLevel : IDisposable
     {
         Host = GameHost.Create(Step);
         _root = Add("Level 1", null);
-        _root.Tag = LevelManager.LevelManagerTag;
+        _root.Tag = Tags.LevelManager;
         Level = _root.AddComponent<LevelManager>();
         Objectives = _root.AddComponent<ObjectiveManager>();
         Outcome = _root.AddComponent<GameManager>();
@@ -51,7 +51,7 @@ internal sealed class ChainLevel : IDisposable
         Fader = Add("Fader", _root).AddComponent<ScreenFader>();
 
         Player = Add("Player", null);
-        Player.Tag = CheckPointSystem.PlayerTag;
+        Player.Tag = Tags.Player;
         Player.Transform.LocalPosition = new Vector3(0f, 0f, -20f);
         Controller = Player.AddComponent<CharacterController>();
         Animator = Player.AddComponent<Animator>();

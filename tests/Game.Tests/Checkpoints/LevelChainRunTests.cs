@@ -2,8 +2,10 @@ using Wildpath.Game.Frontend;
 using Wildpath.Game.Mission;
 using Wildpath.Game.Mission.Checkpoints;
 using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Input;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
 
 namespace Wildpath.Game.Tests.Checkpoints;
 
@@ -19,14 +21,14 @@ public class LevelChainRunTests
     public void A_level_is_won_by_reaching_its_checkpoints_in_turn(int number, string[] objectives)
     {
         using var host = GameHost.Create(1f / 50f);
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, number);
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, number);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, number);
+        host.Game.Prefs.SetInt(SavedKeys.Level, number);
         levelmanager.containerLength = 10;
         host.LoadScene("1");
         host.Frame();
         var level = host.Game.FindByPath($"Level {number}")!.GetComponent<LevelManager>()!;
         Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
-        level.gameManager!.StartOK();
+        host.ClickPath($"Level {number}/PopCanvas/StartOK");
         SceneObject player = level.Player!;
         Assert.NotNull(player.GetComponent<CharacterController>());
 
@@ -43,13 +45,13 @@ public class LevelChainRunTests
             {
                 return true;
             }
-            if (host.Game.FindWithTag(CheckPointSystem.ActiveTag) is { } active)
+            if (host.Game.FindWithTag(Tags.ActiveCheckpoint) is { } active)
             {
                 player.Transform.Position = active.Transform.Position;
-                // Manual links wait for the action button.
+                // Manual links wait for the action button, which the player clicks.
                 if (level.hudPopupManager!.ActionButton is { } button && button.SceneObject.ActiveInHierarchy)
                 {
-                    button.Press();
+                    host.ClickPath($"Level {number}/HUD/ActionButton");
                 }
             }
             return false;
@@ -58,7 +60,7 @@ public class LevelChainRunTests
         Assert.True(won, $"stuck at '{level.ObjectiveName}' ({string.Join(", ", reported)} done)");
         Assert.Equal(objectives, reported);
         Assert.True(level.ObjectiveTimer > 0f);
-        Assert.Equal(Math.Min(number + 1, 10), host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(Math.Min(number + 1, 10), host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
         Assert.True(host.RunUntil(() => level.hudPopupManager!.LevelUpPopup!.ActiveInHierarchy, 6.5));
         Assert.True(level.hudPopupManager!.PauseButton!.SceneObject.ActiveSelf);
     }
@@ -67,8 +69,8 @@ public class LevelChainRunTests
     public void Level_two_swaps_the_berries_behind_the_action_button()
     {
         using var host = GameHost.Create(1f / 50f);
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 2);
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, 2);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, 2);
+        host.Game.Prefs.SetInt(SavedKeys.Level, 2);
         host.LoadScene("1");
         host.Frame();
         var level = host.Game.FindByPath("Level 2")!.GetComponent<LevelManager>()!;
@@ -77,6 +79,8 @@ public class LevelChainRunTests
         SceneObject picked = world.FindChild("Structures/Picked berries")!;
         var button = level.hudPopupManager!.ActionButton!;
         SceneObject player = level.Player!;
+        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        host.ClickPath("Level 2/PopCanvas/StartOK");
 
         player.Transform.Position = world.FindChild("Forage/Meadow gate")!.Transform.Position;
         host.Frames(3);
@@ -87,7 +91,10 @@ public class LevelChainRunTests
         Assert.True(bush.ActiveSelf);
         Assert.Equal(0, level.ObjectiveCompleted);
 
-        button.Press();
+        // E takes the offered action (the pad's Y stands in for it).
+        host.TapKey(Key.E);
+        host.Frame();
+        Assert.False(button.SceneObject.ActiveSelf);
         Assert.Equal(berryLink.Transform.Position, player.Transform.Position);
         host.Seconds(1.5);
         Assert.False(bush.ActiveSelf);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Wildpath.Game.Combat;
+using Wildpath.Game.Tests.Mission;
 using Wildpath.Game.Tests.Movement;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Scenes;
@@ -74,30 +75,37 @@ public class StatusTests
     }
 
     [Theory]
-    [InlineData("Enemy", "TaskCompleted Enemy")]
-    [InlineData("Player", "Failed")]
-    [InlineData("Ally", "Failed")]
-    [InlineData("Untagged", null)]
-    public void A_death_reports_to_the_level_by_the_dead_characters_side(string tag, string? report)
+    [InlineData("Enemy", 1, false)]
+    [InlineData("Player", 0, true)]
+    [InlineData("Ally", 0, true)]
+    [InlineData("Untagged", 0, false)]
+    public void A_death_reports_to_the_level_by_the_dead_characters_side(string tag, int completed, bool fails)
     {
-        using var scene = new CharacterScene();
-        StatusC s = scene.Character("Victim", tag, s => s.health = 20);
-        s.SceneObject.AddComponent<MessageLog>();
-        ReportLog level = scene.Add("Level", default, "LevelManager").AddComponent<ReportLog>();
-        scene.Start();
+        using var host = GameHost.Create();
+        var level = LevelSession.Open(host, 1);
+        level.PressStart();
+        // The current objective is one an enemy's death completes.
+        level.Level.ObjectiveName = "Enemy";
+        var victim = new SceneObject("Victim") { Tag = tag };
+        StatusC s = victim.AddComponent<StatusC>();
+        s.health = 20;
+        host.Game.Adopt(victim);
+        host.Frame();
 
         Assert.Equal("20", s.OnDamage(20, 0));
+        host.Seconds(2.5);
 
-        Assert.Equal(report == null ? Array.Empty<string>() : new[] { report }, level.Reports);
+        Assert.Equal(completed, level.Level.ObjectiveCompleted);
+        Assert.Equal(fails, level.Hud.LevelFailPopup!.ActiveInHierarchy);
         Assert.True(s.dead);
         Assert.Equal(0, s.health);
         Assert.False(s.SceneObject.ActiveSelf);
         Assert.False(s.Enabled);
-        Assert.True(scene.Host.Log.Contains("This Object didn't assign the Death Body"));
+        Assert.True(host.Log.Contains("This Object didn't assign the Death Body"));
         // The dead take no more damage and die only once.
         Assert.Equal("35", s.OnDamage(35, 0));
         Assert.Equal(0, s.health);
-        Assert.Equal(report == null ? 0 : 1, level.Reports.Count);
+        Assert.Equal(completed, level.Level.ObjectiveCompleted);
     }
 
     [Fact]

@@ -19,8 +19,8 @@ public class LevelSelectionTests
         host.LoadScene("levelselecion");
         host.Frame();
         Assert.Equal(1, host.Log.Lines.Count(l => l == "doesnt have key"));
-        Assert.Equal(1, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
-        Assert.Equal(1, host.Game.Prefs.GetInt(levelmanager.LevelKey));
+        Assert.Equal(1, host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
+        Assert.Equal(1, host.Game.Prefs.GetInt(SavedKeys.Level));
         Assert.Equal(10, levelmanager.containerLength);
         Assert.Equal("level_1", host.Game.FindByPath(Buttons + 1)!.GetComponent<Image>()!.Sprite!.Name);
         for (int n = 2; n <= 10; n++)
@@ -30,11 +30,11 @@ public class LevelSelectionTests
             Assert.False(button.GetChild(0).ActiveSelf);
         }
 
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 3);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, 3);
         host.LoadScene("levelselecion");
         host.Frame();
         Assert.Equal(1, host.Log.Lines.Count(l => l == "doesnt have key"));
-        Assert.Equal(3, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(3, host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
         Assert.Equal("level_3", host.Game.FindByPath(Buttons + 3)!.GetComponent<Image>()!.Sprite!.Name);
         Assert.True(host.Game.FindByPath(Buttons + 3)!.GetChild(0).ActiveSelf);
     }
@@ -43,8 +43,8 @@ public class LevelSelectionTests
     public void Unlocked_buttons_without_an_icon_keep_their_scene_image_and_play()
     {
         using var host = GameHost.Create();
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 8);
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, 1);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, 8);
+        host.Game.Prefs.SetInt(SavedKeys.Level, 1);
         host.LoadScene("levelselecion");
         levelmanager chooser = host.Game.FindComponent<levelmanager>()!;
         chooser.levelIcons = chooser.levelIcons.Take(6).ToArray();
@@ -60,7 +60,7 @@ public class LevelSelectionTests
         Assert.Equal("lock", host.Game.FindByPath(Buttons + 9)!.GetComponent<Image>()!.Sprite!.Name);
         host.ClickPath(Buttons + 8);
         Assert.Equal("Loading", host.Game.Scenes.ActiveSceneName);
-        Assert.Equal(8, host.Game.Prefs.GetInt(levelmanager.LevelKey));
+        Assert.Equal(8, host.Game.Prefs.GetInt(SavedKeys.Level));
     }
 
     [Theory]
@@ -70,13 +70,13 @@ public class LevelSelectionTests
     public void Only_unlocked_buttons_choose_their_level(int pressed, string scene, int key)
     {
         using var host = GameHost.Create();
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 3);
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, 1);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, 3);
+        host.Game.Prefs.SetInt(SavedKeys.Level, 1);
         host.LoadScene("levelselecion");
         host.Frame();
         host.ClickPath(Buttons + pressed);
         Assert.Equal(scene, host.Game.Scenes.ActiveSceneName);
-        Assert.Equal(key, host.Game.Prefs.GetInt(levelmanager.LevelKey));
+        Assert.Equal(key, host.Game.Prefs.GetInt(SavedKeys.Level));
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public class LevelSelectionTests
     {
         // The ten buttons are copies of one template, each told its number: a copy told the wrong one shows here.
         using var host = GameHost.Create();
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 10);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, 10);
         for (int n = 1; n <= 10; n++)
         {
             host.LoadScene("levelselecion");
@@ -92,7 +92,7 @@ public class LevelSelectionTests
             SceneObject button = host.Game.FindByPath(Buttons + n)!;
             Assert.Equal((n.ToString(), $"level_{n}"), (button.GetChild(0).GetComponent<Text>()!.Value, button.GetComponent<Image>()!.Sprite!.Name));
             host.ClickPath(Buttons + n);
-            Assert.Equal(("Loading", n), (host.Game.Scenes.ActiveSceneName, host.Game.Prefs.GetInt(levelmanager.LevelKey)));
+            Assert.Equal(("Loading", n), (host.Game.Scenes.ActiveSceneName, host.Game.Prefs.GetInt(SavedKeys.Level)));
         }
     }
 
@@ -104,16 +104,16 @@ public class LevelSelectionTests
     public void Unlocking_only_grows_and_stays_within_the_level_buttons(int open, int buttons, int asked, int expected)
     {
         using var host = GameHost.Create();
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, open);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, open);
         levelmanager.containerLength = buttons;
         levelmanager.UpdateLevel(host.Game, asked);
-        Assert.Equal(expected, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(expected, host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
         Assert.Equal(expected != open, host.Log.Contains(asked.ToString()));
     }
 
     [Theory]
-    [InlineData(levelmanager.MainMenuScene)]
-    [InlineData(GameManager.MenuScene)] // where a level's home buttons lead
+    [InlineData(SceneNames.MainMenu)]
+    [InlineData(SceneNames.Menu)] // where a level's home buttons lead
     public void Play_on_either_menu_opens_level_selection(string menu)
     {
         using var host = GameHost.Create();
@@ -131,15 +131,15 @@ public class LevelSelectionTests
         host.LoadScene("levelselecion");
         host.PressKey(Key.Escape);
         host.Frames(2);
-        Assert.Equal(levelmanager.MainMenuScene, host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.MainMenu, host.Game.Scenes.ActiveSceneName);
     }
 
     [Fact]
     public void The_loading_screen_fills_its_bar_with_the_load_and_opens_the_chosen_level()
     {
         using var host = GameHost.Create();
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 3);
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, 3);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, 3);
+        host.Game.Prefs.SetInt(SavedKeys.Level, 3);
         host.LoadScene("Loading");
         Image bar = host.Game.FindByPath("Canvas/BarFrame/Bar")!.GetComponent<Image>()!;
         host.Frame();
@@ -170,7 +170,7 @@ public class LevelSelectionTests
     public void The_level_scene_shows_only_the_chosen_level(bool useMyKey, int myKey, int saved, string shown)
     {
         using var host = GameHost.Create();
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, saved);
+        host.Game.Prefs.SetInt(SavedKeys.Level, saved);
         host.LoadScene("lvl test", () =>
         {
             var roots = Enumerable.Range(1, 5).Select(n => new SceneObject($"Level {n}")).ToArray();
@@ -201,7 +201,7 @@ public class LevelSelectionTests
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == "1", 5));
         host.Frame();
 
-        var level = host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!;
+        var level = host.Game.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         Assert.Equal(1, level.LevelNumber);
         var hud = level.hudPopupManager!;
         Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
@@ -217,7 +217,7 @@ public class LevelSelectionTests
             }
             return level.ObjectiveCompleted == level.ObjectiveCount;
         }, 20), "the chain did not report every objective");
-        Assert.Equal(2, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(2, host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
 
         Assert.True(host.RunUntil(() => hud.LevelUpPopup!.ActiveInHierarchy, 6.5));
         host.ClickPath("Level 1/PopCanvas/LevelUpPopup/Next");
@@ -225,6 +225,6 @@ public class LevelSelectionTests
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == "1", 5));
         host.Frame();
         Assert.True(host.Game.FindByPath("Level 2")!.ActiveSelf);
-        Assert.Equal(2, host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!.LevelNumber);
+        Assert.Equal(2, host.Game.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!.LevelNumber);
     }
 }

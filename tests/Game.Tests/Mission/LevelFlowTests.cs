@@ -56,8 +56,8 @@ public class LevelFlowTests
     public void Each_objective_restarts_the_countdown_with_its_own_time()
     {
         using var host = GameHost.Create();
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, 5);
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, 5);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, 5);
+        host.Game.Prefs.SetInt(SavedKeys.Level, 5);
         levelmanager.containerLength = 10;
         host.LoadScene("1");
         var objectives = host.Game.FindByPath("Level 5")!.GetComponent<ObjectiveManager>()!;
@@ -137,7 +137,7 @@ public class LevelFlowTests
         var s = LevelSession.Open(host, level, unlocked);
         s.PressStart();
         s.CompleteAll();
-        Assert.Equal(expectedOpen, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(expectedOpen, host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
         Assert.False(s.Hud.HUD!.Enabled);
 
         host.Seconds(5.9);
@@ -169,7 +169,7 @@ public class LevelFlowTests
         Assert.Equal("1", host.Game.Scenes.ActiveSceneName);
         host.Frame();
         Assert.Equal(1f, host.Game.Clock.Scale);
-        Assert.Equal(2, host.Game.Prefs.GetInt(levelmanager.LevelKey));
+        Assert.Equal(2, host.Game.Prefs.GetInt(SavedKeys.Level));
         Assert.True(host.Game.FindByPath("Level 2")!.ActiveSelf);
     }
 
@@ -219,7 +219,7 @@ public class LevelFlowTests
         s.PressStart();
         host.ClickPath(s.Path("HUD/PauseButton"));
         host.ClickPath(s.Path("PopCanvas/PausePopup/Home"));
-        Assert.Equal(GameManager.MenuScene, host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.Menu, host.Game.Scenes.ActiveSceneName);
     }
 
     [Theory]
@@ -233,8 +233,8 @@ public class LevelFlowTests
         s.CompleteAll();
         host.Seconds(6.1);
         host.ClickPath(s.Path("PopCanvas/LevelUpPopup/Next"));
-        Assert.Equal(levelmanager.LoadingScene, host.Game.Scenes.ActiveSceneName);
-        Assert.Equal(expectedKey, host.Game.Prefs.GetInt(levelmanager.LevelKey));
+        Assert.Equal(SceneNames.Loading, host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(expectedKey, host.Game.Prefs.GetInt(SavedKeys.Level));
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == "1", 5));
         host.Frame();
         Assert.True(host.Game.FindByPath($"Level {expectedKey}")!.ActiveSelf);
@@ -274,13 +274,13 @@ public class LevelFlowTests
         host.TapKey(Key.Alpha1);
         host.Seconds(7);
         Assert.False(s.Hud.LevelUpPopup!.ActiveSelf);
-        Assert.Equal(1, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(1, host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
 
         s.Outcome.debugKeys = true;
         host.TapKey(Key.Alpha1);
         host.Seconds(6.2);
         Assert.True(s.Hud.LevelUpPopup.ActiveInHierarchy);
-        Assert.Equal(2, host.Game.Prefs.GetInt(levelmanager.OpenLevelKey));
+        Assert.Equal(2, host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
     }
 
     [Theory]

@@ -28,10 +28,10 @@ internal sealed class LevelSession
     /// <summary>Opens the level scene on a level, as the loading screen would, and runs its first frame.</summary>
     public static LevelSession Open(HeadlessHost host, int level, int unlocked = 1, int buttons = 10, Action<LevelSession>? beforeStart = null)
     {
-        host.Game.Prefs.SetInt(levelmanager.OpenLevelKey, Math.Max(unlocked, level));
-        host.Game.Prefs.SetInt(levelmanager.LevelKey, level);
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, Math.Max(unlocked, level));
+        host.Game.Prefs.SetInt(SavedKeys.Level, level);
         levelmanager.containerLength = buttons;
-        host.LoadScene(LoadingBarScript.LevelScene);
+        host.LoadScene(SceneNames.Level);
         var session = new LevelSession(host, level);
         beforeStart?.Invoke(session);
         host.Frame();

@@ -93,14 +93,3 @@ internal sealed class MessageLog : Component
 
     public int Count(string message) => Received.Count(r => r.Message == message);
 }
-
-/// <summary>Stands in for the level controller: records the death reports it gets.</summary>
-internal sealed class ReportLog : Component
-{
-    [RuntimeState]
-    public List<string> Reports = new();
-
-    public void TaskCompleted(string objective) => Reports.Add("TaskCompleted " + objective);
-
-    public void Failed() => Reports.Add("Failed");
-}

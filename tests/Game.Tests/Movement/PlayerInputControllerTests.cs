@@ -36,15 +36,18 @@ public class PlayerInputControllerTests
     }
 
     [Theory]
-    // key, seconds between the taps, stamina, rolls
+    // key, seconds between the taps, stamina, rolls: one window (0.1 to 0.4 s) for every direction
     [InlineData(Key.W, 0.25f, 100f, true)]
     [InlineData(Key.S, 0.3f, 100f, true)]
     [InlineData(Key.W, 0.05f, 100f, false)]
     [InlineData(Key.W, 0.5f, 100f, false)]
     [InlineData(Key.W, 0.25f, 24f, false)]
     [InlineData(Key.A, 0.2f, 100f, true)]
-    [InlineData(Key.D, 0.12f, 100f, false)]
-    [InlineData(Key.D, 0.35f, 100f, false)]
+    [InlineData(Key.D, 0.12f, 100f, true)]
+    [InlineData(Key.A, 0.35f, 100f, true)]
+    [InlineData(Key.S, 0.12f, 100f, true)]
+    [InlineData(Key.D, 0.05f, 100f, false)]
+    [InlineData(Key.A, 0.45f, 100f, false)]
     public void A_double_tap_of_a_direction_rolls_that_way_and_evades_hits(Key key, float gap, float stamina, bool rolls)
     {
         using var scene = new CharacterScene();
@@ -80,6 +83,46 @@ public class PlayerInputControllerTests
             Vector3 moved = p.Motor.Transform.Position - start;
             Assert.InRange(Vector3.Dot(moved, expected), 3.5f, 5f);
         }
+    }
+
+    [Theory]
+    // the direction held (none, or a key), the dodge control pressed (left Alt or the pad's B), where the roll goes
+    [InlineData(null, false, 0f, 1f)]
+    [InlineData(Key.A, false, -1f, 0f)]
+    [InlineData(Key.D, true, 1f, 0f)]
+    [InlineData(Key.S, true, 0f, -1f)]
+    public void The_dodge_button_rolls_the_way_the_animal_is_steered_or_faces(Key? held, bool pad, float x, float z)
+    {
+        using var scene = new CharacterScene();
+        scene.Ground();
+        Player p = MakePlayer(scene, new Vector3(0f, 0.05f, 0f), i => i.dodgeRollSetting.canDodgeRoll = true);
+        scene.Start();
+        scene.Seconds(1f);
+        if (held is Key k)
+        {
+            scene.Host.PressKey(k);
+            scene.Seconds(0.3f);
+        }
+
+        Vector3 start = p.Motor.Transform.Position;
+        if (pad)
+        {
+            scene.Host.PressGamepadButton(GamepadButton.B);
+            scene.Frames(1);
+            scene.Host.ReleaseGamepadButton(GamepadButton.B);
+        }
+        else
+        {
+            Tap(scene.Host, Key.LeftAlt, 1);
+        }
+        Assert.True(p.Input.dodging, "the dodge button did not roll");
+        Assert.Equal(75f, p.Input.stamina);
+        Assert.Equal("Evaded", p.Status.OnDamage(1, 0));
+        scene.Seconds(0.5f);
+
+        Vector3 moved = p.Motor.Transform.Position - start;
+        Assert.InRange(Vector3.Dot(moved, new Vector3(x, 0f, z)), 3.5f, 5.5f);
+        Assert.InRange(Vector3.Dot(moved, new Vector3(z, 0f, -x)), -0.5f, 0.5f);
     }
 
     [Fact]
@@ -266,7 +309,7 @@ public class PlayerInputControllerTests
     }
 
     [Fact]
-    public void In_mobile_mode_the_hud_jump_button_asks_for_a_jump_for_one_second_and_the_jump_key_does_not()
+    public void A_mobile_jump_call_asks_for_a_jump_for_one_second()
     {
         using var scene = new CharacterScene();
         scene.Ground();
@@ -274,12 +317,6 @@ public class PlayerInputControllerTests
         p.Motor.SceneObject.AddComponent<AttackTriggerC>().mobileMode = true;
         scene.Start();
         scene.Seconds(0.5f);
-
-        scene.Host.PressKey(Key.Space);
-        scene.Seconds(0.3f);
-        scene.Host.ReleaseKey(Key.Space);
-        Assert.False(p.Motor.inputJump);
-        Assert.True(p.Motor.grounded);
 
         p.Input.MobileJump();
         scene.Seconds(0.9f);

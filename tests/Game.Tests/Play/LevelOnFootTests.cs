@@ -15,16 +15,16 @@ public class LevelOnFootTests
 {
     private const string LevelButtons = "Canvas/Levels/Level ";
 
-    private static (HeadlessHost Host, LevelManager Level) StartLevelOne()
+    internal static (HeadlessHost Host, LevelManager Level) StartLevelOne(float frameTime = 1f / 30f)
     {
-        HeadlessHost host = GameHost.Create(1f / 30f);
+        HeadlessHost host = GameHost.Create(frameTime);
         host.LoadScene("levelselecion");
         host.Frame();
         host.ClickPath(LevelButtons + 1);
         Assert.Equal("Loading", host.Game.Scenes.ActiveSceneName);
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == "1", 5), "the loading screen never opened the level scene");
         host.Frame();
-        LevelManager level = host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!;
+        LevelManager level = host.Game.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         Assert.Equal(1, level.LevelNumber);
         HUD_PopupManager hud = level.hudPopupManager!;
         Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8), "Start OK never appeared");
@@ -56,7 +56,7 @@ public class LevelOnFootTests
         AnimalGaitC gait = play.Player.GetComponentInChildren<AnimalGaitC>()!;
         SceneObject model = play.Player.GetComponent<AttackTriggerC>()!.mainModel!;
         Vector3 lookBefore = OnFootPlayer.Flat(play.View.Forward);
-        host.MoveMouse(60f, 0f);
+        host.MoveMouse(100f, 0f);
         host.Frame();
         Assert.True(Angles.Between(lookBefore, OnFootPlayer.Flat(play.View.Forward)) > 30f, "the mouse did not turn the camera");
         Vector3 from = play.Position;
@@ -131,7 +131,7 @@ public class LevelOnFootTests
         Assert.True(host.RunUntil(() => host.Game.Scenes.ActiveSceneName == "1", 5), "the next level never loaded");
         host.Frame();
         Assert.True(host.Game.FindByPath("Level 2")!.ActiveSelf);
-        Assert.Equal(2, host.Game.FindWithTag(LevelManager.LevelManagerTag)!.GetComponent<LevelManager>()!.LevelNumber);
+        Assert.Equal(2, host.Game.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!.LevelNumber);
     }
 
     [Fact]

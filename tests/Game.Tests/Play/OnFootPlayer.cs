@@ -10,10 +10,20 @@ using Wildpath.Runtime.UI;
 
 namespace Wildpath.Game.Tests.Play;
 
+/// <summary>How a player takes the action a checkpoint offers.</summary>
+public enum ActionPress
+{
+    Click,
+    KeyE,
+    Return,
+    PadY,
+}
+
 /// <summary>
 /// Plays a level like a person at the keyboard: it reads where the current goal or checkpoint is and
 /// where the camera looks, holds the movement axes towards it, jumps when the animal stops making
-/// headway and presses the action button when a checkpoint offers it. Only input reaches the game.
+/// headway and takes the action when a checkpoint offers it, each time in the next of
+/// <see cref="ActionPresses"/>. Only input reaches the game.
 /// </summary>
 internal sealed class OnFootPlayer
 {
@@ -38,6 +48,12 @@ internal sealed class OnFootPlayer
     public CharacterMotorC Motor => Input.motor!;
     public Vector3 Position => Player.Transform.Position;
     public int Jumps { get; private set; }
+
+    /// <summary>The ways the offered actions are taken, in turn.</summary>
+    public ActionPress[] ActionPresses { get; set; } = { ActionPress.Click };
+
+    /// <summary>The actions taken, in order.</summary>
+    public List<ActionPress> ActionsTaken { get; } = new();
 
     /// <summary>The camera the player sees the level through.</summary>
     public Transform View =>
@@ -98,6 +114,16 @@ internal sealed class OnFootPlayer
         Jumps++;
     }
 
+    /// <summary>Space held for a full jump, let go, then tapped again at the top for the double jump.</summary>
+    public void Climb()
+    {
+        _host.PressKey(Key.Space);
+        _host.Seconds(0.35);
+        _host.ReleaseKey(Key.Space);
+        _host.RunUntil(() => Motor.movement.velocity.Y <= 0f || Motor.grounded, 1);
+        JumpKey();
+    }
+
     /// <summary>
     /// Goes from goal to goal until the level is won; fails with what it saw when the time runs out or
     /// the level is lost.
@@ -132,10 +158,8 @@ internal sealed class OnFootPlayer
             }
             else if (now - lastProgress > StuckSeconds && Motor.grounded)
             {
-                // Something is in the way: jump it, and jump again at the top.
-                JumpKey();
-                _host.Seconds(0.3);
-                JumpKey();
+                // Something is in the way: a full jump over it, and a second one at the top.
+                Climb();
                 lastProgress = _host.Game.Clock.RealNow;
             }
         }
@@ -150,8 +174,33 @@ internal sealed class OnFootPlayer
             return false;
         }
         Stop();
-        _host.ClickPath(PathOf(action.SceneObject));
+        ActionPress how = ActionPresses[ActionsTaken.Count % ActionPresses.Length];
+        ActionsTaken.Add(how);
+        switch (how)
+        {
+            case ActionPress.Click:
+                _host.ClickPath(PathOf(action.SceneObject));
+                break;
+            case ActionPress.KeyE:
+                Tap(() => _host.PressKey(Key.E), () => _host.ReleaseKey(Key.E));
+                break;
+            case ActionPress.Return:
+                Tap(() => _host.PressKey(Key.Return), () => _host.ReleaseKey(Key.Return));
+                break;
+            case ActionPress.PadY:
+                Tap(() => _host.PressGamepadButton(GamepadButton.Y), () => _host.ReleaseGamepadButton(GamepadButton.Y));
+                break;
+        }
+        Assert.False(action.SceneObject.ActiveInHierarchy, $"pressing the offered action by {how} did nothing. " + Describe());
         return true;
+    }
+
+    private void Tap(Action press, Action release)
+    {
+        press();
+        _host.Frame();
+        release();
+        _host.Frame();
     }
 
     public string Describe()
@@ -179,7 +228,7 @@ internal sealed class OnFootPlayer
     public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
 
-internal static class LevelOutcome
+internal static class LevelPanels
 {
     public static bool LevelFailPopup(this GameManager manager) =>
         manager.hudPopupManager?.LevelFailPopup?.ActiveInHierarchy == true;

@@ -1,5 +1,6 @@
 using Wildpath.Runtime.Content;
 using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Runtime.Tests.Content;
 
@@ -45,7 +46,8 @@ public class BrokenContentTests
     [InlineData("""{ "objects": [ { "name": "A", "id": "a b" } ] }""", "scenes/Broken.json: objects[0].id: ", "expected an id of letters, digits")]
     [InlineData("""{ "objects": [ { "template": "@Nope" } ] }""", "scenes/Broken.json: objects[0].template: ", "no template '@Nope' (there is no file templates/Nope.json)")]
     [InlineData("""{ "objects": [ { "template": "@../scenes/Broken" } ] }""", "scenes/Broken.json: objects[0].template: ", "is not a valid template name")]
-    [InlineData("""{ "objects": [ { "template": "@Crate", "components": [] } ] }""", "scenes/Broken.json: objects[0].components: ", "unknown property 'components' of a template instance")]
+    [InlineData("""{ "objects": [ { "template": "@Crate", "components": [ { "type": "ValuesProbe", "fields": { "Count": "x" } } ] } ] }""", "scenes/Broken.json: objects[0].components[0].fields.Count: ", "expected a whole number (int), got the text \"x\"")]
+    [InlineData("""{ "objects": [ { "template": "@Crate", "components": {} } ] }""", "scenes/Broken.json: objects[0].components: ", "expected an array of components")]
     [InlineData("""{ "objects": [ { "template": "@Crate", "overrides": { "#top:ValuesProbe": { "Count": 1 } } } ] }""", "scenes/Broken.json: objects[0].overrides.#top:ValuesProbe: ", "template 'Crate' has no id 'top'; its ids are: lid")]
     [InlineData("""{ "objects": [ { "template": "@Crate", "overrides": { "#lid:LinksProbe": { } } } ] }""", "scenes/Broken.json: objects[0].overrides.#lid:LinksProbe: ", "'#lid' in template 'Crate' has no LinksProbe")]
     [InlineData("""{ "objects": [ { "template": "@Crate", "overrides": { "#lid": { "colour": 1 } } } ] }""", "scenes/Broken.json: objects[0].overrides.#lid.colour: ", "unknown property 'colour' of object properties")]
@@ -126,5 +128,23 @@ public class BrokenContentTests
 
         Assert.Equal("", host.Game.Scenes.ActiveSceneName);
         Assert.Contains("could not be loaded", host.LastLogLine(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Good", true)]
+    [InlineData("Broken", true)] // asking for it names what is wrong
+    [InlineData("Code", true)]
+    [InlineData("Missing", false)]
+    [InlineData("../scenes/Good", false)]
+    [InlineData("sub/Good", false)]
+    [InlineData("..", false)]
+    public void A_scene_exists_when_its_file_or_code_does(string name, bool exists)
+    {
+        using var folder = new ContentFolder();
+        folder.Scene("Good", """{ "objects": [] }""").Scene("Broken", "{ not json");
+        var host = folder.Host();
+        host.Game.Scenes.Register("Code", () => Array.Empty<SceneObject>());
+
+        Assert.Equal(exists, host.Game.Scenes.Exists(name));
     }
 }

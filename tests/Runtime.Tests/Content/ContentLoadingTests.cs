@@ -97,6 +97,35 @@ public class ContentLoadingTests
     }
 
     [Fact]
+    public void A_template_instance_adds_its_own_components_after_the_templates_and_they_can_be_referenced()
+    {
+        using var folder = new ContentFolder();
+        folder.Template("Wheel", """{ "name": "Wheel", "id": "hub", "components": [ { "type": "ValuesProbe", "fields": { "Count": 4 } } ] }""")
+            .Scene("Carts", """
+            { "objects": [
+              { "template": "@Wheel", "id": "w",
+                "components": [ { "type": "LinksProbe", "id": "links", "fields": { "Values": "#w:ValuesProbe" } } ] },
+              { "name": "Driver", "components": [ { "type": "LinksProbe", "fields": { "Links": "#links", "Target": "#w" } } ] },
+              { "template": "@Wheel" }
+            ] }
+            """);
+        var game = folder.Host().Game;
+
+        var roots = game.Content.Find("Carts")!.Roots.Select(build => build()).ToArray();
+
+        SceneObject wheel = roots[0];
+        Assert.Equal(new[] { typeof(ValuesProbe), typeof(LinksProbe) }, wheel.Components.Select(c => c.GetType()));
+        var links = wheel.GetComponent<LinksProbe>()!;
+        Assert.Same(wheel.GetComponent<ValuesProbe>(), links.Values);
+        var driver = roots[1].GetComponent<LinksProbe>()!;
+        Assert.Same(links, driver.Links);
+        Assert.Same(wheel, driver.Target);
+        // The template and its other copies keep only their own components.
+        Assert.Single(roots[2].Components);
+        Assert.Single(game.Content.GetTemplate("Wheel")!.Prototype.Components);
+    }
+
+    [Fact]
     public void A_template_instance_takes_its_overrides_and_extra_children_and_leaves_the_template_alone()
     {
         using var folder = new ContentFolder();

@@ -67,6 +67,7 @@ public sealed class LinksProbe : Component
     public SceneObject? Target;
     public Transform? Anchor;
     public ValuesProbe? Values;
+    public LinksProbe? Links;
     public List<ValuesProbe> Many = new();
     public SceneObject[] Targets = Array.Empty<SceneObject>();
     public GameEvent OnClick = new();

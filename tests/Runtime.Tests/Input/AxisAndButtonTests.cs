@@ -60,6 +60,27 @@ public class AxisAndButtonTests
     }
 
     [Fact]
+    public void Pointer_motion_is_read_apart_from_the_stick_on_the_same_axis()
+    {
+        using HeadlessHost host = NewHost();
+        InputSystem input = host.Game.Input;
+        host.MoveMouse(30f, 0f);
+        host.SetGamepadAxis(GamepadAxis.RightX, -0.5f);
+        host.Frame();
+        // The motion is a distance this frame, the stick a rate: a reader scales only the second by the frame time.
+        Assert.Equal(3f, input.GetAxisMotion("Mouse X"), 4);
+        Assert.Equal(-0.31f / 0.81f, input.GetAxisRate("Mouse X"), 4); // past the stick's dead zone
+        Assert.Equal(3f, input.GetAxis("Mouse X"), 4); // the plain value is still the stronger of the two
+        host.Frame();
+        Assert.Equal(0f, input.GetAxisMotion("Mouse X"));
+        Assert.NotEqual(0f, input.GetAxisRate("Mouse X"));
+        host.Scroll(1f);
+        host.Frame();
+        Assert.Equal(0.1f, input.GetAxisMotion("Mouse Scroll Wheel"), 4);
+        Assert.Equal(0f, input.GetAxisRate("Mouse Scroll Wheel"));
+    }
+
+    [Fact]
     public void The_wheel_drives_the_zoom_axis()
     {
         using HeadlessHost host = NewHost();

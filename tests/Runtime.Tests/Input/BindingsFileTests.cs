@@ -56,9 +56,15 @@ public class BindingsFileTests
     [InlineData("{\"buttons\": [1, 2]}")]
     public void A_broken_bindings_file_gives_one_log_line_and_the_defaults(string content)
     {
-        using var host = new HeadlessHost(o => o.LogToFile = false);
-        string path = Path.Combine(host.DataDirectory, InputSystem.BindingsFileName);
-        File.WriteAllText(path, content);
+        // The file is read when the game is made.
+        string path = "";
+        using var host = new HeadlessHost(o =>
+        {
+            o.LogToFile = false;
+            Directory.CreateDirectory(o.DataDirectory);
+            path = Path.Combine(o.DataDirectory, InputSystem.BindingsFileName);
+            File.WriteAllText(path, content);
+        });
 
         InputSystem input = host.Game.Input;
         host.PressKey(Key.Space);
@@ -70,6 +76,28 @@ public class BindingsFileTests
         Assert.EndsWith("); using the defaults.", line, StringComparison.Ordinal);
         // The player's file is left for them to mend, not overwritten.
         Assert.Equal(content, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void The_dodge_button_is_saved_with_the_others_and_comes_to_files_written_before_it()
+    {
+        InputBindings defaults = InputBindings.Defaults();
+        Assert.Equal(new[] { "left alt", "gamepad b" }, defaults.Buttons["Dodge"]);
+        Assert.Contains("\"Dodge\"", defaults.ToJson());
+
+        // A file from before the dodge button keeps what it set and gains the default dodge.
+        InputBindings old = InputBindings.FromJson("""{ "version": 1, "buttons": { "Jump": ["j"] } }""");
+        Assert.Equal(new[] { "j" }, old.Buttons["Jump"]);
+        Assert.Equal(new[] { "left alt", "gamepad b" }, old.Buttons["Dodge"]);
+
+        using var host = new HeadlessHost(o => o.LogToFile = false);
+        host.PressGamepadButton(GamepadButton.B);
+        host.Frame();
+        Assert.True(host.Game.Input.GetButtonDown("Dodge"));
+        host.ReleaseGamepadButton(GamepadButton.B);
+        host.PressKey(Key.LeftAlt);
+        host.Frame();
+        Assert.True(host.Game.Input.GetButton("Dodge"));
     }
 
     [Fact]

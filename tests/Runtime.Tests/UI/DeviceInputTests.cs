@@ -33,6 +33,38 @@ public class DeviceInputTests
     }
 
     [Fact]
+    public void A_button_that_holds_an_input_button_holds_it_as_long_as_the_pointer_does()
+    {
+        using HeadlessHost host = UiScene.Host();
+        SceneObject canvas = UiScene.Canvas(host.Game, "Canvas");
+        int clicks = 0;
+        Button button = UiScene.Button(canvas, "Jump", Vector2.Zero, new Vector2(200, 80), () => clicks++);
+        button.SceneObject.AddComponent<HoldsInputButton>().ButtonName = "Jump";
+        InputSystem input = host.Game.Input;
+        host.Frame();
+
+        host.MovePointer(640, 360);
+        host.PressMouse();
+        var held = new List<bool>();
+        for (int i = 0; i < 5; i++)
+        {
+            host.Frame();
+            held.Add(input.GetButton("Jump"));
+        }
+        Assert.Equal(new[] { false, true, true, true, true }, held); // seen from the frame after the press
+        host.ReleaseMouse();
+        host.Frames(2);
+        Assert.False(input.GetButton("Jump"));
+        Assert.Equal(1, clicks); // still a button
+
+        // A button the player cannot use holds nothing.
+        button.Interactable = false;
+        host.PressMouse();
+        host.Frames(3);
+        Assert.False(input.GetButton("Jump"));
+    }
+
+    [Fact]
     public void Typed_text_reaches_the_selected_input_field()
     {
         using HeadlessHost host = UiScene.Host();

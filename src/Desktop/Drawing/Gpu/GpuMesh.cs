@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wildpath.Desktop.Drawing;
-using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime;
 
 namespace Wildpath.Desktop.Drawing.Gpu;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime;
 
 namespace Wildpath.Desktop.Drawing.Gpu;
 

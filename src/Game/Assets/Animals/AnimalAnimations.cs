@@ -8,7 +8,7 @@ namespace Wildpath.Game.Assets.Animals;
 /// The animals' clips, made from the parts of <see cref="AnimalModel"/> (so both animals share them),
 /// and a ready controller. Lengths in seconds at speed 1:
 /// idle 2 (loop), walk 1 (loop), run 0.6 (loop), sprint 0.45 (loop), jump 0.5, fall 0.6 (loop),
-/// land 0.3, roll_front / roll_back / roll_left / roll_right 0.6 each, attack1 0.5, attack2 0.55,
+/// land 0.3, roll_front / roll_back / roll_left / roll_right 0.5 each (one tumble), attack1 0.5, attack2 0.55,
 /// attack3 0.7, hurt 0.4, guard 0.8, death 1.2 (holds its last pose), dan 1.6 (loop).
 /// Walk, run and sprint swing the legs with a phase (a diagonal trot, then a gallop); the caller ties
 /// the stride to the ground speed through the animator's speed.
@@ -39,10 +39,11 @@ public static class AnimalAnimations
         Add(Jump());
         Add(Fall());
         Add(Land());
-        Add(Roll("roll_front", new Vector3(360, 0, 0)));
-        Add(Roll("roll_back", new Vector3(-360, 0, 0)));
-        Add(Roll("roll_left", new Vector3(0, 0, 360)));
-        Add(Roll("roll_right", new Vector3(0, 0, -360)));
+        // The animal turns to face the way it dodges, so every direction is the same tumble.
+        Add(Roll("roll_front"));
+        Add(Roll("roll_back"));
+        Add(Roll("roll_left"));
+        Add(Roll("roll_right"));
         Add(Bite("attack1", 0.5f, lunge: 0.15f, hop: 0f));
         Add(Swipe());
         Add(Bite("attack3", 0.7f, lunge: 0.3f, hop: 0.25f));
@@ -223,14 +224,29 @@ public static class AnimalAnimations
         return c;
     }
 
-    private static AnimationClipData Roll(string name, Vector3 turn)
+    /// <summary>
+    /// A tumble head first over the ground, as long as a dodge: the body turns once over its side axis,
+    /// legs and head tucked in, and its centre rides as high as a rolling ball of the tucked body would
+    /// (low on the back and the belly, higher standing on its head and its tail), so it rolls instead of
+    /// spinning in the air. Heights are for the animals' body height of about 0.72 m.
+    /// </summary>
+    private static AnimationClipData Roll(string name)
     {
-        var c = new AnimationClipData(name, 0.6f, WrapMode.Once);
-        c.Track("Body").Rotation = Sampled(0.6f, p => turn * Smooth(p));
-        c.Track("Body").Position = Sampled(0.6f, p => new Vector3(0, 0.05f * MathF.Sin(MathF.PI * p), 0));
-        // Legs tucked in during the turn.
-        Legs(c, 0.6f, (0f, 0f, 0f), (0.25f, -70f, 70f), (0.75f, -70f, 70f), (1f, 0f, 0f));
-        c.Track("Head").Rotation = Keys(0.6f, (0f, V(0, 0, 0)), (0.5f, V(30, 0, 0)), (1f, V(0, 0, 0)));
+        const float length = 0.5f, rest = 0.72f, halfLong = 0.7f, halfShort = 0.3f;
+        var c = new AnimationClipData(name, length, WrapMode.Once);
+        float Turn(float p) => 360f * Smooth(p);
+        // Down into the tumble and up out of it over the first and last fifth.
+        float Tuck(float p) => Smooth(Math.Clamp(p / 0.2f, 0f, 1f)) * Smooth(Math.Clamp((1f - p) / 0.2f, 0f, 1f));
+        c.Track("Body").Rotation = Sampled(length, p => new Vector3(Turn(p), 0, 0), keys: 32);
+        c.Track("Body").Position = Sampled(length, p =>
+        {
+            float a = Turn(p) * MathF.PI / 180f;
+            float ride = MathF.Sqrt(halfLong * halfLong * MathF.Sin(a) * MathF.Sin(a) + halfShort * halfShort * MathF.Cos(a) * MathF.Cos(a));
+            return new Vector3(0, (ride - rest) * Tuck(p), 0);
+        }, keys: 32);
+        Legs(c, length, (0f, 0f, 0f), (0.2f, 75f, -75f), (0.8f, 75f, -75f), (1f, 0f, 0f));
+        c.Track("Head").Rotation = Keys(length, (0f, V(0, 0, 0)), (0.2f, V(45, 0, 0)), (0.8f, V(45, 0, 0)), (1f, V(0, 0, 0)));
+        c.Track("Tail").Rotation = Keys(length, (0f, V(0, 0, 0)), (0.2f, V(40, 0, 0)), (0.8f, V(40, 0, 0)), (1f, V(0, 0, 0)));
         return c;
     }
 

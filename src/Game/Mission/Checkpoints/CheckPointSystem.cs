@@ -19,8 +19,6 @@ namespace Wildpath.Game.Mission.Checkpoints;
 /// </summary>
 public class CheckPointSystem : Component
 {
-    public const string PlayerTag = "Player";
-    public const string ActiveTag = "CP";
     /// <summary>Seconds the player is held still after each snap of a pick-or-place action.</summary>
     public const float SnapPause = 0.35f;
     public const float CrossFadeSeconds = 0.1f;
@@ -69,14 +67,13 @@ public class CheckPointSystem : Component
 
     protected override void BeforeFirstFrame()
     {
-        SceneObject? levelObject = Game.FindWithTag(LevelManager.LevelManagerTag);
-        LM = levelObject?.GetComponent<LevelManager>();
+        LM = LevelManager.Find(Game);
         if (LM == null)
         {
-            Log($"Checkpoint '{SceneObject.Name}' found no level controller (no object tagged \"{LevelManager.LevelManagerTag}\")");
+            LogWarning($"Checkpoint '{SceneObject.Name}' found no level controller (no object tagged \"{Tags.LevelManager}\")");
         }
         ActionTriggerButton = LM?.hudPopupManager?.ActionButton;
-        SceneObject.Tag = ActiveTag;
+        SceneObject.Tag = Tags.ActiveCheckpoint;
     }
 
     protected override void Tick()
@@ -131,7 +128,7 @@ public class CheckPointSystem : Component
     /// <summary>True, remembering the collider, when it belongs to the player.</summary>
     public bool CheckTriggerType(Collider other)
     {
-        if (trigger == Trigger.Player && other.SceneObject.CompareTag(PlayerTag))
+        if (trigger == Trigger.Player && other.SceneObject.CompareTag(Tags.Player))
         {
             otherTrigger = other;
             return true;
@@ -149,7 +146,7 @@ public class CheckPointSystem : Component
         }
         if (ActionTriggerButton == null)
         {
-            Log($"Checkpoint '{SceneObject.Name}' waits for the action button, but the HUD has none");
+            LogWarning($"Checkpoint '{SceneObject.Name}' waits for the action button, but the HUD has none");
             return;
         }
         ActionTriggerButton.SceneObject.SetActive(true);

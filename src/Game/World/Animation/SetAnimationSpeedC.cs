@@ -23,7 +23,7 @@ public class SetAnimationSpeedC : Component
             // An empty slot or a clip the model does not have is a scene mistake: say which, go on.
             if (clip == null || animation?[clip.Name] is not { } state)
             {
-                Log($"SetAnimationSpeedC on '{SceneObject.Name}': no clip '{clip?.Name}' on '{model.Name}'");
+                LogWarning($"SetAnimationSpeedC on '{SceneObject.Name}': no clip '{clip?.Name}' on '{model.Name}'");
                 continue;
             }
             state.Speed = speed;

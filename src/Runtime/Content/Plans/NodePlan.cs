@@ -99,6 +99,19 @@ internal sealed class ComponentPlan
     public Type Type { get; }
     public bool Enabled { get; }
     public List<FieldPlan> Fields { get; }
+
+    public static void AddAll(SceneObject o, List<ComponentPlan> plans, BuildContext context)
+    {
+        foreach (ComponentPlan plan in plans)
+        {
+            Component c = o.AddComponent(plan.Type);
+            c.Enabled = plan.Enabled;
+            foreach (FieldPlan field in plan.Fields)
+            {
+                context.Set(c, field);
+            }
+        }
+    }
 }
 
 /// <summary>An object written out with its components.</summary>
@@ -122,15 +135,7 @@ internal sealed class ObjectPlan : NodePlan
     {
         var o = new SceneObject(Props.Name ?? "Object");
         Props.Apply(o);
-        foreach (ComponentPlan plan in Components)
-        {
-            Component c = o.AddComponent(plan.Type);
-            c.Enabled = plan.Enabled;
-            foreach (FieldPlan field in plan.Fields)
-            {
-                context.Set(c, field);
-            }
-        }
+        ComponentPlan.AddAll(o, Components, context);
         Built = o;
         BuildChildren(o, context);
         return o;
@@ -191,8 +196,11 @@ internal sealed class InstancePlan : NodePlan
 
     public List<OverridePlan> Overrides { get; } = new();
 
+    /// <summary>Components the instance adds to its root, after the template's own.</summary>
+    public List<ComponentPlan> AddedComponents { get; } = new();
+
     public override IReadOnlyList<Type> ComponentTypes =>
-        _types ??= Template.Template.Prototype.Components.Select(c => c.GetType()).ToArray();
+        _types ??= Template.Template.Prototype.Components.Select(c => c.GetType()).Concat(AddedComponents.Select(c => c.Type)).ToArray();
 
     public override SceneObject Build(BuildContext context)
     {
@@ -202,6 +210,7 @@ internal sealed class InstancePlan : NodePlan
         {
             change.Apply(o, context);
         }
+        ComponentPlan.AddAll(o, AddedComponents, context);
         Built = o;
         BuildChildren(o, context);
         return o;

@@ -11,7 +11,7 @@ internal sealed class NodeReader
 {
     private static readonly string[] s_sceneProperties = { "objects" };
     private static readonly string[] s_objectProperties = { "name", "id", "tag", "layer", "active", "transform", "components", "children" };
-    private static readonly string[] s_instanceProperties = { "template", "name", "id", "tag", "layer", "active", "transform", "overrides", "children" };
+    private static readonly string[] s_instanceProperties = { "template", "name", "id", "tag", "layer", "active", "transform", "overrides", "components", "children" };
     private static readonly string[] s_overrideObjectProperties = { "name", "tag", "layer", "active", "transform" };
     private static readonly string[] s_componentProperties = { "type", "id", "enabled", "fields" };
     private static readonly string[] s_transformProperties = { "position", "rotation", "scale" };
@@ -126,7 +126,7 @@ internal sealed class NodeReader
         }
         if (components is JsonElement list)
         {
-            ReadComponents(list, ContentFile.Join(at, "components"), plan);
+            ReadComponents(list, ContentFile.Join(at, "components"), plan, plan.Components, 0);
         }
         if (children is JsonElement kids)
         {
@@ -135,7 +135,9 @@ internal sealed class NodeReader
         return plan;
     }
 
-    private void ReadComponents(JsonElement e, string at, ObjectPlan plan)
+    // Components go into `into`; `firstIndex` is where the first of them will sit on the built object
+    // (an instance's own components come after its template's).
+    private void ReadComponents(JsonElement e, string at, NodePlan plan, List<ComponentPlan> into, int firstIndex)
     {
         if (e.ValueKind != JsonValueKind.Array)
         {
@@ -157,7 +159,7 @@ internal sealed class NodeReader
                         type = ReadComponentType(p.Value, pat);
                         break;
                     case "id":
-                        Scope.Add(ReadId(p.Value, pat), new NodeTarget(plan, i), pat);
+                        Scope.Add(ReadId(p.Value, pat), new NodeTarget(plan, firstIndex + i), pat);
                         break;
                     case "enabled":
                         enabled = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False
@@ -173,7 +175,7 @@ internal sealed class NodeReader
                 throw _file.Error(cat, "a component needs a \"type\"");
             }
             List<FieldPlan> values = fields is JsonElement f ? _values.ReadFields(f, type, ContentFile.Join(cat, "fields")) : new List<FieldPlan>();
-            plan.Components.Add(new ComponentPlan(type, enabled, values));
+            into.Add(new ComponentPlan(type, enabled, values));
             i++;
         }
     }
@@ -193,6 +195,7 @@ internal sealed class NodeReader
         var props = new ObjectProps();
         var plan = new InstancePlan(at, template, props);
         JsonElement? children = null;
+        JsonElement? components = null;
         foreach (JsonProperty p in _file.Properties(e, at, "a template instance", s_instanceProperties))
         {
             string pat = ContentFile.Join(at, p.Name);
@@ -208,6 +211,9 @@ internal sealed class NodeReader
                 case "overrides":
                     ReadOverrides(p.Value, pat, plan);
                     break;
+                case "components":
+                    components = p.Value;
+                    break;
                 case "children":
                     children = p.Value;
                     break;
@@ -215,6 +221,10 @@ internal sealed class NodeReader
                     ReadObjectProperty(p, pat, props);
                     break;
             }
+        }
+        if (components is JsonElement list)
+        {
+            ReadComponents(list, ContentFile.Join(at, "components"), plan, plan.AddedComponents, template.Template.Prototype.Components.Count);
         }
         if (children is JsonElement kids)
         {

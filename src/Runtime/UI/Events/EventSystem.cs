@@ -25,8 +25,7 @@ public sealed class EventSystem : GameSystem
     private Vector2 _lastPosition;
     private SceneObject? _selected;
 
-    /// <summary>Early among the systems of the input phase; the host's input system polls before it.</summary>
-    public override int Order => -100;
+    public override int Order => SystemOrder.Events;
 
     /// <summary>Where the input comes from; a hand-set state unless the host wires its own.</summary>
     public IUiInput Input { get; set; } = null!;
@@ -197,11 +196,16 @@ public sealed class EventSystem : GameSystem
             }
         }
         selected = SelectedObject;
-        if (selected == null || !selected.ActiveInHierarchy)
+        string typed = input.TypedCharacters;
+        if (selected == null || !selected.ActiveInHierarchy || (typed.Length == 0 && !input.Submit && !input.Cancel))
         {
             return;
         }
-        string typed = input.TypedCharacters;
+        // A control left selected on a hidden canvas is out of the player's reach, keys included.
+        if (selected.GetComponent<Selectable>() is { } control && !_canvases.IsLive(control))
+        {
+            return;
+        }
         if (typed.Length > 0)
         {
             HandlerOn<ITextInputHandler>(selected)?.CharactersTyped(typed);
@@ -225,7 +229,7 @@ public sealed class EventSystem : GameSystem
         {
             for (int i = 0; i < all.Count; i++)
             {
-                if (all[i].IsInteractable)
+                if (all[i].IsInteractable && all[i].Navigable)
                 {
                     Select(all[i].SceneObject);
                     return;
@@ -246,7 +250,7 @@ public sealed class EventSystem : GameSystem
         for (int i = 0; i < all.Count; i++)
         {
             Selectable s = all[i];
-            if (s == current || !s.IsInteractable)
+            if (s == current || !s.IsInteractable || !s.Navigable)
             {
                 continue;
             }

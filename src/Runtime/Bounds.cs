@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wildpath.Runtime.Rendering;
+namespace Wildpath.Runtime;
 
 /// <summary>An axis-aligned box given by its lowest and highest corners.</summary>
 public readonly record struct Bounds(Vector3 Min, Vector3 Max)

@@ -1,0 +1,38 @@
+using Wildpath.Runtime.Rendering;
+
+namespace Wildpath.Game;
+
+/// <summary>
+/// The tags the game's code and content files compare, exactly as written there. Content tags its
+/// objects with these texts, so a tag is added here before any file uses it.
+/// </summary>
+public static class Tags
+{
+    /// <summary>The player character; the only collider that fires checkpoints and goals.</summary>
+    public const string Player = "Player";
+
+    /// <summary>The object that carries the level controller (<see cref="Mission.LevelManager.Find"/>).</summary>
+    public const string LevelManager = "LevelManager";
+
+    /// <summary>The object that carries the level's outcome and HUD components.</summary>
+    public const string GameManager = "GameManager";
+
+    /// <summary>The active checkpoint of a chain.</summary>
+    public const string ActiveCheckpoint = "CP";
+
+    /// <summary>Opponents of the player.</summary>
+    public const string Enemy = "Enemy";
+
+    /// <summary>Companions of the player.</summary>
+    public const string Ally = "Ally";
+
+    /// <summary>Stops projectiles and pulls the orbit camera in front of it.</summary>
+    public const string Wall = "Wall";
+
+    public const string MainCamera = Camera.MainCameraTag;
+
+    public const string Minimap = "Minimap";
+
+    /// <summary>Where monsters are spawned.</summary>
+    public const string SpawnPoint = "SpawnPoint";
+}
