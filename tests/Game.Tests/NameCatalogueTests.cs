@@ -14,6 +14,12 @@ public class NameCatalogueTests
         {
             [nameof(SavedKeys.OpenLevel)] = "openlevel",
             [nameof(SavedKeys.Level)] = "key",
+            [nameof(SavedKeys.Coins)] = "Coins",
+            [nameof(SavedKeys.LastDailyPrize)] = "reward",
+            [nameof(SavedKeys.Animal)] = "Player",
+            [nameof(SavedKeys.GlobalVolume)] = "GlobalVolume",
+            [nameof(SavedKeys.MusicVolume)] = "GlobalMusicVolume",
+            [nameof(SavedKeys.SoundsVolume)] = "GlobalSoundsVolume",
         };
 
         Assert.Equal(expected.OrderBy(e => e.Key), ConstantsOf(typeof(SavedKeys)).OrderBy(e => e.Key));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wildpath.Game;
 using Wildpath.Game.Audio;
 using Wildpath.Runtime.Diagnostics;
 using Wildpath.Runtime.Storage;
@@ -12,8 +13,7 @@ if (args.Length < 1)
     Console.Error.WriteLine("usage: VolumeDefaultsWriter <db path>");
     return 2;
 }
-using var log = new DebugLog();
-log.LineWritten += line => Console.Error.WriteLine(line);
+using var log = new DebugLog(Console.Error, LogLevel.Info);
 using PrefsStore store = PrefsStore.Open(args[0], log);
 var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
 stdout.WriteLine("ready");
@@ -21,9 +21,9 @@ for (int i = 0; ; i++)
 {
     store.WriteTogether(g =>
     {
-        g.DeleteKey(SoundManager.GlobalVolumeKey);
-        g.DeleteKey(SoundManager.GlobalMusicVolumeKey);
-        g.DeleteKey(SoundManager.GlobalSoundsVolumeKey);
+        g.DeleteKey(SavedKeys.GlobalVolume);
+        g.DeleteKey(SavedKeys.MusicVolume);
+        g.DeleteKey(SavedKeys.SoundsVolume);
     });
     SoundManager.WriteVolumeDefaults(store);
     stdout.WriteLine(i.ToString(CultureInfo.InvariantCulture));

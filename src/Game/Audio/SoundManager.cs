@@ -15,10 +15,6 @@ namespace Wildpath.Game.Audio;
 /// </summary>
 public class SoundManager : Component
 {
-    public const string EqualizerTag = "Equalizer";
-    public const string GlobalVolumeKey = "GlobalVolume";
-    public const string GlobalMusicVolumeKey = "GlobalMusicVolume";
-    public const string GlobalSoundsVolumeKey = "GlobalSoundsVolume";
     public const float DefaultVolume = 0.5f;
     public static readonly Vector2 PanelHidden = new(815f, 0f);
 
@@ -32,7 +28,7 @@ public class SoundManager : Component
 
     protected override void BeforeFirstFrame()
     {
-        SceneObject? existing = Game.FindWithTag(EqualizerTag);
+        SceneObject? existing = Game.FindWithTag(Tags.Equalizer);
         if (existing != null && existing != SceneObject)
         {
             Log(existing.Name + SceneObject.Name);
@@ -41,7 +37,7 @@ public class SoundManager : Component
         else
         {
             Log("New Equalizer");
-            SceneObject.Tag = EqualizerTag;
+            SceneObject.Tag = Tags.Equalizer;
             playMusic1();
         }
         Game.KeepAcrossScenes(SceneObject);
@@ -61,11 +57,11 @@ public class SoundManager : Component
         PrefsStore prefs = Game.Prefs;
         WriteVolumeDefaults(prefs);
         SoundBoard board = Game.SoundBoard;
-        board.GlobalVolume = prefs.GetFloat(GlobalVolumeKey);
+        board.GlobalVolume = prefs.GetFloat(SavedKeys.GlobalVolume);
         globalVolSlider?.SetValueWithoutNotify(board.GlobalVolume);
-        board.MusicVolume = prefs.GetFloat(GlobalMusicVolumeKey);
+        board.MusicVolume = prefs.GetFloat(SavedKeys.MusicVolume);
         globalMusicVolSlider?.SetValueWithoutNotify(board.MusicVolume);
-        board.SoundVolume = prefs.GetFloat(GlobalSoundsVolumeKey);
+        board.SoundVolume = prefs.GetFloat(SavedKeys.SoundsVolume);
         globalSoundVolSlider?.SetValueWithoutNotify(board.SoundVolume);
     }
 
@@ -75,15 +71,15 @@ public class SoundManager : Component
     /// </summary>
     public static void WriteVolumeDefaults(PrefsStore prefs)
     {
-        if (prefs.HasKey(GlobalVolumeKey))
+        if (prefs.HasKey(SavedKeys.GlobalVolume))
         {
             return;
         }
         prefs.WriteTogether(g =>
         {
-            g.SetFloat(GlobalVolumeKey, DefaultVolume);
-            g.SetFloat(GlobalMusicVolumeKey, DefaultVolume);
-            g.SetFloat(GlobalSoundsVolumeKey, DefaultVolume);
+            g.SetFloat(SavedKeys.GlobalVolume, DefaultVolume);
+            g.SetFloat(SavedKeys.MusicVolume, DefaultVolume);
+            g.SetFloat(SavedKeys.SoundsVolume, DefaultVolume);
         });
     }
 
@@ -94,7 +90,7 @@ public class SoundManager : Component
             return;
         }
         Game.SoundBoard.GlobalVolume = globalVolSlider.Value;
-        Game.Prefs.SetFloat(GlobalVolumeKey, Game.SoundBoard.GlobalVolume);
+        Game.Prefs.SetFloat(SavedKeys.GlobalVolume, Game.SoundBoard.GlobalVolume);
     }
 
     public void GlobalMusicVolumeChanged()
@@ -104,7 +100,7 @@ public class SoundManager : Component
             return;
         }
         Game.SoundBoard.MusicVolume = globalMusicVolSlider.Value;
-        Game.Prefs.SetFloat(GlobalMusicVolumeKey, Game.SoundBoard.MusicVolume);
+        Game.Prefs.SetFloat(SavedKeys.MusicVolume, Game.SoundBoard.MusicVolume);
     }
 
     public void GlobalSoundVolumeChanged()
@@ -114,7 +110,7 @@ public class SoundManager : Component
             return;
         }
         Game.SoundBoard.SoundVolume = globalSoundVolSlider.Value;
-        Game.Prefs.SetFloat(GlobalSoundsVolumeKey, Game.SoundBoard.SoundVolume);
+        Game.Prefs.SetFloat(SavedKeys.SoundsVolume, Game.SoundBoard.SoundVolume);
     }
 
     /// <summary>Slides the settings panel out to the right, clear of the screen, and switches it off there.</summary>

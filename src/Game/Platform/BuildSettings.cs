@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Wildpath.Runtime;
 
@@ -10,20 +11,18 @@ namespace Wildpath.Game.Platform;
 /// content folder, then from environment variables (<c>WILDPATH_APP_ID</c> ...), which win. Read once per
 /// game; a missing or broken file gives the defaults and one log line. The mail password is never logged.
 /// </summary>
-public sealed class BuildSettings : GameSystem
+public static class BuildSettings
 {
     public const string FileName = "build.json";
 
-    private BuildValues? _values;
+    private static readonly ConditionalWeakTable<GameInstance, BuildValues> s_read = new();
 
     /// <summary>The values of this game, read on first use.</summary>
-    public BuildValues Values
-    {
-        get => _values ??= Read(Path.Combine(Game.Options.ContentDirectory ?? "", FileName), Environment.GetEnvironmentVariable, Game.Log.Write);
-        set => _values = value;
-    }
+    public static BuildValues Of(GameInstance game) =>
+        s_read.GetValue(game, g => Read(Path.Combine(g.Options.ContentDirectory ?? "", FileName), Environment.GetEnvironmentVariable, g.Log.Write));
 
-    public static BuildValues Of(GameInstance game) => game.GetSystem<BuildSettings>().Values;
+    /// <summary>Gives a game other values (tests, a build tool).</summary>
+    public static void Use(GameInstance game, BuildValues values) => s_read.AddOrUpdate(game, values);
 
     /// <summary>Reads the file and the environment; every fault is one line to <paramref name="log"/>.</summary>
     public static BuildValues Read(string path, Func<string, string?> environment, Action<string> log)

@@ -13,7 +13,7 @@ public class SoundSettingsTests
 {
     private const string Panel = "SoundSettings/Panel/";
 
-    private static SoundManager Equalizer(HeadlessHost host) => host.Game.FindWithTag(SoundManager.EqualizerTag)!.GetComponent<SoundManager>()!;
+    private static SoundManager Equalizer(HeadlessHost host) => host.Game.FindWithTag(Tags.Equalizer)!.GetComponent<SoundManager>()!;
 
     private static void OpenSettings(HeadlessHost host)
     {
@@ -26,7 +26,7 @@ public class SoundSettingsTests
     public void A_first_run_sets_the_three_volumes_to_one_half_and_starts_the_menu_music()
     {
         using var host = GameHost.Create();
-        host.LoadScene(levelmanager.MainMenuScene);
+        host.LoadScene(SceneNames.MainMenu);
         host.Frame();
         Assert.Equal(new[] { 0.5f, 0.5f, 0.5f }, new[] { "GlobalVolume", "GlobalMusicVolume", "GlobalSoundsVolume" }.Select(host.Game.Prefs.GetFloat));
         SoundBoard board = host.Game.SoundBoard;
@@ -44,7 +44,7 @@ public class SoundSettingsTests
         {
             using (var host = new HeadlessHost(o => { o.LogToFile = false; o.DataDirectory = data; }, 1f / 60f, WildpathGame.Create))
             {
-                host.LoadScene(levelmanager.MainMenuScene);
+                host.LoadScene(SceneNames.MainMenu);
                 OpenSettings(host);
                 RectTransform track = host.Game.FindByPath(Panel + "Music/Track")!.GetComponent<RectTransform>()!;
                 ScreenRect r = track.ScreenRect;
@@ -56,7 +56,7 @@ public class SoundSettingsTests
             }
             using (var host = new HeadlessHost(o => { o.LogToFile = false; o.DataDirectory = data; }, 1f / 60f, WildpathGame.Create))
             {
-                host.LoadScene(levelmanager.MainMenuScene);
+                host.LoadScene(SceneNames.MainMenu);
                 host.Frame();
                 Assert.Equal(0.2f, host.Game.SoundBoard.MusicVolume, 2);
                 Assert.Equal(0.2f, Equalizer(host).globalMusicVolSlider!.Value, 2);
@@ -74,7 +74,7 @@ public class SoundSettingsTests
     {
         using var host = GameHost.Create();
         host.Game.Prefs.SetFloat("GlobalVolume", 0.8f);
-        host.LoadScene(levelmanager.MainMenuScene);
+        host.LoadScene(SceneNames.MainMenu);
         host.Seconds(1);
         Assert.Equal((0.8f, 0f, 0f), (host.Game.SoundBoard.GlobalVolume, host.Game.SoundBoard.MusicVolume, host.Game.SoundBoard.SoundVolume));
         Assert.False(host.Game.Prefs.HasKey("GlobalMusicVolume"));
@@ -85,14 +85,14 @@ public class SoundSettingsTests
     public void Loading_the_menu_twice_leaves_one_equalizer_and_the_music_playing_on()
     {
         using var host = GameHost.Create();
-        host.LoadScene(levelmanager.MainMenuScene);
+        host.LoadScene(SceneNames.MainMenu);
         host.Seconds(2);
         AudioVoice music = host.Game.SoundBoard.Music!;
         SoundManager first = Equalizer(host);
         host.LoadScene("levelselecion");
-        host.LoadScene(levelmanager.MainMenuScene);
+        host.LoadScene(SceneNames.MainMenu);
         host.Seconds(2);
-        host.LoadScene(levelmanager.MainMenuScene);
+        host.LoadScene(SceneNames.MainMenu);
         host.Seconds(2);
         Assert.Same(first, Equalizer(host));
         Assert.Single(host.Game.FindByPath("SoundSettings")!.GetComponents<SoundManager>());
@@ -109,7 +109,7 @@ public class SoundSettingsTests
     {
         using var host = GameHost.Create();
         host.Game.Screen.SetSize(2560, 720);
-        host.LoadScene(levelmanager.MainMenuScene);
+        host.LoadScene(SceneNames.MainMenu);
         host.Seconds(5);
         RectTransform panel = Equalizer(host).Panel!;
         Assert.False(panel.SceneObject.ActiveSelf);

@@ -25,7 +25,7 @@ public class VolumeDefaultsCrashTests
                 RunAndKill(db, TimeSpan.FromMilliseconds(random.Next(20, 150)));
                 var log = new DebugLog();
                 using PrefsStore store = PrefsStore.Open(db, log);
-                string[] keys = { SoundManager.GlobalVolumeKey, SoundManager.GlobalMusicVolumeKey, SoundManager.GlobalSoundsVolumeKey };
+                string[] keys = { SavedKeys.GlobalVolume, SavedKeys.MusicVolume, SavedKeys.SoundsVolume };
                 int present = keys.Count(store.HasKey);
                 Assert.True(present is 0 or 3, $"kill {k} left {present} of the three volume keys");
                 Assert.All(keys.Where(store.HasKey), key => Assert.Equal(SoundManager.DefaultVolume, store.GetFloat(key)));

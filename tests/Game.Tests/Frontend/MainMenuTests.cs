@@ -19,11 +19,11 @@ public class MainMenuTests
     {
         var host = GameHost.Create();
         host.Game.Screen.SetSize(width, height);
-        host.LoadScene(levelmanager.MainMenuScene);
+        host.LoadScene(SceneNames.MainMenu);
         return host;
     }
 
-    private static UIManager Ui(HeadlessHost host) => host.Game.FindWithTag(UIManager.UIManagerTag)!.GetComponent<UIManager>()!;
+    private static UIManager Ui(HeadlessHost host) => host.Game.FindWithTag(Tags.UIManager)!.GetComponent<UIManager>()!;
 
     [Fact]
     public void The_four_panels_slide_in_at_0_1_2_and_4_seconds_and_the_daily_reward_may_follow_at_5()
@@ -64,7 +64,7 @@ public class MainMenuTests
     {
         using var host = GameHost.Create();
         host.Game.Clock.Scale = GameManager.FailedTimeScale;
-        host.LoadScene(GameManager.MenuScene);
+        host.LoadScene(SceneNames.Menu);
         host.Seconds(5.2);
         Assert.Equal(1f, host.Game.Clock.Scale);
         UIManager ui = Ui(host);
@@ -82,7 +82,7 @@ public class MainMenuTests
         host.Seconds(2.2);
         Assert.Equal(GameManager.FailedTimeScale, host.Game.Clock.Scale);
         host.ClickPath(s.Path("PopCanvas/LevelFailPopup/Home"));
-        Assert.Equal(GameManager.MenuScene, host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.Menu, host.Game.Scenes.ActiveSceneName);
         Assert.Equal(GameManager.FailedTimeScale, host.Game.Clock.Scale);
         host.Frame();
         Assert.Equal(1f, host.Game.Clock.Scale);
@@ -120,7 +120,7 @@ public class MainMenuTests
         using HeadlessHost host = OpenMenu();
         host.Seconds(2);
         host.ClickPath(Canvas + "PlayPanel/Play");
-        Assert.Equal(menu.LevelSelectionScene, host.Game.Scenes.ActiveSceneName);
+        Assert.Equal(SceneNames.LevelSelection, host.Game.Scenes.ActiveSceneName);
     }
 
     [Fact]
@@ -187,9 +187,9 @@ public class MainMenuTests
         using var host = GameHost.Create();
         if (player != 0)
         {
-            host.Game.Prefs.SetInt("Player", player);
+            host.Game.Prefs.SetInt(SavedKeys.Animal, player);
         }
-        host.LoadScene(levelmanager.MainMenuScene);
+        host.LoadScene(SceneNames.MainMenu);
         host.Seconds(2);
         host.ClickPath(Canvas + "PlayPanel/Animals");
         RectTransform panel = host.Game.FindByPath(Canvas + "CharacterSelection")!.GetComponent<RectTransform>()!;

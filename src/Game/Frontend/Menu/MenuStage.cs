@@ -9,19 +9,19 @@ namespace Wildpath.Game.Frontend.Menu;
 /// </summary>
 public class MenuStage : Component
 {
-    public SceneObject? male;
-    public SceneObject? female;
+    public SceneObject? Male;
+    public SceneObject? Female;
     /// <summary>Degrees a second.</summary>
-    public float turnSpeed = 12f;
+    public float TurnSpeed = 12f;
 
     protected override void BeforeFirstFrame()
     {
-        bool isMale = Game.Prefs.GetInt("Player") == 1;
-        (isMale ? male : female)?.SetActive(true);
+        bool isMale = Game.Prefs.GetInt(SavedKeys.Animal) == 1;
+        (isMale ? Male : Female)?.SetActive(true);
     }
 
     protected override void Tick()
     {
-        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, turnSpeed * MathF.PI / 180f * Clock.Delta);
+        Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, TurnSpeed * MathF.PI / 180f * Clock.Delta);
     }
 }

@@ -13,7 +13,6 @@ namespace Wildpath.Game.Frontend.Menu;
 /// </summary>
 public class UIManager : Component
 {
-    public const string UIManagerTag = "UIManager";
     public const float PopupSlideSeconds = 0.5f;
     public const float PanelSlideSeconds = 1f;
 
@@ -75,7 +74,7 @@ public class UIManager : Component
             CharacterSelection.SceneObject.SetActive(true);
             CharacterSelection.TweenScale(Vector3.One, 1f);
         }
-        SceneObject? shown = Game.Prefs.GetInt("Player") == 1 ? boyy : girl;
+        SceneObject? shown = Game.Prefs.GetInt(SavedKeys.Animal) == 1 ? boyy : girl;
         shown?.SetActive(true);
     }
 

@@ -10,7 +10,6 @@ namespace Wildpath.Game.Frontend.Menu;
 /// </summary>
 public class menu : Component
 {
-    public const string LevelSelectionScene = "levelselecion";
     public const float ExitCloseDelay = 1f;
 
     /// <summary>The exit confirmation pop-up.</summary>
@@ -38,7 +37,7 @@ public class menu : Component
         {
             intad.SceneObject.SendMessage("ShowAd");
         }
-        Game.Scenes.Load(LevelSelectionScene);
+        Game.Scenes.Load(SceneNames.LevelSelection);
     }
 
     public void rateus() => Game.Addresses.Open(BuildSettings.Of(Game).StorePageAddress);
