@@ -15,6 +15,8 @@ public static class WildpathGame
         var game = new GameInstance(options);
         game.Content.Types.AddAssembly(GameAssembly.Assembly);
         GameAssets.Register(game);
+        // The host opens its window the way the player last set it in the game, if ever.
+        Frontend.Settings.PlayerSettings.Of(game).ApplySavedToWindow();
         return game;
     }
 

@@ -5,6 +5,7 @@ using Wildpath.Desktop.Sound;
 using Wildpath.Game;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Diagnostics;
+using Wildpath.Runtime.Services;
 
 namespace Wildpath.Desktop.Hosting;
 
@@ -27,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private ScriptPlayer? _script;
     private ErrorScreen? _error;
     private bool _wasFocused = true;
+    private int _windowVersion;
     private bool _disposed;
     private double _elapsed;
 
@@ -64,11 +66,17 @@ public sealed class DesktopHost : IDisposable
             LoadScript(_options.ScriptPath);
         }
         bool capture = _options.IsCapture;
-        int width = _options.ForceWindowed || capture ? _options.Width : _settings.WindowWidth;
-        int height = _options.ForceWindowed || capture ? _options.Height : _settings.WindowHeight;
+        // What the player set in the game's settings screen wins over the window settings file.
+        WindowRequests asked = _game.Window;
+        bool fromGame = asked.Version > 0;
+        _windowVersion = asked.Version;
+        int width = _options.ForceWindowed || capture ? _options.Width : fromGame ? asked.Width : _settings.WindowWidth;
+        int height = _options.ForceWindowed || capture ? _options.Height : fromGame ? asked.Height : _settings.WindowHeight;
+        bool vsync = fromGame ? asked.Vsync : _settings.Vsync;
+        bool fullscreen = fromGame ? asked.Fullscreen : _settings.Fullscreen;
         RaylibLog.Attach(_game.Log, _options.Verbose);
-        _window = new GameWindow(width, height, vsync: _settings.Vsync && !capture, _settings.Antialiasing,
-            fullscreen: _settings.Fullscreen && !_options.ForceWindowed && !capture);
+        _window = new GameWindow(width, height, vsync: vsync && !capture, _settings.Antialiasing,
+            fullscreen: fullscreen && !_options.ForceWindowed && !capture);
         _fonts = new FontLibrary();
         if (_fonts.Path == null)
         {
@@ -99,6 +107,7 @@ public sealed class DesktopHost : IDisposable
             }
             float frameTime = capture ? CaptureFrameTime : Raylib.GetFrameTime();
             _window.HandleShortcuts();
+            ApplyWindowRequests(capture);
             TrackFocus();
 
             if (_error != null)
@@ -219,6 +228,21 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // A change the player made in the settings screen, applied in the frame after it.
+    private void ApplyWindowRequests(bool capture)
+    {
+        WindowRequests asked = _game.Window;
+        if (asked.Version == _windowVersion)
+        {
+            return;
+        }
+        _windowVersion = asked.Version;
+        if (!capture && !_options.ForceWindowed)
+        {
+            _window!.Apply(asked.Fullscreen, asked.Width, asked.Height, asked.Vsync);
+        }
+    }
+
     private void TrackFocus()
     {
         bool focused = _window!.IsFocused;
@@ -231,7 +255,8 @@ public sealed class DesktopHost : IDisposable
         {
             _input?.ReleaseAll();
         }
-        if (_settings.PauseOnFocusLoss)
+        bool pause = _game.Window.Version > 0 ? _game.Window.PauseOnFocusLoss : _settings.PauseOnFocusLoss;
+        if (pause)
         {
             _game.SetApplicationPaused(!focused);
         }

@@ -46,7 +46,7 @@ public class SoundSettingsTests
             {
                 host.LoadScene(SceneNames.MainMenu);
                 OpenSettings(host);
-                RectTransform track = host.Game.FindByPath(Panel + "Music/Track")!.GetComponent<RectTransform>()!;
+                RectTransform track = host.Game.FindByPath(Panel + "Sound and look/Music/Track")!.GetComponent<RectTransform>()!;
                 ScreenRect r = track.ScreenRect;
                 host.Click(r.X + r.Width * 0.2f, r.Y + r.Height / 2);
                 host.Frame();
