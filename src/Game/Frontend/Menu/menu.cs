@@ -1,4 +1,5 @@
 using Wildpath.Runtime.Routines;
+using Wildpath.Game.Ads;
 using Wildpath.Game.Platform;
 using Wildpath.Runtime.Scenes;
 
@@ -11,17 +12,36 @@ namespace Wildpath.Game.Frontend.Menu;
 public class menu : Component
 {
     public const float ExitCloseDelay = 1f;
+    public const float BannerPollSeconds = 0.5f;
 
     /// <summary>The exit confirmation pop-up.</summary>
     public SceneObject? exitpopup;
-    /// <summary>The interstitial advert; it answers "ShowAd". Optional: without one Play goes straight on.</summary>
-    public Component? intad;
+    /// <summary>The interstitial advert. Optional: without one Play goes straight on.</summary>
+    public InterstitialAdExample? intad;
+
+    private Routine? _banner;
 
     protected override void BeforeFirstFrame()
     {
         // A level may have been left slowed behind its failure panel.
         Clock.Scale = 1f;
+        _banner ??= StartRoutine(ShowBannerWhenInitialized());
     }
+
+    /// <summary>Shows the banner along the top once the advertising service is ready, asking every half second.</summary>
+    public IEnumerator<Wait> ShowBannerWhenInitialized()
+    {
+        AdvertService ads = Adverts.Of(Game);
+        while (!ads.IsInitialized)
+        {
+            yield return Wait.Seconds(BannerPollSeconds);
+        }
+        ads.SetBannerPosition(BannerPosition.TopCenter);
+        ads.ShowBanner(AdvertService.BannerPlacement);
+    }
+
+    // The banner belongs to the menu alone.
+    protected override void Destroyed() => Adverts.Of(Game).HideBanner();
 
     protected override void Tick()
     {
@@ -33,9 +53,9 @@ public class menu : Component
 
     public void play()
     {
-        if (intad != null && !intad.IsDestroyed)
+        if (intad is { IsDestroyed: false })
         {
-            intad.SceneObject.SendMessage("ShowAd");
+            intad.AdLoaded(intad._androidAdUnitId);
         }
         Game.Scenes.Load(SceneNames.LevelSelection);
     }
