@@ -82,4 +82,25 @@ public class SettingsScreenTests
         Assert.Equal((width, textSize, lookSpeed), (s.WindowSize.Width, s.TextSize, s.LookSensitivity));
         Assert.Equal((width, textSize), (host.Game.Window.Width, host.Game.Window.InterfaceScale));
     }
+
+    [Fact]
+    public void The_pause_panel_opens_the_same_settings_and_a_volume_set_there_holds_in_the_menu()
+    {
+        using HeadlessHost host = GameHost.Create();
+        var s = Mission.LevelSession.Open(host, 1);
+        s.PressStart();
+        host.ClickPath(s.Path("HUD/PauseButton"));
+        host.ClickPath(s.Path("PopCanvas/PausePopup/Settings"));
+        host.Seconds(1.1);
+        RectTransform track = host.Game.FindByPath(Look + "Sounds/Track")!.GetComponent<RectTransform>()!;
+        host.Click(track.ScreenRect.X + track.ScreenRect.Width * 0.8f, track.ScreenRect.Y + track.ScreenRect.Height / 2);
+        host.Frame();
+        Assert.Equal(0.8f, host.Game.SoundBoard.SoundVolume, 2);
+        host.ClickPath("SoundSettings/Panel/Close");
+        host.Seconds(1.1);
+        host.ClickPath(s.Path("PopCanvas/PausePopup/Home"));
+        host.Seconds(1);
+        Assert.Equal(0.8f, host.Game.SoundBoard.SoundVolume, 2);
+        Assert.Equal(0.8f, host.Game.Prefs.GetFloat(SavedKeys.SoundsVolume), 2);
+    }
 }
