@@ -11,6 +11,11 @@ public static class Program
             Storage.StoreWriteLatency.Run(args);
             return;
         }
+        if (args is ["menu-start", ..])
+        {
+            Desktop.MenuStart.Run(args);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

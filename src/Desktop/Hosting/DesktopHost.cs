@@ -34,6 +34,9 @@ public sealed class DesktopHost : IDisposable
 
     public DesktopHost(DesktopOptions options)
     {
+        // The two music loops take most of a second each to make: on workers, while the window opens.
+        _ = Task.Run(Wildpath.Game.Assets.Sounds.GeneratedSounds.MenuMusic);
+        _ = Task.Run(Wildpath.Game.Assets.Sounds.GeneratedSounds.LevelMusic);
         _options = options;
         string dataDirectory = options.DataDirectory ?? DataFolders.DefaultDataDirectory();
         Directory.CreateDirectory(dataDirectory);
@@ -142,6 +145,10 @@ public sealed class DesktopHost : IDisposable
                 _error.Draw(text, _window.Width, _window.Height);
             }
             FramesDrawn++;
+            if (FramesDrawn == 1)
+            {
+                ReportStartTime(scene);
+            }
             if (_script != null)
             {
                 foreach (string shot in _script.TakeScreenshotRequests())
@@ -226,6 +233,13 @@ public sealed class DesktopHost : IDisposable
         {
             _game.Log.Error($"{title}: {message}");
         }
+    }
+
+    // How long the player waited for the first picture (the goal for the menu is 1.5 s).
+    private void ReportStartTime(string scene)
+    {
+        double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _game.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame of '{scene}' drawn {ms:0} ms after the start"));
     }
 
     // A change the player made in the settings screen, applied in the frame after it.

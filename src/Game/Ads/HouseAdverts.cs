@@ -65,6 +65,13 @@ public sealed class HouseAdverts : AdvertService
 
     public override void Load(string placementId, IAdsLoadListener listener)
     {
+        if (_initializing)
+        {
+            // Asked in the same moment as the service starts (the menu's buttons as it opens): answered
+            // after the start, which is answered first.
+            Answer(listener, () => Load(placementId, listener));
+            return;
+        }
         if (!_initialized)
         {
             Answer(listener, () => listener.AdFailedToLoad(placementId, AdsLoadError.NotInitialized, "the advertising service is not initialised"));

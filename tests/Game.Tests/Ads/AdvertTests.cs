@@ -280,6 +280,9 @@ public class AdvertTests
         host.LoadScene(SceneNames.MainMenu);
         host.Seconds(1);
         Assert.Single(host.Log.Lines, l => l == "Advertising service initialisation complete.");
+        // The buttons that asked as the service was starting were answered once it had started.
+        Assert.Equal(4, host.Log.Lines.Count(l => l == "Ad Loaded: Rewarded_Android"));
+        Assert.DoesNotContain(host.Log.Lines, l => l.StartsWith("Error loading", StringComparison.Ordinal));
         Assert.Single(host.Game.FindByPath("SoundSettings")!.GetComponents<SoundManager>());
     }
 }
