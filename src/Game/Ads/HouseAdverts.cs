@@ -121,8 +121,8 @@ public sealed class HouseAdverts : AdvertService
             return;
         }
         _banner = _game.Spawn(_game.Content.GetTemplate(BannerTemplate));
-        if (_bannerPosition == BannerPosition.BottomCenter && _banner.GetComponentInChildren<RectTransform>() is { } strip
-            && strip.SceneObject != _banner)
+        if (_bannerPosition == BannerPosition.BottomCenter && _banner.ChildCount > 0
+            && _banner.GetChild(0).GetComponent<RectTransform>() is { } strip)
         {
             strip.AnchorMin = new System.Numerics.Vector2(0f, 0f);
             strip.AnchorMax = new System.Numerics.Vector2(1f, 0f);

@@ -70,17 +70,24 @@ public class SettingsScreenTests
     public void Saved_settings_out_of_range_read_as_their_defaults(int w, int h, float text, float look, int width, float textSize, float lookSpeed)
     {
         string data = Path.Combine(Path.GetTempPath(), "wildpath-settings-" + Guid.NewGuid().ToString("N"));
-        using (HeadlessHost first = Start(data))
+        try
         {
-            first.Game.Prefs.SetInt(SavedKeys.WindowWidth, w);
-            first.Game.Prefs.SetInt(SavedKeys.WindowHeight, h);
-            first.Game.Prefs.SetFloat(SavedKeys.TextSize, text);
-            first.Game.Prefs.SetFloat(SavedKeys.LookSensitivity, look);
+            using (HeadlessHost first = Start(data))
+            {
+                first.Game.Prefs.SetInt(SavedKeys.WindowWidth, w);
+                first.Game.Prefs.SetInt(SavedKeys.WindowHeight, h);
+                first.Game.Prefs.SetFloat(SavedKeys.TextSize, text);
+                first.Game.Prefs.SetFloat(SavedKeys.LookSensitivity, look);
+            }
+            using HeadlessHost host = Start(data);
+            PlayerSettings s = PlayerSettings.Of(host.Game);
+            Assert.Equal((width, textSize, lookSpeed), (s.WindowSize.Width, s.TextSize, s.LookSensitivity));
+            Assert.Equal((width, textSize), (host.Game.Window.Width, host.Game.Window.InterfaceScale));
         }
-        using HeadlessHost host = Start(data);
-        PlayerSettings s = PlayerSettings.Of(host.Game);
-        Assert.Equal((width, textSize, lookSpeed), (s.WindowSize.Width, s.TextSize, s.LookSensitivity));
-        Assert.Equal((width, textSize), (host.Game.Window.Width, host.Game.Window.InterfaceScale));
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 
     [Fact]
