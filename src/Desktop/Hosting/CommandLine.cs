@@ -6,7 +6,7 @@ namespace Wildpath.Desktop.Hosting;
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Wildpath [--scene NAME] [--data-dir DIR] [--windowed WxH] [--screenshot FILE --frames N] [--script FILE] [--verbose]\n" +
+        "Usage: Wildpath [--scene NAME] [--data-dir DIR] [--windowed WxH] [--screenshot FILE --frames N] [--script FILE] [--verbose] [--trace-player FILE]\n" +
         "  --scene NAME        open this scene instead of the main menu\n" +
         "  --data-dir DIR      keep saves, settings and the log in DIR\n" +
         "  --windowed WxH      start in a window of W by H pixels\n" +
@@ -14,6 +14,7 @@ public static class CommandLine
         "  --frames N          draw N frames, then exit\n" +
         "  --script FILE       play timed key, axis and click input from FILE\n" +
         "  --verbose           show every log line on the console, not only warnings and errors\n" +
+        "  --trace-player FILE write where the player's animal is drawn, frame by frame, to FILE\n" +
         "  --help              show this text";
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -44,19 +45,27 @@ public static class CommandLine
                 return false;
             }
             string value = args[++i];
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                error = $"Option '{arg}' needs a value, not an empty one.";
+                return false;
+            }
             switch (arg)
             {
                 case "--scene":
                     options.Scene = value;
                     break;
                 case "--data-dir":
-                    options.DataDirectory = Path.GetFullPath(value);
+                    options.DataDirectory = FullPath(arg, value, ref error);
                     break;
                 case "--screenshot":
-                    options.ScreenshotPath = Path.GetFullPath(value);
+                    options.ScreenshotPath = FullPath(arg, value, ref error);
                     break;
                 case "--script":
-                    options.ScriptPath = Path.GetFullPath(value);
+                    options.ScriptPath = FullPath(arg, value, ref error);
+                    break;
+                case "--trace-player":
+                    options.TracePlayerPath = Path.GetFullPath(value);
                     break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
@@ -77,6 +86,10 @@ public static class CommandLine
                     options.ForceWindowed = true;
                     break;
             }
+            if (error.Length > 0)
+            {
+                return false;
+            }
         }
         if (options.ScreenshotPath != null && options.Frames == null)
         {
@@ -91,8 +104,88 @@ public static class CommandLine
         return true;
     }
 
+    /// <summary>Longer paths than this are refused before any folder is asked about them.</summary>
+    public const int MaxPathLength = 4096;
+
+    /// <summary>A script is a few hundred lines; anything far larger is not one.</summary>
+    public const long MaxScriptBytes = 1 << 20;
+
+    private static string? FullPath(string option, string value, ref string error)
+    {
+        if (value.Length > MaxPathLength)
+        {
+            error = $"{option} takes a path of at most {MaxPathLength:#,0} characters, not {value.Length:#,0}.";
+            return null;
+        }
+        if (value.Any(char.IsControl))
+        {
+            error = $"{option} takes a path without control characters.";
+            return null;
+        }
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            error = $"{option} '{value}' is not a usable path ({e.Message}).";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Checks the files and folders the options name before the window opens: the data folder must be a
+    /// folder the game can make and write in, the script a plain file of at most <see cref="MaxScriptBytes"/>.
+    /// </summary>
+    public static bool CheckPaths(DesktopOptions options, out string error)
+    {
+        error = "";
+        if (options.DataDirectory is string data)
+        {
+            try
+            {
+                if (Runtime.Storage.RegularFile.NotRegular(data) is string kind && kind != "a folder")
+                {
+                    error = $"--data-dir '{data}' is {kind}, not a folder.";
+                    return false;
+                }
+                if (File.Exists(data))
+                {
+                    error = $"--data-dir '{data}' is a file, not a folder.";
+                    return false;
+                }
+                Directory.CreateDirectory(data);
+                // The saves, the settings and the log are written here: find out now, not at the first save.
+                string probe = Path.Combine(data, ".wildpath-write-test");
+                File.WriteAllText(probe, "");
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error = $"--data-dir '{data}' cannot hold the game's files: {e.Message}";
+                return false;
+            }
+        }
+        if (options.ScriptPath is string script)
+        {
+            string? kind = Runtime.Storage.RegularFile.NotRegular(script);
+            if (kind != null || !File.Exists(script))
+            {
+                error = kind != null ? $"--script '{script}' is {kind}, not a file." : $"--script '{script}': there is no such file.";
+                return false;
+            }
+            long length = new FileInfo(script).Length;
+            if (length > MaxScriptBytes)
+            {
+                error = $"--script '{script}' is {length:#,0} bytes; a script may be at most {MaxScriptBytes:#,0}.";
+                return false;
+            }
+        }
+        return true;
+    }
+
     private static bool IsKnown(string arg) =>
-        arg is "--scene" or "--data-dir" or "--windowed" or "--screenshot" or "--frames" or "--script";
+        arg is "--scene" or "--data-dir" or "--windowed" or "--screenshot" or "--frames" or "--script" or "--trace-player";
 
     /// <summary>"1280x720" (or with an upper-case X); each side from 320 to 7680 pixels.</summary>
     public static bool TryParseSize(string text, out int width, out int height)

@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private FrameRenderer? _renderer;
     private DesktopInput? _input;
     private ScriptPlayer? _script;
+    private PlayerTrace? _trace;
     private ErrorScreen? _error;
     private bool _wasFocused = true;
     private int _windowVersion;
@@ -67,6 +68,14 @@ public sealed class DesktopHost : IDisposable
         {
             // A script that cannot be read puts its reason on the error screen; a capture run still exits.
             LoadScript(_options.ScriptPath);
+        }
+        if (_options.TracePlayerPath != null)
+        {
+            _trace = PlayerTrace.Open(_options.TracePlayerPath, out string? problem);
+            if (problem != null)
+            {
+                ShowError("The player trace could not be opened", problem, canContinue: true);
+            }
         }
         bool capture = _options.IsCapture;
         // What the player set in the game's settings screen wins over the window settings file.
@@ -149,6 +158,7 @@ public sealed class DesktopHost : IDisposable
             {
                 ReportStartTime(scene);
             }
+            _trace?.Record(_game, FramesDrawn);
             if (_script != null)
             {
                 foreach (string shot in _script.TakeScreenshotRequests())
@@ -193,7 +203,7 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            InputScript script = InputScript.Parse(File.ReadAllText(path), Path.GetFileName(path));
+            InputScript script = InputScript.Parse(Runtime.Storage.RegularFile.ReadText(path, CommandLine.MaxScriptBytes), Path.GetFileName(path));
             _script = new ScriptPlayer(script);
             _game.Log.Write($"Playing input script {path} ({script.Commands.Count} steps)");
         }
@@ -284,6 +294,7 @@ public sealed class DesktopHost : IDisposable
         }
         _disposed = true;
         // The game first (its store closes, its systems shut down, the sound card is let go), then the window.
+        _trace?.Dispose();
         _game.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();
