@@ -173,6 +173,41 @@ internal sealed class PrefsDatabase : IDisposable
         _upsert.ExecuteNonQuery();
     }
 
+    /// <summary>Writes several changes as one transaction: all of them land, or none.</summary>
+    public void WriteAll(IReadOnlyList<PrefChange> changes)
+    {
+        Run("BEGIN IMMEDIATE");
+        try
+        {
+            foreach (PrefChange change in changes)
+            {
+                if (change.Value.HasValue)
+                {
+                    Write(change.Key, change.Value.Value);
+                }
+                else
+                {
+                    Delete(change.Key);
+                }
+            }
+            Run("COMMIT");
+        }
+        catch
+        {
+            try
+            {
+                Run("ROLLBACK");
+            }
+            catch (SqliteException)
+            {
+                // SQLite already rolled back on its own.
+            }
+            throw;
+        }
+    }
+
+    private void Run(string sql) => Scalar(_connection, sql);
+
     public void Delete(string key)
     {
         _deleteKey.Value = key;

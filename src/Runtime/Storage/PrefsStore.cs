@@ -170,6 +170,51 @@ public sealed class PrefsStore : IDisposable
 
     public void DeleteKey(string key) => Write(key, null);
 
+    /// <summary>
+    /// Writes several keys as one: they are saved together or not at all, and reads see all of them
+    /// when this returns. The writes are made on the group the callback is given.
+    /// </summary>
+    public void WriteTogether(Action<PrefsGroup> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var group = new PrefsGroup();
+        try
+        {
+            writes(group);
+        }
+        finally
+        {
+            group.Close();
+        }
+        IReadOnlyList<PrefChange> changes = group.Changes;
+        if (changes.Count == 0)
+        {
+            return;
+        }
+        if (!(_inTrouble && Stopwatch.GetTimestamp() < _nextTry))
+        {
+            try
+            {
+                _database.WriteAll(changes);
+                foreach (PrefChange change in changes)
+                {
+                    _unsaved.Remove(change.Key);
+                }
+                return;
+            }
+            catch (SqliteException e)
+            {
+                ReportTrouble($"could not save '{changes[0].Key}'", e);
+                _nextTry = Stopwatch.GetTimestamp() + (long)(_retryAfter.TotalSeconds * Stopwatch.Frequency);
+            }
+        }
+        foreach (PrefChange change in changes)
+        {
+            _unsaved[change.Key] = change.Value;
+        }
+    }
+
     private void Write(string key, PrefValue? value)
     {
         ArgumentNullException.ThrowIfNull(key);
