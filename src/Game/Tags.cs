@@ -35,4 +35,13 @@ public static class Tags
 
     /// <summary>Where monsters are spawned.</summary>
     public const string SpawnPoint = "SpawnPoint";
+
+    /// <summary>The main-menu object carrying the menu's panel switches (the prize panels ask it to slide them in).</summary>
+    public const string UIManager = "UIManager";
+
+    /// <summary>Fall-back countdown label of the timed-prize panel.</summary>
+    public const string RewardTimer = "RewardTimer";
+
+    /// <summary>Fall-back claim button of the timed-prize panel.</summary>
+    public const string RewardButton = "RewardButton";
 }

@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Wildpath.Runtime;
+using Wildpath.Runtime.Routines;
+
+namespace Wildpath.Game.Frontend.Prizes;
+
+/// <summary>
+/// The world clock of the run, shared by every prize panel: one download (at most
+/// <c>maxRetries</c> attempts in the whole run), then the service's time plus a monotonic stopwatch,
+/// in UTC. The download runs on the thread pool; the routine looks at it once a frame, so a slow or
+/// silent server never holds a frame.
+/// </summary>
+public static class WorldClockBuilder
+{
+    public enum State
+    {
+        NotInitialized,
+        Initializing,
+        Initialized,
+        FailedToInitialize,
+    }
+
+    public static string errorMessage = "";
+
+    /// <summary>Failed attempts so far in this run; never reset, so the run makes at most maxRetries.</summary>
+    public static int connectrionRetries;
+
+    public static WorldClock? instance;
+
+    public static State currentState;
+
+    /// <summary>Seconds between attempts: the first retry waits this long, each next one twice as long.</summary>
+    public static double RetryDelaySeconds = 0.5;
+
+    // The service's time at the stopwatch mark; the clock is that plus the time since.
+    private static long s_baseUtcTicks;
+    private static long s_baseStamp;
+
+    private static void ResetProcessWide()
+    {
+        errorMessage = "";
+        connectrionRetries = 0;
+        instance = null;
+        currentState = State.NotInitialized;
+        RetryDelaySeconds = 0.5;
+        s_baseUtcTicks = 0;
+        s_baseStamp = 0;
+    }
+
+    /// <summary>The shared clock, UTC: the service's time plus the stopwatch since it answered.</summary>
+    public static DateTime worldClockDate
+    {
+        get => s_baseUtcTicks == 0 ? DateTime.MinValue : new DateTime(s_baseUtcTicks, DateTimeKind.Utc) + Stopwatch.GetElapsedTime(s_baseStamp);
+        set
+        {
+            s_baseUtcTicks = value.ToUniversalTime().Ticks;
+            s_baseStamp = Stopwatch.GetTimestamp();
+        }
+    }
+
+    /// <summary>The download routine. Ends Initialized or FailedToInitialize, never in between.</summary>
+    public static IEnumerator<Wait> InitializeWorldClock(GameInstance game, string worldClockUrl, int maxRetries, string worldClockFMT)
+    {
+        currentState = State.Initializing;
+        string? text = null;
+        if (!Uri.TryCreate(worldClockUrl, UriKind.Absolute, out Uri? address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
+        {
+            errorMessage = $"the world clock address '{worldClockUrl}' is not an http or https address";
+            connectrionRetries = Math.Max(connectrionRetries, maxRetries);
+        }
+        double delay = RetryDelaySeconds;
+        while (connectrionRetries < maxRetries)
+        {
+            Task<string> attempt = WorldClockFetch.Start(address!, WorldClockFetch.AttemptTimeout);
+            while (!attempt.IsCompleted)
+            {
+                yield return Wait.NextFrame;
+            }
+            if (attempt.IsCompletedSuccessfully)
+            {
+                text = attempt.Result;
+                break;
+            }
+            connectrionRetries++;
+            game.Log.Error("Error Loading World Clock. Retrying connection " + connectrionRetries.ToString(CultureInfo.InvariantCulture));
+            errorMessage = Describe(attempt.Exception);
+            if (connectrionRetries < maxRetries)
+            {
+                yield return Wait.RealSeconds(delay);
+                delay *= 2;
+            }
+        }
+        if (text == null)
+        {
+            Fail(game);
+            yield break;
+        }
+        try
+        {
+            WorldClock answer = WorldClock.Parse(text);
+            DateTime utc = answer.ReadUtc(worldClockFMT);
+            // The service gives whole minutes; the device's seconds fill them in.
+            utc = utc.AddSeconds(DateTime.UtcNow.Second);
+            instance = answer;
+            worldClockDate = utc;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            errorMessage = "the world clock's answer could not be read: " + e.Message;
+            Fail(game);
+            yield break;
+        }
+        DateTime at = worldClockDate;
+        game.Log.Write("World Clock Time: " + string.Format(CultureInfo.InvariantCulture, "{0:D4}/{1:D2}/{2:D2} {3:D2}:{4:D2}:{5:D2}",
+            at.Year, at.Month, at.Day, at.Hour, at.Minute, at.Second));
+        currentState = State.Initialized;
+    }
+
+    private static void Fail(GameInstance game)
+    {
+        game.Log.Error("Error Loading World Clock:" + errorMessage);
+        currentState = State.FailedToInitialize;
+    }
+
+    private static string Describe(AggregateException? failure)
+    {
+        Exception? e = failure?.InnerException ?? failure;
+        if (e == null)
+        {
+            return "the request was cancelled";
+        }
+        return e.InnerException != null && e is HttpRequestException ? $"{e.Message} ({e.InnerException.Message})" : e.Message;
+    }
+}

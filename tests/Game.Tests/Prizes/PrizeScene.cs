@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using Wildpath.Game.Frontend.Prizes;
+using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
+
+namespace Wildpath.Game.Tests.Prizes;
+
+/// <summary>A small scene built in code: a daily and a timed prize panel, each with its canvas.</summary>
+public static class PrizeScene
+{
+    public static HeadlessHost Start(OnlineSettings settings, bool timed = true, float frameTime = 1f / 60f)
+    {
+        HeadlessHost host = GameHost.Create(frameTime);
+        OnlineSettings.Current = settings;
+        host.LoadScene("Prizes", () => timed ? new[] { Daily(), Timed() } : new[] { Daily() });
+        return host;
+    }
+
+    public static SceneObject Daily()
+    {
+        var root = new SceneObject("DailyRewards");
+        var rules = root.AddComponent<DailyRewards>();
+        for (int d = 1; d <= 7; d++)
+        {
+            rules.rewards.Add(new Reward { unit = "Coins", reward = d * 100 });
+        }
+        var panel = root.AddComponent<DailyRewardsInterface>();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        canvas.SetParent(root);
+        var status = new SceneObject("Status");
+        status.AddComponent<RectTransform>();
+        panel.textTimeDue = status.AddComponent<Text>();
+        status.SetParent(canvas);
+        panel.canvas = canvas;
+        return root;
+    }
+
+    public static SceneObject Timed()
+    {
+        var root = new SceneObject("TimedRewards");
+        var rules = root.AddComponent<TimedRewards>();
+        rules.rewards.Add(new Reward { unit = "Coins", reward = 50 });
+        var panel = root.AddComponent<TimedRewardsInterface>();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        canvas.SetParent(root);
+        var info = new SceneObject("Info");
+        info.AddComponent<RectTransform>();
+        panel.textInfo = info.AddComponent<Text>();
+        info.SetParent(canvas);
+        var claim = new SceneObject("Claim");
+        claim.AddComponent<RectTransform>();
+        panel.buttonClaim = claim.AddComponent<Button>();
+        claim.SetParent(canvas);
+        panel.canvas = canvas;
+        return root;
+    }
+
+    /// <summary>
+    /// Runs frames at the real pace until the clock has decided (or the seconds run out) and returns
+    /// the longest frame in milliseconds.
+    /// </summary>
+    public static double RunUntilClockDecided(HeadlessHost host, double maxSeconds)
+    {
+        var wall = Stopwatch.StartNew();
+        double longest = 0;
+        double last = 0;
+        while (wall.Elapsed.TotalSeconds < maxSeconds)
+        {
+            double before = wall.Elapsed.TotalMilliseconds;
+            host.Game.Frame((float)Math.Max((before - last) / 1000.0, 1e-4));
+            last = before;
+            longest = Math.Max(longest, wall.Elapsed.TotalMilliseconds - before);
+            if (WorldClockBuilder.currentState is WorldClockBuilder.State.Initialized or WorldClockBuilder.State.FailedToInitialize)
+            {
+                // A few more frames, so the panels act on the outcome.
+                host.Frames(3);
+                break;
+            }
+            Thread.Sleep(2);
+        }
+        return longest;
+    }
+}
