@@ -26,6 +26,14 @@ public static class PrizeScene
             rules.rewards.Add(new Reward { unit = "Coins", reward = d * 100 });
         }
         var panel = root.AddComponent<DailyRewardsInterface>();
+        panel.dailyRewardPrefab = Wildpath.Runtime.Templates.Template.Build("Tile", tile =>
+        {
+            tile.AddComponent<RectTransform>();
+            var ui = tile.AddComponent<DailyRewardUI>();
+            ui.imageRewardBackground = tile.AddComponent<Image>();
+            ui.imageRewardBackground.RaycastTarget = false;
+            ui.textDay = tile.AddComponent<Text>();
+        });
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
@@ -34,6 +42,26 @@ public static class PrizeScene
         status.AddComponent<RectTransform>();
         panel.textTimeDue = status.AddComponent<Text>();
         status.SetParent(canvas);
+        var group = new SceneObject("Days");
+        group.AddComponent<RectTransform>();
+        group.SetParent(canvas);
+        panel.dailyRewardsGroup = group;
+        var claim = new SceneObject("Claim");
+        claim.AddComponent<RectTransform>().AnchoredPosition = new System.Numerics.Vector2(0, -200);
+        claim.AddComponent<Image>();
+        panel.buttonClaim = claim.AddComponent<Button>();
+        claim.SetParent(canvas);
+        var close = new SceneObject("Close");
+        close.AddComponent<RectTransform>().AnchoredPosition = new System.Numerics.Vector2(0, -200);
+        close.AddComponent<Image>();
+        panel.buttonClose = close.AddComponent<Button>();
+        close.SetParent(canvas);
+        var popup = new SceneObject("Popup");
+        popup.AddComponent<RectTransform>().AnchoredPosition = new System.Numerics.Vector2(0, 200);
+        panel.textReward = popup.AddComponent<Text>();
+        popup.SetActive(false);
+        popup.SetParent(canvas);
+        panel.panelReward = popup;
         panel.canvas = canvas;
         return root;
     }

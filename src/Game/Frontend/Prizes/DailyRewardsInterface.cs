@@ -115,13 +115,12 @@ public class DailyRewardsInterface : Component
         {
             dailyRewards.CheckRewards();
         }
-        bool available = false;
+        bool available = dailyRewards.isInitialized && dailyRewards.availableReward > 0;
         foreach (DailyRewardUI tile in dailyRewardsUI)
         {
             tile.state = tile.day == dailyRewards.availableReward ? DailyRewardState.UNCLAIMED_AVAILABLE
                 : tile.day > dailyRewards.lastReward ? DailyRewardState.UNCLAIMED_UNAVAILABLE
                 : DailyRewardState.CLAIMED;
-            available |= tile.state == DailyRewardState.UNCLAIMED_AVAILABLE;
             tile.Refresh();
         }
         buttonClaim?.SceneObject.SetActive(available);
