@@ -66,12 +66,19 @@ public static class PrizeScene
         return root;
     }
 
-    public static SceneObject Timed()
+    public static SceneObject Timed(params Reward[] prizes)
     {
         var root = new SceneObject("TimedRewards");
         var rules = root.AddComponent<TimedRewards>();
-        rules.rewards.Add(new Reward { unit = "Coins", reward = 50 });
+        rules.rewards.AddRange(prizes.Length > 0 ? prizes : new[] { new Reward { unit = "Coins", reward = 50 } });
         var panel = root.AddComponent<TimedRewardsInterface>();
+        panel.rewardPrefab = Wildpath.Runtime.Templates.Template.Build("Prize", tile =>
+        {
+            tile.AddComponent<RectTransform>();
+            tile.AddComponent<Image>();
+            var ui = tile.AddComponent<TimedRewardUI>();
+            ui.button = tile.AddComponent<Button>();
+        });
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
@@ -83,7 +90,22 @@ public static class PrizeScene
         var claim = new SceneObject("Claim");
         claim.AddComponent<RectTransform>();
         panel.buttonClaim = claim.AddComponent<Button>();
+        claim.AddComponent<Image>();
         claim.SetParent(canvas);
+        var choice = new SceneObject("Choice");
+        choice.AddComponent<RectTransform>().Stretch();
+        choice.SetParent(canvas);
+        panel.panelAvailableRewards = choice;
+        var grid = new SceneObject("Grid");
+        grid.AddComponent<RectTransform>().Stretch();
+        grid.SetParent(choice);
+        panel.rewardsGroup = grid;
+        var popup = new SceneObject("Popup");
+        popup.AddComponent<RectTransform>();
+        panel.textReward = popup.AddComponent<Text>();
+        popup.SetActive(false);
+        popup.SetParent(canvas);
+        panel.panelReward = popup;
         panel.canvas = canvas;
         return root;
     }
