@@ -14,6 +14,13 @@ public class NameCatalogueTests
         {
             [nameof(SavedKeys.OpenLevel)] = "openlevel",
             [nameof(SavedKeys.Level)] = "key",
+            [nameof(SavedKeys.LastReward)] = "LastReward",
+            [nameof(SavedKeys.LastRewardTime)] = "LastRewardTime",
+            [nameof(SavedKeys.DebugTime)] = "DebugTime",
+            [nameof(SavedKeys.Coins)] = "Coins",
+            [nameof(SavedKeys.LastPrize)] = "reward",
+            [nameof(SavedKeys.TimedRewardsTime)] = "TimedRewardsTime",
+            [nameof(SavedKeys.ClockHighWater)] = "ClockHighWater",
         };
 
         Assert.Equal(expected.OrderBy(e => e.Key), ConstantsOf(typeof(SavedKeys)).OrderBy(e => e.Key));

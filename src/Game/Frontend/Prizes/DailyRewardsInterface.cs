@@ -90,6 +90,7 @@ public class DailyRewardsInterface : Component
             tile.Initialize();
             dailyRewardsUI.Add(tile);
         }
+        TileRow.Arrange(dailyRewardsUI.Select(t => t.SceneObject).ToList());
         // The test buttons are for developers: the content's switch and the developer setting both.
         panelDebug?.SetActive(isDebug && OnlineSettings.Current.DeveloperTime);
         buttonClose?.SceneObject.SetActive(false);

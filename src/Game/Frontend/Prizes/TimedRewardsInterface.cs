@@ -96,6 +96,7 @@ public class TimedRewardsInterface : Component
                 tile.Initialize();
                 rewardsUI.Add(tile);
             }
+            TileRow.Arrange(rewardsUI.Select(t => t.SceneObject).ToList());
         }
         if (buttonClaim != null)
         {
