@@ -135,4 +135,16 @@ public static class PrizeScene
         }
         return longest;
     }
+
+    /// <summary>Runs frames at the real pace until the condition holds or the seconds run out.</summary>
+    public static bool RunUntilReal(HeadlessHost host, Func<bool> condition, double maxSeconds)
+    {
+        var wall = Stopwatch.StartNew();
+        while (!condition() && wall.Elapsed.TotalSeconds < maxSeconds)
+        {
+            host.Frame();
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
 }

@@ -33,6 +33,29 @@ public class WorldClockTests
         Assert.True(daily.now - before < TimeSpan.FromSeconds(0.2), $"moved {(daily.now - before).TotalSeconds} s");
     }
 
+    [Fact]
+    public void A_resume_asks_the_world_clock_again_at_most_once_a_minute()
+    {
+        string answer = GoodAnswer;
+        using var server = new LocalTimeServer(() => answer);
+        using var host = PrizeScene.Start(new OnlineSettings { WorldClockAddress = server.Address }, timed: false);
+        PrizeScene.RunUntilClockDecided(host, 10);
+        var daily = host.Game.FindComponent<DailyRewards>()!;
+        Assert.Equal(9, daily.now.Hour);
+
+        // The device slept two hours: its stopwatch did not count them, the service does.
+        answer = GoodAnswer.Replace("04:48", "06:48", StringComparison.Ordinal);
+        host.Game.SetApplicationPaused(true);
+        host.Game.SetApplicationPaused(false);
+        Assert.True(PrizeScene.RunUntilReal(host, () => daily.now.Hour == 11, 5), $"now is {daily.now:O}");
+        Assert.Equal(2, server.Requests);
+
+        host.Game.SetApplicationPaused(true);
+        host.Game.SetApplicationPaused(false);
+        host.Frames(30);
+        Assert.Equal(2, server.Requests);
+    }
+
     public static TheoryData<WebFault, int> Faults => new()
     {
         // the fault, the attempts it costs (an answer that arrives but cannot be read is not asked again)

@@ -135,7 +135,18 @@ public abstract class DailyRewardsCore<T> : Component where T : DailyRewardsCore
         else
         {
             RefreshTime();
+            if (!_deviceClock && isInitialized
+                && WorldClockBuilder.RefreshWorldClock(Game, worldClockUrl.Length > 0 ? worldClockUrl : OnlineSettings.Current.WorldClockAddress, worldClockFMT) is { } refresh)
+            {
+                StartRoutine(RefreshThenTick(refresh));
+            }
         }
+    }
+
+    private IEnumerator<Wait> RefreshThenTick(IEnumerator<Wait> refresh)
+    {
+        yield return Wait.For(refresh);
+        RefreshTime();
     }
 
     /// <summary>A span as hours:minutes:seconds, two digits each (whole hours, so a full day reads 24:00:00).</summary>

@@ -38,6 +38,12 @@ public static class WorldClockBuilder
     private static long s_baseUtcTicks;
     private static long s_baseStamp;
 
+    // A resume asks the service again (a suspended device's stopwatch stands still), one at a time and
+    // at most once a minute.
+    private static bool s_refreshing;
+    private static long s_lastRefreshStamp;
+    private static readonly TimeSpan s_refreshEvery = TimeSpan.FromMinutes(1);
+
     private static void ResetProcessWide()
     {
         errorMessage = "";
@@ -47,6 +53,8 @@ public static class WorldClockBuilder
         RetryDelaySeconds = 0.5;
         s_baseUtcTicks = 0;
         s_baseStamp = 0;
+        s_refreshing = false;
+        s_lastRefreshStamp = 0;
     }
 
     /// <summary>The shared clock, UTC: the service's time plus the stopwatch since it answered.</summary>
@@ -116,6 +124,47 @@ public static class WorldClockBuilder
         game.Log.Write("World Clock Time: " + string.Format(CultureInfo.InvariantCulture, "{0:D4}/{1:D2}/{2:D2} {3:D2}:{4:D2}:{5:D2}",
             at.Year, at.Month, at.Day, at.Hour, at.Minute, at.Second));
         currentState = State.Initialized;
+    }
+
+    /// <summary>
+    /// Asks the service once more after a resume, if the clock is running and it was not asked in the
+    /// last minute; a failure keeps the stopwatch's time. Returns null when there is nothing to do.
+    /// </summary>
+    public static IEnumerator<Wait>? RefreshWorldClock(GameInstance game, string worldClockUrl, string worldClockFMT)
+    {
+        if (currentState != State.Initialized || s_refreshing || (s_lastRefreshStamp != 0 && Stopwatch.GetElapsedTime(s_lastRefreshStamp) < s_refreshEvery)
+            || !Uri.TryCreate(worldClockUrl, UriKind.Absolute, out Uri? address))
+        {
+            return null;
+        }
+        s_refreshing = true;
+        s_lastRefreshStamp = Stopwatch.GetTimestamp();
+        return Refresh(game, address, worldClockFMT);
+    }
+
+    private static IEnumerator<Wait> Refresh(GameInstance game, Uri address, string worldClockFMT)
+    {
+        Task<string> attempt = WorldClockFetch.Start(address, WorldClockFetch.AttemptTimeout);
+        while (!attempt.IsCompleted)
+        {
+            yield return Wait.NextFrame;
+        }
+        s_refreshing = false;
+        try
+        {
+            if (!attempt.IsCompletedSuccessfully)
+            {
+                throw new FormatException(Describe(attempt.Exception));
+            }
+            WorldClock answer = WorldClock.Parse(attempt.Result);
+            DateTime utc = answer.ReadUtc(worldClockFMT).AddSeconds(DateTime.UtcNow.Second);
+            instance = answer;
+            worldClockDate = utc;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            game.Log.Warn("World clock not refreshed, going on by the stopwatch: " + e.Message);
+        }
     }
 
     private static void Fail(GameInstance game)
