@@ -4,13 +4,22 @@ namespace Wildpath.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
-        if (args is ["store-latency", ..])
+        switch (args.FirstOrDefault())
         {
-            Storage.StoreWriteLatency.Run(args);
-            return;
+            case "fuzz":
+                return Content.FuzzCommand.Run(args);
+            case "fuzz-worker":
+                return Content.FuzzCommand.Worker(args);
+            case "template-chain":
+                return Content.TemplateChainCommand.Run(args);
+            case "store-latency":
+                Storage.StoreWriteLatency.Run(args);
+                return 0;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
