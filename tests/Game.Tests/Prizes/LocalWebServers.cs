@@ -97,6 +97,8 @@ public sealed class FaultyWebServer : IDisposable
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new(TimeSpan.FromSeconds(120));
     private readonly WebFault _fault;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private readonly List<double> _connectedAt = new();
     private int _connections;
 
     public FaultyWebServer(WebFault fault)
@@ -110,6 +112,18 @@ public sealed class FaultyWebServer : IDisposable
     public string Address { get; }
 
     public int Connections => Volatile.Read(ref _connections);
+
+    /// <summary>When each connection came, in seconds since the server started.</summary>
+    public double[] ConnectedAt
+    {
+        get
+        {
+            lock (_connectedAt)
+            {
+                return _connectedAt.ToArray();
+            }
+        }
+    }
 
     private async Task Accept()
     {
@@ -125,6 +139,10 @@ public sealed class FaultyWebServer : IDisposable
                 return;
             }
             Interlocked.Increment(ref _connections);
+            lock (_connectedAt)
+            {
+                _connectedAt.Add(_clock.Elapsed.TotalSeconds);
+            }
             _ = Task.Run(() => Misbehave(client));
         }
     }

@@ -98,6 +98,12 @@ public class WorldClockTests
         {
             Assert.Equal(attempts, server.Connections);
         }
+        if (fault is WebFault.ServerError or WebFault.ClosedMidBody)
+        {
+            // Retries wait a little longer each time instead of coming at once.
+            double[] at = server.ConnectedAt;
+            Assert.True(at[1] - at[0] >= 0.45 && at[2] - at[1] >= 0.95, "attempts at " + string.Join(", ", at.Select(t => t.ToString("0.000"))));
+        }
     }
 
     [Fact]

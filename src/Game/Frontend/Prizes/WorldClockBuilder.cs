@@ -32,7 +32,7 @@ public static class WorldClockBuilder
     public static State currentState;
 
     /// <summary>Seconds between attempts: the first retry waits this long, each next one twice as long.</summary>
-    public static double RetryDelaySeconds = 0.5;
+    public const double RetryDelaySeconds = 0.5;
 
     // The service's time at the stopwatch mark; the clock is that plus the time since.
     private static long s_baseUtcTicks;
@@ -50,7 +50,6 @@ public static class WorldClockBuilder
         connectrionRetries = 0;
         instance = null;
         currentState = State.NotInitialized;
-        RetryDelaySeconds = 0.5;
         s_baseUtcTicks = 0;
         s_baseStamp = 0;
         s_refreshing = false;
