@@ -76,13 +76,13 @@ public class EmailFactory : Component
             return;
         }
         _lastSendAt = Clock.RealNow;
-        var mail = FeedbackMail.Compose(settings, player, message);
         _cancel = new CancellationTokenSource();
         // Closing the game ends the send at once, so quitting never waits on the server.
         Game.Own(new CancelOnClose(_cancel));
         CancellationToken token = _cancel.Token;
         var trust = TrustForTests;
-        _sending = Task.Run(() => FeedbackMail.SendAsync(settings, mail, token, trust));
+        // The mail is made and sent on a worker: the main loop never waits on the mail library.
+        _sending = Task.Run(() => FeedbackMail.SendAsync(settings, FeedbackMail.Compose(settings, player, message), token, trust));
         if (sendButton != null)
         {
             sendButton.Interactable = false;

@@ -52,17 +52,30 @@ public static class FeedbackMail
         return null;
     }
 
-    /// <summary>One plain address (name@domain), no line breaks, no display name or list.</summary>
+    /// <summary>
+    /// One plain address, local@domain, in the characters addresses are made of: no line breaks, no
+    /// display name, no list, no quoting. Checked without the mail library, so the form answers at once.
+    /// </summary>
     public static bool IsAddress(string text)
     {
-        if (text.Length == 0 || text.Length > 254 || HasLineBreak(text) || text.Trim() != text)
+        if (text.Length is 0 or > 254)
         {
             return false;
         }
-        return MailboxAddress.TryParse(text, out MailboxAddress? mailbox)
-            && mailbox.Address == text
-            && string.IsNullOrEmpty(mailbox.Name)
-            && text.IndexOf('@') is > 0 and var at && at < text.Length - 1;
+        int at = text.IndexOf('@');
+        if (at <= 0 || at != text.LastIndexOf('@') || at > 64)
+        {
+            return false;
+        }
+        string local = text[..at];
+        string domain = text[(at + 1)..];
+        const string localExtras = ".!#$%&'*+/=?^_`{|}~-";
+        bool localOk = local.All(c => char.IsAsciiLetterOrDigit(c) || localExtras.Contains(c))
+            && !local.StartsWith('.') && !local.EndsWith('.') && !local.Contains("..", StringComparison.Ordinal);
+        string[] labels = domain.Split('.');
+        bool domainOk = labels.Length >= 2 && labels.All(l => l.Length is > 0 and <= 63
+            && l.All(c => char.IsAsciiLetterOrDigit(c) || c == '-') && !l.StartsWith('-') && !l.EndsWith('-'));
+        return localOk && domainOk;
     }
 
     private static bool HasLineBreak(string text) => text.Contains('\r') || text.Contains('\n');

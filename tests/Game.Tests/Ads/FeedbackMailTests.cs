@@ -91,7 +91,9 @@ public class FeedbackMailTests
         Assert.False(form.recipientEmail.Interactable, "the recipient is shown, not typed");
         Type(host, "fox.player@example.org", "The wolf level is great.\nMore hats please!");
 
+        var click = Stopwatch.StartNew();
         host.ClickPath("Feedback/Send");
+        Assert.True(click.ElapsedMilliseconds < 100, $"the press and release took {click.ElapsedMilliseconds} ms");
         Assert.Equal("Sending...", form.status!.Value);
         // A second press while sending does nothing: the button is off.
         Assert.Throws<InvalidOperationException>(() => host.ClickPath("Feedback/Send"));
@@ -181,7 +183,9 @@ public class FeedbackMailTests
         using var host = Form(settings, failure == Failure.WrongPassword && good != null ? _ => good.Trust : null);
         Type(host, "fox@example.org", "hello from the glade");
 
+        var click = Stopwatch.StartNew();
         host.ClickPath("Feedback/Send");
+        Assert.True(click.ElapsedMilliseconds < 100, $"the press and release took {click.ElapsedMilliseconds} ms");
         (double longest, TimeSpan took) = RunUntilSent(host);
 
         var form = host.Game.FindComponent<EmailFactory>()!;

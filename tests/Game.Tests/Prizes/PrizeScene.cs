@@ -116,6 +116,9 @@ public static class PrizeScene
     /// </summary>
     public static double RunUntilClockDecided(HeadlessHost host, double maxSeconds)
     {
+        // The first frame starts the panels (and, first in a process, compiles their code); the
+        // download starts there, and the frames measured are those that wait for it.
+        host.Frame();
         var wall = Stopwatch.StartNew();
         double longest = 0;
         double last = 0;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.Json;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Routines;
 
@@ -71,7 +70,7 @@ public static class WorldClockBuilder
     public static IEnumerator<Wait> InitializeWorldClock(GameInstance game, string worldClockUrl, int maxRetries, string worldClockFMT)
     {
         currentState = State.Initializing;
-        string? text = null;
+        (WorldClock Answer, DateTime Utc)? read = null;
         if (!Uri.TryCreate(worldClockUrl, UriKind.Absolute, out Uri? address) || (address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps))
         {
             errorMessage = $"the world clock address '{worldClockUrl}' is not an http or https address";
@@ -80,14 +79,20 @@ public static class WorldClockBuilder
         double delay = RetryDelaySeconds;
         while (connectrionRetries < maxRetries)
         {
-            Task<string> attempt = WorldClockFetch.Start(address!, WorldClockFetch.AttemptTimeout);
+            var attempt = WorldClockFetch.Start(address!, WorldClockFetch.AttemptTimeout, worldClockFMT);
             while (!attempt.IsCompleted)
             {
                 yield return Wait.NextFrame;
             }
             if (attempt.IsCompletedSuccessfully)
             {
-                text = attempt.Result;
+                read = attempt.Result;
+                break;
+            }
+            if (attempt.Exception?.InnerException is UnreadableAnswerException unreadable)
+            {
+                // It answered: asking again would get the same answer.
+                errorMessage = "the world clock's answer could not be read: " + unreadable.Message;
                 break;
             }
             connectrionRetries++;
@@ -99,26 +104,13 @@ public static class WorldClockBuilder
                 delay *= 2;
             }
         }
-        if (text == null)
+        if (read is not { } clock)
         {
             Fail(game);
             yield break;
         }
-        try
-        {
-            WorldClock answer = WorldClock.Parse(text);
-            DateTime utc = answer.ReadUtc(worldClockFMT);
-            // The service gives whole minutes; the device's seconds fill them in.
-            utc = utc.AddSeconds(DateTime.UtcNow.Second);
-            instance = answer;
-            worldClockDate = utc;
-        }
-        catch (Exception e) when (e is JsonException or FormatException)
-        {
-            errorMessage = "the world clock's answer could not be read: " + e.Message;
-            Fail(game);
-            yield break;
-        }
+        instance = clock.Answer;
+        worldClockDate = clock.Utc;
         DateTime at = worldClockDate;
         game.Log.Write("World Clock Time: " + string.Format(CultureInfo.InvariantCulture, "{0:D4}/{1:D2}/{2:D2} {3:D2}:{4:D2}:{5:D2}",
             at.Year, at.Month, at.Day, at.Hour, at.Minute, at.Second));
@@ -143,26 +135,20 @@ public static class WorldClockBuilder
 
     private static IEnumerator<Wait> Refresh(GameInstance game, Uri address, string worldClockFMT)
     {
-        Task<string> attempt = WorldClockFetch.Start(address, WorldClockFetch.AttemptTimeout);
+        var attempt = WorldClockFetch.Start(address, WorldClockFetch.AttemptTimeout, worldClockFMT);
         while (!attempt.IsCompleted)
         {
             yield return Wait.NextFrame;
         }
         s_refreshing = false;
-        try
+        if (attempt.IsCompletedSuccessfully)
         {
-            if (!attempt.IsCompletedSuccessfully)
-            {
-                throw new FormatException(Describe(attempt.Exception));
-            }
-            WorldClock answer = WorldClock.Parse(attempt.Result);
-            DateTime utc = answer.ReadUtc(worldClockFMT).AddSeconds(DateTime.UtcNow.Second);
-            instance = answer;
-            worldClockDate = utc;
+            instance = attempt.Result.Answer;
+            worldClockDate = attempt.Result.Utc;
         }
-        catch (Exception e) when (e is JsonException or FormatException)
+        else
         {
-            game.Log.Warn("World clock not refreshed, going on by the stopwatch: " + e.Message);
+            game.Log.Warn("World clock not refreshed, going on by the stopwatch: " + Describe(attempt.Exception));
         }
     }
 

@@ -11,20 +11,26 @@ public static class WorldClockFetch
 
     public static readonly TimeSpan AttemptTimeout = TimeSpan.FromSeconds(5);
 
-    // One client for the run (sockets are pooled); each attempt brings its own deadline.
-    private static readonly HttpClient s_client = new(new SocketsHttpHandler
+    /// <summary>
+    /// Starts one attempt on the thread pool: the GET and the reading of the answer, so the main loop
+    /// does neither (nor the first-use costs of the HTTP and JSON code). A network fault fails the task
+    /// with a message saying what went wrong; an answer that cannot be read fails it with
+    /// <see cref="UnreadableAnswerException"/>.
+    /// </summary>
+    public static Task<(WorldClock Answer, DateTime Utc)> Start(Uri address, TimeSpan timeout, string pattern) => Task.Run(async () =>
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = MaxRedirects,
-        ConnectTimeout = AttemptTimeout,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(1),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
-    /// <summary>Starts one attempt on the thread pool; it fails with a message that says what went wrong.</summary>
-    public static Task<string> Start(Uri address, TimeSpan timeout) => Task.Run(() => GetAsync(address, timeout));
+        string text = await GetAsync(address, timeout).ConfigureAwait(false);
+        try
+        {
+            WorldClock answer = WorldClock.Parse(text);
+            // The service gives whole minutes; the device's seconds fill them in.
+            return (answer, answer.ReadUtc(pattern).AddSeconds(DateTime.UtcNow.Second));
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException)
+        {
+            throw new UnreadableAnswerException(e.Message);
+        }
+    });
 
     private static async Task<string> GetAsync(Uri address, TimeSpan timeout)
     {
@@ -32,7 +38,7 @@ public static class WorldClockFetch
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Get, address);
-            using HttpResponseMessage response = await s_client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+            using HttpResponseMessage response = await Client.Shared.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
                 throw new HttpRequestException($"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
@@ -64,4 +70,23 @@ public static class WorldClockFetch
             throw new TimeoutException($"no answer within {timeout.TotalSeconds:0.#} s");
         }
     }
+
+    // One client for the run (sockets are pooled); each attempt brings its own deadline. Made on
+    // first use, on the worker.
+    private static class Client
+    {
+        public static readonly HttpClient Shared = new(new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = MaxRedirects,
+            ConnectTimeout = AttemptTimeout,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(1),
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
 }
+
+/// <summary>The world clock answered, but not with a time we can read.</summary>
+public sealed class UnreadableAnswerException(string message) : Exception(message);
