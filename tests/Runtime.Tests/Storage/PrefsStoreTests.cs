@@ -176,6 +176,7 @@ public class PrefsStoreTests : IDisposable
             dataDirectory = host.DataDirectory;
             Assert.False(File.Exists(Path.Combine(dataDirectory, "prefs.db")), "opened before first use");
             host.Game.Prefs.SetInt("Coins", 100);
+            Assert.True(host.Game.Prefs.Flush());
             Assert.Same(host.Game.Prefs, host.Game.Prefs);
             Assert.Equal(Path.Combine(dataDirectory, "prefs.db"), host.Game.Prefs.Path);
 
