@@ -36,7 +36,10 @@ public static class Tags
     /// <summary>Where monsters are spawned.</summary>
     public const string SpawnPoint = "SpawnPoint";
 
-    /// <summary>The main-menu object carrying the menu's panel switches (the prize panels ask it to slide them in).</summary>
+    /// <summary>The run's one live sound-settings object.</summary>
+    public const string Equalizer = "Equalizer";
+
+    /// <summary>The main menu's object that carries <see cref="Frontend.Menu.UIManager"/>.</summary>
     public const string UIManager = "UIManager";
 
     /// <summary>Fall-back countdown label of the timed-prize panel.</summary>

@@ -27,7 +27,7 @@ public class ClaimCrashTests
                 using PrefsStore prefs = PrefsStore.Open(Path.Combine(dir, "prefs.db"), new DebugLog());
                 int day = prefs.GetInt(SavedKeys.LastReward);
                 int coins = prefs.GetInt(SavedKeys.Coins);
-                int prize = prefs.GetInt(SavedKeys.LastPrize);
+                int prize = prefs.GetInt(SavedKeys.LastDailyPrize);
                 // Every claim moves the coins, the prize and the day together.
                 Assert.InRange(day, 0, 7);
                 Assert.Equal(day * 100, prize);

@@ -94,7 +94,7 @@ public class DailyRewardsTests
 
         var prefs = host.Game.Prefs;
         Assert.Equal(coinsAfter, prefs.GetInt(SavedKeys.Coins));
-        Assert.Equal(400, prefs.GetInt(SavedKeys.LastPrize));
+        Assert.Equal(400, prefs.GetInt(SavedKeys.LastDailyPrize));
         Assert.Equal(4, prefs.GetInt(SavedKeys.LastReward));
         Assert.True(DeviceClock.TryReadUtc(prefs.GetString(SavedKeys.LastRewardTime), out DateTime claimed));
         Assert.InRange(claimed - daily.now, TimeSpan.FromSeconds(-1), TimeSpan.Zero);

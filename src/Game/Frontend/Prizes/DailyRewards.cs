@@ -114,7 +114,7 @@ public class DailyRewards : DailyRewardsCore<DailyRewards>
         {
             // A missing balance is 0: the prize is paid either way.
             group.SetInt(SavedKeys.Coins, prefs.GetInt(SavedKeys.Coins) + amount);
-            group.SetInt(SavedKeys.LastPrize, amount);
+            group.SetInt(SavedKeys.LastDailyPrize, amount);
             group.SetInt(GetLastRewardKey(), day);
             group.SetString(GetLastRewardTimeKey(), DeviceClock.Write(claimedAt));
             group.SetInt(GetDebugTimeKey(), (int)debugTime.TotalHours);
