@@ -123,7 +123,7 @@ public class LevelManager : Component
         {
             UseTimer = false;
             CurrentObjectiveCount = ObjectiveCompleted;
-            gameManager!.EndLevel(LevelOutcome.Lost);
+            gameManager!.EndLevel(LevelOutcome.Lost, FailReasons.TimeUp);
         }
     }
 
@@ -153,7 +153,10 @@ public class LevelManager : Component
     }
 
     /// <summary>Loses the level with the lose sound (deaths, hazards, race goals); nothing once it is over.</summary>
-    public void Failed()
+    public void Failed() => FailedBecause("");
+
+    /// <summary>As <see cref="Failed"/>; the failure panel says why (<see cref="FailReasons"/>).</summary>
+    public void FailedBecause(string reason)
     {
         if (IsOver)
         {
@@ -161,7 +164,7 @@ public class LevelManager : Component
         }
         UseTimer = false;
         CurrentObjectiveCount = ObjectiveCompleted;
-        gameManager!.EndLevel(LevelOutcome.Lost);
+        gameManager!.EndLevel(LevelOutcome.Lost, reason);
         PlaySound(AudioManager?.Lose);
     }
 
@@ -220,6 +223,10 @@ public class LevelManager : Component
     {
         ObjectiveName = objectiveManager!.getObjectiveName(CurrentObjectiveCount);
         ObjectiveTimer = objectiveManager.getObjectiveTime(CurrentObjectiveCount);
+        if (hudPopupManager?.ObjectiveText is { } text && CurrentObjectiveCount < ObjectiveCount)
+        {
+            text.Value = objectiveManager.getObjectiveDescription(CurrentObjectiveCount);
+        }
         CurrentObjectiveCount++;
     }
 
