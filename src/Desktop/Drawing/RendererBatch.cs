@@ -8,7 +8,8 @@ namespace Wildpath.Desktop.Drawing;
 
 /// <summary>
 /// The renderers of one view that wear the same mesh and material (the legs of a pack of animals), drawn
-/// as one instanced list. The instance buffer is rewritten only when a member or its transform changed.
+/// as one instanced list. The instance buffer is rewritten only when a member or its transform changed
+/// (or a member moves in physics steps, and so is drawn somewhere new every frame).
 /// </summary>
 internal sealed class RendererBatch : IDisposable
 {
@@ -74,7 +75,7 @@ internal sealed class RendererBatch : IDisposable
         for (int i = 0; i < _members.Count; i++)
         {
             MeshRenderer r = _members[i];
-            _matrices[i] = r.Transform.WorldMatrix;
+            _matrices[i] = r.DrawnMatrix;
             _written.Add(r);
             _writtenVersions.Add(r.Transform.Version);
         }
@@ -89,7 +90,8 @@ internal sealed class RendererBatch : IDisposable
         }
         for (int i = 0; i < _members.Count; i++)
         {
-            if (!ReferenceEquals(_written[i], _members[i]) || _writtenVersions[i] != _members[i].Transform.Version)
+            // A member moved in physics steps is drawn between them, so it moves without a new version.
+            if (!ReferenceEquals(_written[i], _members[i]) || _writtenVersions[i] != _members[i].Transform.Version || _members[i].MovesInSteps)
             {
                 return true;
             }

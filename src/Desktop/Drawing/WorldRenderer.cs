@@ -324,7 +324,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r, Vector3 eye, in Frustum frustum)
     {
-        Matrix4x4 model = r.Transform.WorldMatrix;
+        Matrix4x4 model = r.DrawnMatrix;
         GpuMesh gpu = _cache.Mesh(r.Mesh!);
         Material[] materials = r.Materials;
         for (int m = 0; m < materials.Length; m++)
@@ -388,7 +388,7 @@ internal sealed class WorldRenderer : IDisposable
         foreach (Transparent t in _transparent)
         {
             _lit.Use(instanced: false, cutout: false);
-            Surface(t.Material, t.Renderer.Transform.WorldMatrix, opaque: false);
+            Surface(t.Material, t.Renderer.DrawnMatrix, opaque: false);
             _cache.Mesh(t.Renderer.Mesh!).Draw();
             DrawCalls++;
         }
@@ -445,7 +445,7 @@ internal sealed class WorldRenderer : IDisposable
                 {
                     continue;
                 }
-                Matrix4x4 model = r.Transform.WorldMatrix;
+                Matrix4x4 model = r.DrawnMatrix;
                 _decal.SetModel(model);
                 _cache.Mesh(r.Mesh).Draw(frustum, model, reach);
                 DrawCalls++;

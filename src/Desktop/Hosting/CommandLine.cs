@@ -6,7 +6,7 @@ namespace Wildpath.Desktop.Hosting;
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Wildpath [--scene NAME] [--data-dir DIR] [--windowed WxH] [--screenshot FILE --frames N] [--script FILE] [--verbose]\n" +
+        "Usage: Wildpath [--scene NAME] [--data-dir DIR] [--windowed WxH] [--screenshot FILE --frames N] [--script FILE] [--verbose] [--trace-player FILE]\n" +
         "  --scene NAME        open this scene instead of the main menu\n" +
         "  --data-dir DIR      keep saves, settings and the log in DIR\n" +
         "  --windowed WxH      start in a window of W by H pixels\n" +
@@ -14,6 +14,7 @@ public static class CommandLine
         "  --frames N          draw N frames, then exit\n" +
         "  --script FILE       play timed key, axis and click input from FILE\n" +
         "  --verbose           show every log line on the console, not only warnings and errors\n" +
+        "  --trace-player FILE write where the player's animal is drawn, frame by frame, to FILE\n" +
         "  --help              show this text";
 
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -58,6 +59,9 @@ public static class CommandLine
                 case "--script":
                     options.ScriptPath = Path.GetFullPath(value);
                     break;
+                case "--trace-player":
+                    options.TracePlayerPath = Path.GetFullPath(value);
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     {
@@ -92,7 +96,7 @@ public static class CommandLine
     }
 
     private static bool IsKnown(string arg) =>
-        arg is "--scene" or "--data-dir" or "--windowed" or "--screenshot" or "--frames" or "--script";
+        arg is "--scene" or "--data-dir" or "--windowed" or "--screenshot" or "--frames" or "--script" or "--trace-player";
 
     /// <summary>"1280x720" (or with an upper-case X); each side from 320 to 7680 pixels.</summary>
     public static bool TryParseSize(string text, out int width, out int height)

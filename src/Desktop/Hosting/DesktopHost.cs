@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private FrameRenderer? _renderer;
     private DesktopInput? _input;
     private ScriptPlayer? _script;
+    private PlayerTrace? _trace;
     private ErrorScreen? _error;
     private bool _wasFocused = true;
     private bool _disposed;
@@ -62,6 +63,14 @@ public sealed class DesktopHost : IDisposable
         {
             // A script that cannot be read puts its reason on the error screen; a capture run still exits.
             LoadScript(_options.ScriptPath);
+        }
+        if (_options.TracePlayerPath != null)
+        {
+            _trace = PlayerTrace.Open(_options.TracePlayerPath, out string? problem);
+            if (problem != null)
+            {
+                ShowError("The player trace could not be opened", problem, canContinue: true);
+            }
         }
         bool capture = _options.IsCapture;
         int width = _options.ForceWindowed || capture ? _options.Width : _settings.WindowWidth;
@@ -133,6 +142,7 @@ public sealed class DesktopHost : IDisposable
                 _error.Draw(text, _window.Width, _window.Height);
             }
             FramesDrawn++;
+            _trace?.Record(_game, FramesDrawn);
             if (_script != null)
             {
                 foreach (string shot in _script.TakeScreenshotRequests())
@@ -245,6 +255,7 @@ public sealed class DesktopHost : IDisposable
         }
         _disposed = true;
         // The game first (its store closes, its systems shut down, the sound card is let go), then the window.
+        _trace?.Dispose();
         _game.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();

@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>A file of timed input to play back.</summary>
     public string? ScriptPath { get; set; }
 
+    /// <summary>Write where the player's animal is drawn, frame by frame, to this file.</summary>
+    public string? TracePlayerPath { get; set; }
+
     public bool ShowHelp { get; set; }
 
     /// <summary>Echo every log line to the console, not only warnings and errors.</summary>

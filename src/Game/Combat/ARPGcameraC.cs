@@ -107,7 +107,8 @@ public class ARPGcameraC : Component
         {
             return;
         }
-        Vector3 targetPosition = target!.Transform.Position;
+        // Follows the target where it is drawn (between physics steps), so the view does not hitch.
+        Vector3 targetPosition = Game.Rendering.DrawnPosition(target!.Transform);
         if (interactable)
         {
             Follow(targetPosition);

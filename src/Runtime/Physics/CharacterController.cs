@@ -33,11 +33,19 @@ public sealed class CharacterController : Collider
     private const int MaxSweeps = 6;
     private const int MaxHits = 8;
 
+    // Faces steeper than about 84 degrees are slid down even when pressed onto from standing.
+    private const float MinPressedNormalY = 0.1f;
+
     private readonly HitRecord[] _hits = new HitRecord[MaxHits];
     private int _hitCount;
     private int _sweepsLeft;
     private bool _stepped;
     private bool _wasGrounded;
+
+    // The last move that was made ended on ground. A move too short to be made (a static platform's
+    // rounding noise) reports no contact, yet the controller still stands where it stood.
+    private bool _standing;
+    private float _startY;
     private float _startFootY;
     private float _radius;
     private float _halfLength;
@@ -62,6 +70,19 @@ public sealed class CharacterController : Collider
     public Vector3 Velocity { get; private set; }
 
     internal override bool CanAttachToRigidbody => false;
+
+    protected internal override void BecameEnabled()
+    {
+        base.BecameEnabled();
+        // Usually moved in physics steps (a motor), so drawn between them; moves made in frame hooks are drawn as they are.
+        Game.Rendering.TrackSteps(Transform);
+    }
+
+    protected internal override void BecameDisabled()
+    {
+        base.BecameDisabled();
+        Game.Rendering.UntrackSteps(Transform);
+    }
 
     internal override bool Upright => true;
 
@@ -101,7 +122,8 @@ public sealed class CharacterController : Collider
         _hitCount = 0;
         _sweepsLeft = MaxSweeps;
         _stepped = false;
-        _wasGrounded = IsGrounded;
+        _wasGrounded = _standing;
+        _startY = start.Y;
         _startFootY = FootY(start);
         if (motion.LengthSquared() >= MinMoveDistance * MinMoveDistance)
         {
@@ -123,6 +145,7 @@ public sealed class CharacterController : Collider
                 Slide(world, ref position, new Vector3(0f, motion.Y, 0f), Pass.Down, ref flags);
             }
             world.EndControllerMove();
+            _standing = (flags & CollisionFlags.Below) != 0;
             if (position != start)
             {
                 Transform.Position = position;
@@ -185,11 +208,33 @@ public sealed class CharacterController : Collider
             float travelled = Math.Min(hit.Distance, distance);
             position += direction * travelled;
             // Pressed down onto the rim of a ledge it can step onto: stand on the rim as on the face beyond it.
+            Vector3 face = n;
             bool rim = pass == Pass.Down && n.Y < cosLimit && n.Y > 0f && _wasGrounded
-                && hit.Point.Y - _startFootY <= StepOffset + SkinWidth && RimFace(world, hit.Point, position, cosLimit, out n);
-            // Pressed down onto walkable ground, back off straight up (the same gap from the surface):
-            // backing off along a slope's normal would creep the character downhill every step.
-            position += pass == Pass.Down && n.Y >= cosLimit ? Vector3.UnitY * (SkinWidth / n.Y) : n * SkinWidth;
+                && hit.Point.Y - _startFootY <= StepOffset + SkinWidth && RimFace(world, hit.Point, position, cosLimit, out face);
+            if (rim)
+            {
+                n = face;
+            }
+            bool walkable = n.Y >= cosLimit;
+            // Pressed down onto a steep face from standing: the press only keeps the contact. Sliding it
+            // along the face would add speed the caller never asked for; going down that face is the caller's.
+            bool pressed = pass == Pass.Down && !walkable && _wasGrounded && n.Y > MinPressedNormalY;
+            if (pass == Pass.Down && walkable)
+            {
+                // Back off straight up (the same gap from the surface): backing off along a slope's normal
+                // would creep the character downhill every step.
+                position += Vector3.UnitY * (SkinWidth / n.Y);
+            }
+            else if (pressed)
+            {
+                // The same, but never higher than the move began: backing off a steep face met on the way
+                // lifts the character a little, and keeping that would walk it up the face.
+                position.Y = Math.Min(position.Y + SkinWidth / n.Y, _startY);
+            }
+            else
+            {
+                position += n * SkinWidth;
+            }
             Record(hit with { Normal = n }, direction, distance);
             if (rim)
             {
@@ -204,10 +249,11 @@ public sealed class CharacterController : Collider
                     break;
                 case Pass.Down:
                     flags |= CollisionFlags.Below;
-                    if (n.Y >= cosLimit)
+                    if (walkable || pressed)
                     {
                         return;
                     }
+                    // Falling onto a steep face: slide down it.
                     break;
                 case Pass.Side:
                     if (n.Y >= cosLimit)

@@ -122,9 +122,18 @@ public sealed class Rigidbody : Component
 
     public void AddImpulse(Vector3 impulse) => AddForce(impulse, ForceMode.Impulse);
 
-    protected internal override void BecameEnabled() => Game.Physics.Register(this);
+    protected internal override void BecameEnabled()
+    {
+        Game.Physics.Register(this);
+        // Moved in physics steps, so drawn between them.
+        Game.Rendering.TrackSteps(Transform);
+    }
 
-    protected internal override void BecameDisabled() => World?.Unregister(this);
+    protected internal override void BecameDisabled()
+    {
+        World?.Unregister(this);
+        Game.Rendering.UntrackSteps(Transform);
+    }
 
     internal void PlaceBody()
     {

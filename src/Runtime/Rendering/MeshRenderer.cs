@@ -42,6 +42,13 @@ public sealed class MeshRenderer : Component
         ? Mesh.Bounds.Transformed(Transform.WorldMatrix)
         : new Bounds(Transform.Position, Transform.Position);
 
+    /// <summary>Where the host draws it: between physics steps when its object moves in them (see <see cref="RenderWorld.DrawnMatrix"/>).</summary>
+    public System.Numerics.Matrix4x4 DrawnMatrix =>
+        SceneObjectOrNull?.Game is GameInstance game ? game.Rendering.DrawnMatrix(Transform) : Transform.WorldMatrix;
+
+    /// <summary>Its drawn matrix may change from frame to frame while its transform does not.</summary>
+    public bool MovesInSteps => RenderWorld.MovesInSteps(Transform);
+
     protected internal override void BecameEnabled() => Game.Rendering.Add(this);
 
     protected internal override void BecameDisabled() => Game.Rendering.Remove(this);

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Wildpath.Runtime.Scenes;
+
 namespace Wildpath.Runtime.Rendering;
 
 /// <summary>
@@ -15,6 +18,7 @@ public sealed class RenderWorld : GameSystem
     private readonly List<ParticleEffect> _particles = new();
     private readonly List<DecalProjector> _decals = new();
     private readonly SceneEnvironment _defaultEnvironment = new();
+    private readonly StepPoses _stepPoses = new();
 
     public override int Order => SystemOrder.Rendering;
 
@@ -94,6 +98,75 @@ public sealed class RenderWorld : GameSystem
     internal void Remove(ParticleEffect p) => _particles.Remove(p);
     internal void Add(DecalProjector d) => _decals.Add(d);
     internal void Remove(DecalProjector d) => _decals.Remove(d);
+
+    /// <summary>
+    /// The world matrix as drawn: for an object moved in physics steps (or a part of one), between its
+    /// poses after the last two steps; for anything else its true world matrix. Gameplay reads the transform.
+    /// </summary>
+    public Matrix4x4 DrawnMatrix(Transform t)
+    {
+        for (Transform? a = t; a != null; a = a.Parent)
+        {
+            if (a.StepPose is StepPose pose)
+            {
+                return pose.Drawn(t, Game.Clock.FrameCount, StepShare);
+            }
+        }
+        return t.WorldMatrix;
+    }
+
+    /// <summary>The position as drawn (see <see cref="DrawnMatrix"/>); what a camera following the object looks at.</summary>
+    public Vector3 DrawnPosition(Transform t) =>
+        t.StepPose is StepPose pose ? pose.DrawnPosition(Game.Clock.FrameCount, StepShare) : DrawnMatrix(t).Translation;
+
+    /// <summary>The rotation as drawn (see <see cref="DrawnMatrix"/>).</summary>
+    public Quaternion DrawnRotation(Transform t)
+    {
+        for (Transform? a = t; a != null; a = a.Parent)
+        {
+            if (a.StepPose is StepPose pose)
+            {
+                Quaternion drawn = pose.DrawnRotation(Game.Clock.FrameCount, StepShare);
+                // Rotations compose as parent * local: the part keeps its turn relative to the moved object.
+                return a == t ? drawn : Quaternion.Normalize(drawn * Quaternion.Inverse(a.Rotation) * t.Rotation);
+            }
+        }
+        return t.Rotation;
+    }
+
+    /// <summary>True when the object or an ancestor moves in physics steps, so its drawn matrix may change without its transform.</summary>
+    public static bool MovesInSteps(Transform t)
+    {
+        for (Transform? a = t; a != null; a = a.Parent)
+        {
+            if (a.StepPose != null)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>How much of the next physics step has accrued: 0 draws the pose before the last step, 1 the last step's.</summary>
+    private float StepShare
+    {
+        get
+        {
+            Timing.Clock clock = Game.Clock;
+            return clock.FixedDelta > 0f ? (float)Math.Clamp(clock.FixedAccumulator / clock.FixedDelta, 0.0, 1.0) : 1f;
+        }
+    }
+
+    /// <summary>From now on the object moves in physics steps and is drawn between them; counted, so a body and a controller may both ask.</summary>
+    internal void TrackSteps(Transform t) => _stepPoses.Track(t);
+
+    internal void UntrackSteps(Transform t) => _stepPoses.Untrack(t);
+
+    internal int SteppedCount => _stepPoses.Count;
+
+    protected internal override void BeforeFrame() => _stepPoses.BeforeSteps();
+
+    protected internal override void FixedStep(float delta) => _stepPoses.AfterStep();
 
     protected internal override void AfterTick()
     {

@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Counts every change of this transform or an ancestor; renderers use it to skip unchanged work.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Set while the object moves in physics steps: where it is drawn between them.</summary>
+    internal Rendering.StepPose? StepPose { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

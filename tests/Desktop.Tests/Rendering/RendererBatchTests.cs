@@ -1,5 +1,7 @@
 using System.Numerics;
 using Wildpath.Desktop.Drawing;
+using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
@@ -114,5 +116,38 @@ public class RendererBatchTests
         View(a, b);
         Assert.True(batch.Refresh());
         Assert.False(batch.Refresh());
+    }
+
+    /// <summary>Walks its controller in the physics steps, as a character motor does.</summary>
+    private sealed class StepWalker : Component
+    {
+        protected override void PhysicsTick() => GetComponent<CharacterController>()!.Move(new Vector3(6f * Clock.Delta, 0f, 0f));
+    }
+
+    [Fact]
+    public void A_member_moved_in_physics_steps_is_taken_again_every_frame_where_it_is_drawn()
+    {
+        using var host = new HeadlessHost(o => o.LogToFile = false, 1f / 60f);
+        var walker = new SceneObject("walker");
+        walker.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+        walker.AddComponent<CharacterController>();
+        walker.AddComponent<StepWalker>();
+        MeshRenderer body = Renderer(s_cube, new Material("coat"));
+        body.SceneObject.SetParent(walker, keepWorldPosition: false);
+        host.LoadScene("walk", () => new[] { walker });
+        host.Frames(10);
+        var batch = new RendererBatch(s_cube, body.SharedMaterial!);
+        float last = float.NaN;
+        for (int i = 0; i < 12; i++)
+        {
+            host.Frame();
+            batch.Clear();
+            batch.Add(body, 0f);
+            // Its transform stands still in one frame of six at 60 fps; where it is drawn does not.
+            Assert.True(batch.Refresh(), $"frame {i}");
+            Assert.Equal(body.DrawnMatrix, batch.Matrices[0]);
+            Assert.NotEqual(last, batch.Matrices[0].Translation.X);
+            last = batch.Matrices[0].Translation.X;
+        }
     }
 }

@@ -218,6 +218,38 @@ public class CharacterMotorTests
     }
 
     [Theory]
+    // slope in degrees, request (+1 = straight uphill), expected share of the sliding speed
+    [InlineData(50f, 0f, 1f)]
+    [InlineData(60f, 0f, 1f)]
+    [InlineData(70f, 0f, 1f)]
+    [InlineData(60f, 1f, 0.6f)]
+    [InlineData(70f, 1f, 0.6f)]
+    public void On_too_steep_ground_it_slides_at_the_motors_own_sliding_speed(float degrees, float uphill, float share)
+    {
+        using var scene = new CharacterScene();
+        scene.Ramp(degrees);
+        float a = degrees * MathF.PI / 180f;
+        var along = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+        CharacterMotorC motor = scene.Walker(along * 36f + Vector3.UnitY * 0.05f);
+        scene.Start();
+
+        motor.inputMoveDirection = new Vector3(uphill, 0f, 0f);
+        // 30 m/s² of ground acceleration reaches 15 m/s within half a second.
+        scene.Seconds(0.6f);
+        Vector3 before = motor.Transform.Position;
+        scene.Seconds(0.4f);
+        Vector3 moved = motor.Transform.Position - before;
+
+        float expected = motor.sliding.slidingSpeed * (uphill > 0f ? 1f - motor.sliding.speedControl : 1f);
+        Assert.Equal(share * 15f, expected, 0.01f);
+        Assert.True(motor.grounded);
+        // Straight down the slope, at the motor's speed.
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), -along) > 0.99f, $"moved {moved}");
+        Assert.Equal(expected, moved.Length() / 0.4f, 0.3f);
+        Assert.Equal(expected, motor.movement.velocity.Length(), 0.3f);
+    }
+
+    [Theory]
     [InlineData(2f, 0f)]
     [InlineData(0f, 45f)]
     public void A_moving_platform_carries_the_character_along_and_turns_it(float speed, float degreesPerSecond)

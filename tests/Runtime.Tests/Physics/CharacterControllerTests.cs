@@ -43,21 +43,41 @@ public class CharacterControllerTests
         }
     }
 
-    [Fact]
-    public void It_slides_down_ground_steeper_than_the_limit()
+    [Theory]
+    // request along the slope (+ is uphill), each step pressed down by the step offset
+    [InlineData(0f)]
+    [InlineData(4f)]
+    [InlineData(-4f)]
+    public void Pressed_onto_ground_steeper_than_the_limit_it_does_not_slide_or_climb_on_its_own(float uphill)
     {
         using var scene = new PhysicsScene();
-        scene.Box("Ground", new Vector3(-10f, -0.5f, 0f), new Vector3(20f, 1f, 10f));
         Ramp(scene, 60f);
-        // Dropped onto the slope 3 m up.
-        CharacterController cc = scene.Controller("Slider", new Vector3(3f / MathF.Tan(MathF.PI / 3f) + 0.8f, 3.2f, 0f));
+        float a = 60f * MathF.PI / 180f;
+        var along = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+        // Dropped onto the face 10 m up: falling, it slides down the face until it stands on it.
+        Vector3 drop = along * 10f + new Vector3(0f, 0.5f, 0f);
+        CharacterController cc = scene.Controller("Slider", drop);
         scene.Start();
+        cc.Move(new Vector3(0f, -1f, 0f));
+        Assert.True(cc.IsGrounded);
+        Assert.True(cc.Transform.Position.Y < drop.Y - 0.55f, $"stopped falling at {cc.Transform.Position}");
+        Vector3 standing = cc.Transform.Position;
 
-        PhysicsScene.Walk(cc, Vector3.Zero, 3f);
+        // Standing, the press only keeps the contact (going down the face is the caller's: the motor's
+        // sliding); walking into the face does not walk it up, and walking off it goes downhill.
+        PhysicsScene.Walk(cc, new Vector3(uphill, 0f, 0f), 1f);
 
         Vector3 p = cc.Transform.Position;
-        Assert.True(p.Y < 0.6f, $"still up the slope at {p}");
-        Assert.True(p.X < 0.5f, $"did not slide back off the slope: {p}");
+        Assert.True(p.Y <= standing.Y + 0.01f, $"crept up the face from {standing} to {p}");
+        if (uphill == 0f)
+        {
+            Assert.True(Vector3.Distance(p, standing) < 0.05f, $"slid from {standing} to {p}");
+        }
+        else if (uphill < 0f)
+        {
+            Assert.True(p.X < standing.X - 3.5f, $"did not move off the face: {p}");
+        }
+        Assert.True(cc.IsGrounded);
     }
 
     [Theory]
