@@ -104,13 +104,15 @@ public class WorldCameraTests
     [Theory]
     [InlineData("event")]
     [InlineData("cutscene")]
+    [InlineData("win orbit")]
     public void Orbiting_cameras_stay_out_of_a_rock_on_their_way_round_and_go_back_out_past_it(string kind)
     {
         SceneObject cam = null!, rock = null!, target = null!;
         using HeadlessHost host = WorldFixture.Scene(() =>
         {
             target = new SceneObject("Wolf");
-            rock = WorldFixture.Box("Rock", new Vector3(4f, 0f, 0f), new Vector3(3f, 6f, 3f));
+            // The rock stands across the orbit, 6 m out.
+            rock = WorldFixture.Box("Rock", new Vector3(6f, 0f, 0f), new Vector3(3f, 6f, 3f));
             cam = new SceneObject("Camera");
             cam.Transform.Position = new Vector3(0f, 1.5f, -6f);
             if (kind == "event")
@@ -119,6 +121,14 @@ public class WorldCameraTests
                 e.Target = target.Transform;
                 e.Offset = new Vector3(0f, 1.5f, 0f);
                 e.RotateSpeed = 2f;
+            }
+            else if (kind == "win orbit")
+            {
+                ARPGcameraC orbit = cam.AddComponent<ARPGcameraC>();
+                orbit.target = target;
+                orbit.distance = 6f;
+                orbit.orbitSpeed = 120f;
+                orbit.rotateAroundTarget = true;
             }
             else
             {
@@ -135,7 +145,7 @@ public class WorldCameraTests
         {
             host.Frame();
             Vector3 p = cam.Transform.Position;
-            bool inside = MathF.Abs(p.X - 4f) < 1.5f + 0.2f && p.Y < 6.2f && MathF.Abs(p.Z) < 1.5f + 0.2f;
+            bool inside = MathF.Abs(p.X - 6f) < 1.5f + 0.2f && p.Y < 6.2f && MathF.Abs(p.Z) < 1.5f + 0.2f;
             Assert.False(inside, $"frame {i}: the camera is in the rock at {p}");
             farthest = MathF.Max(farthest, new Vector2(p.X, p.Z).Length());
         }
@@ -156,6 +166,8 @@ public class WorldCameraTests
             orbit.target = player;
             orbit.minDistance = 2f;
             orbit.maxDistance = 10f;
+            // Only its settings are read here; its own placing is another test's.
+            orbit.Enabled = false;
             cam.AddComponent<CameraCollision>();
             wall = WorldFixture.Box("Wall", new Vector3(0f, -1f, -1f), new Vector3(4f, 2f, 0.2f));
             wall.SetActive(false);
