@@ -3,6 +3,7 @@ using Wildpath.Game.Mission;
 using Wildpath.Game.Movement;
 using Wildpath.Runtime.Generation;
 using Wildpath.Runtime.Physics;
+using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
 
@@ -27,6 +28,10 @@ public class LevelEdge : Component
     /// <summary>Shows <see cref="BackMessage"/> for <see cref="MessageSeconds"/>; optional.</summary>
     public Text? MessageText;
     public float MessageSeconds = 3f;
+    /// <summary>The fence drawn along the walls, so the player sees why the way ends; optional.</summary>
+    public Mesh? FenceMesh;
+    public Material? FenceMaterial;
+    public float PostSpacing = 3f;
 
     private const float WallThickness = 2f;
 
@@ -154,6 +159,52 @@ public class LevelEdge : Component
         Wall(edge, "South", new Vector3(0f, 0f, -halfZ - WallThickness / 2f), new Vector3(2f * halfX + 2f * WallThickness, WallHeight, WallThickness));
         Wall(edge, "East", new Vector3(halfX + WallThickness / 2f, 0f, 0f), new Vector3(WallThickness, WallHeight, 2f * halfZ));
         Wall(edge, "West", new Vector3(-halfX - WallThickness / 2f, 0f, 0f), new Vector3(WallThickness, WallHeight, 2f * halfZ));
+        if (FenceMesh != null && FenceMaterial != null)
+        {
+            BuildFence(terrain, edge, halfX, halfZ);
+        }
+    }
+
+    // Posts on the ground every few metres along the walls' inner faces, two rails between them.
+    private void BuildFence(GeneratedTerrain terrain, SceneObject edge, float halfX, float halfZ)
+    {
+        SceneObject fence = Game.CreateObject("Fence", edge);
+        InstancedProps props = fence.AddComponent<InstancedProps>();
+        props.Mesh = FenceMesh;
+        props.Material = FenceMaterial;
+        var corners = new[]
+        {
+            new Vector3(-halfX, 0f, -halfZ), new Vector3(halfX, 0f, -halfZ), new Vector3(halfX, 0f, halfZ), new Vector3(-halfX, 0f, halfZ),
+        };
+        for (int side = 0; side < 4; side++)
+        {
+            // In the terrain's own space: the fence sits under it, untransformed.
+            Vector3 a = corners[side];
+            Vector3 b = corners[(side + 1) % 4];
+            int posts = Math.Max(1, (int)MathF.Round(Vector3.Distance(a, b) / MathF.Max(0.5f, PostSpacing)));
+            Vector3 previous = Vector3.Zero;
+            for (int i = 0; i <= posts; i++)
+            {
+                Vector3 p = Vector3.Lerp(a, b, i / (float)posts);
+                Vector3 world = terrain.Transform.TransformPoint(p);
+                world.Y = terrain.GroundHeight(world);
+                p.Y = terrain.Transform.InverseTransformPoint(world).Y;
+                props.Add(p + new Vector3(0f, 0.6f, 0f), Quaternion.Identity, new Vector3(0.2f, 1.4f, 0.2f));
+                if (i > 0)
+                {
+                    Vector3 span = p - previous;
+                    Quaternion along = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-span.Z, span.X))
+                        * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(span.Y, new Vector2(span.X, span.Z).Length()));
+                    Vector3 mid = (p + previous) / 2f;
+                    foreach (float h in new[] { 0.45f, 0.95f })
+                    {
+                        props.Add(mid + new Vector3(0f, h, 0f), along, new Vector3(span.Length(), 0.1f, 0.08f));
+                    }
+                }
+                previous = p;
+            }
+        }
+        props.MarkChanged();
     }
 
     private void Wall(SceneObject parent, string name, Vector3 at, Vector3 size)
