@@ -97,6 +97,11 @@ public class GameManager : Component
         }
         Outcome = outcome;
         FailureReason = outcome == LevelOutcome.Lost ? reason ?? "" : "";
+        // Whoever ended it (a script too), the countdown stops where it is.
+        if (levelManager != null)
+        {
+            levelManager.UseTimer = false;
+        }
         _paused = false;
         StartRoutine(outcome == LevelOutcome.Won ? Success() : failed());
         return true;
