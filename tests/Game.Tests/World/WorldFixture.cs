@@ -16,6 +16,10 @@ public sealed class MessageLog : Component
     public void Arrived() => Received.Add("Arrived");
 
     public void DestroySelf() => Received.Add("DestroySelf");
+
+    public void Slotted() => Received.Add("Slotted");
+
+    public void NotSlotted() => Received.Add("NotSlotted");
 }
 
 /// <summary>Small scenes built in code for the world's components.</summary>
