@@ -49,6 +49,8 @@ public class GameManager : Component
     {
         // A failed level leaves the world slowed; every level start undoes that.
         Clock.Scale = 1f;
+        // A level's conditions (a gate opened by a talk) start afresh with every try.
+        Array.Clear(World.GlobalConditionC.eventVar);
         debugKeys = DeveloperSettings.DebugKeys;
     }
 
@@ -97,11 +99,6 @@ public class GameManager : Component
         }
         Outcome = outcome;
         FailureReason = outcome == LevelOutcome.Lost ? reason ?? "" : "";
-        // Whoever ended it (a script too), the countdown stops where it is.
-        if (levelManager != null)
-        {
-            levelManager.UseTimer = false;
-        }
         _paused = false;
         StartRoutine(outcome == LevelOutcome.Won ? Success() : failed());
         return true;

@@ -55,6 +55,10 @@ public class LevelManager : Component
     [RuntimeState] public List<string> des = new();
     /// <summary>The running start cutscene, kept so that skipping can stop it.</summary>
     [RuntimeState] public Routine? crtn;
+    /// <summary>Held for the level's cutscenes; the level controller does not call it.</summary>
+    public CutSceneManager? cutSceneManager;
+    /// <summary>The level's dialogue box, for the events' dialogue steps.</summary>
+    public DialogueManager? dialogueManager;
     /// <summary>Level objects hidden during the intro and shown at Start OK; optional.</summary>
     public SceneObject? LevelSpecifiedItems;
 

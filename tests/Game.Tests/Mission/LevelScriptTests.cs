@@ -68,7 +68,7 @@ public class LevelScriptTests
         host.Frame();
 
         Assert.Equal(expected, s.Outcome.Outcome);
-        Assert.False(s.Level.UseTimer);
+        float left = s.Level.ObjectiveTimer;
         if (expected == LevelOutcome.Lost)
         {
             Assert.True(host.RunUntil(() => s.Hud.LevelFailPopup!.ActiveInHierarchy, 3));
@@ -80,6 +80,7 @@ public class LevelScriptTests
         Assert.False(dance.canpress);
         Assert.False(dance.IsScheduled(nameof(Lvl7scr.chooserand)));
         Assert.True(s.AudioVoicesOf(s.Level.AudioManager.wrong) <= wrongs);
+        Assert.Equal(left, s.Level.ObjectiveTimer);
     }
 
     [Fact]
@@ -119,7 +120,6 @@ public class LevelScriptTests
         Assert.False(s.Outcome.IsOver);
         host.Seconds(0.2);
         Assert.Equal(LevelOutcome.Won, s.Outcome.Outcome);
-        Assert.False(s.Level.UseTimer);
         float left = s.Level.ObjectiveTimer;
         host.Seconds(10);
         Assert.Equal(left, s.Level.ObjectiveTimer);

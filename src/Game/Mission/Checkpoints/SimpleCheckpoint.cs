@@ -9,7 +9,12 @@ public class SimpleCheckpoint : Component
     public TriggerType triggerType;
     [RuntimeState] public LevelManager? LM;
 
-    protected override void BeforeFirstFrame() => LM = LevelManager.Find(Game);
+    protected override void BeforeFirstFrame()
+    {
+        LM = LevelManager.Find(Game);
+        // The link waiting now: the objective arrow points here, as at any active checkpoint.
+        SceneObject.Tag = Tags.ActiveCheckpoint;
+    }
 
     public void ActivateNext() => ChainLink.ActivateNext(this);
 }

@@ -20,5 +20,9 @@ public class Lvl4scr : Component
         Schedule(nameof(win), WinDelay);
     }
 
-    public void win() => gamemanager?.GetComponent<GameManager>()?.EndLevel(LevelOutcome.Won);
+    public void win() => Outcome()?.EndLevel(LevelOutcome.Won);
+
+    // The scene names the outcome's object; a level's own template cannot see it, so the level's is used.
+    private GameManager? Outcome() =>
+        (gamemanager ?? Game.FindWithTag(Tags.GameManager))?.GetComponent<GameManager>();
 }

@@ -11,7 +11,7 @@ public class Lvl6scr : Component
 
     protected override void VolumeEntered(Collider other)
     {
-        if (!other.SceneObject.CompareTag(Tags.Player) || gamemanager?.GetComponent<GameManager>() is not { } outcome)
+        if (!other.SceneObject.CompareTag(Tags.Player) || Outcome() is not { } outcome)
         {
             return;
         }
@@ -24,4 +24,8 @@ public class Lvl6scr : Component
             outcome.EndLevel(LevelOutcome.Lost, FailReasons.Trap);
         }
     }
+
+    // The scene names the outcome's object; a level's own template cannot see it, so the level's is used.
+    private GameManager? Outcome() =>
+        (gamemanager ?? Game.FindWithTag(Tags.GameManager))?.GetComponent<GameManager>();
 }

@@ -36,7 +36,7 @@ public class Lvl7scr : Component
 
     protected override void BeforeFirstFrame()
     {
-        _outcome = gamemanager?.GetComponent<GameManager>();
+        _outcome = Outcome();
         ScheduleRepeating(nameof(chooserand), FirstLight, LightEvery);
         lives = StartLives;
         DimAll();
@@ -155,4 +155,8 @@ public class Lvl7scr : Component
             text.Value = value.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    // The scene names the outcome's object; a level's own template cannot see it, so the level's is used.
+    private GameManager? Outcome() =>
+        (gamemanager ?? Game.FindWithTag(Tags.GameManager))?.GetComponent<GameManager>();
 }

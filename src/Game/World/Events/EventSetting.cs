@@ -47,6 +47,8 @@ public class EventSetting : Component
     public bool setActive = true;
     public int eventId;
     public int eventValue = 1;
+    public string objectiveName = "";
+    public string messageName = "";
 
     private EventActivator? _activator;
     private MovingLookingEvent? _mover;
@@ -70,6 +72,17 @@ public class EventSetting : Component
                 break;
             case EventStep.SetActive:
                 targetObject?.SetActive(setActive);
+                NextEvent();
+                break;
+            case EventStep.ReportObjective:
+                Mission.LevelManager.Find(Game)?.TaskCompleted(objectiveName);
+                NextEvent();
+                break;
+            case EventStep.SendMessage:
+                if (targetObject != null && messageName.Length > 0)
+                {
+                    targetObject.SendMessage(messageName);
+                }
                 NextEvent();
                 break;
             case EventStep.SetCondition:
@@ -122,6 +135,13 @@ public class EventSetting : Component
 
     private void ShowDialogue()
     {
+        // Without a box of its own the step speaks in the level's dialogue box.
+        if (textLabel == null && (GetComponentInParent<Mission.LevelManager>() ?? Mission.LevelManager.Find(Game))?.dialogueManager is { } level)
+        {
+            textBox ??= level.DialogueBox;
+            nameText ??= level.NameText;
+            textLabel = level.LineText;
+        }
         dialogueImage1?.SetActive(true);
         dialogueImage2?.SetActive(true);
         textBox?.SetActive(true);

@@ -13,4 +13,8 @@ public enum EventStep
     SetActive,
     /// <summary>Sets one of the world's condition variables.</summary>
     SetCondition,
+    /// <summary>Tells the level an objective is done (talking to the elder).</summary>
+    ReportObjective,
+    /// <summary>Sends a message to an object (a chain link's "ActivateNext").</summary>
+    SendMessage,
 }
