@@ -17,6 +17,7 @@ public class Lvl7scr : Component
     public const float LightEvery = 4f;
     public const int StartLives = 3;
     public const int WinningScore = 10;
+    public const int DanceLayer = 5;
     private const byte Dim = 120;
 
     public SceneObject? gamemanager;
@@ -37,13 +38,21 @@ public class Lvl7scr : Component
     protected override void BeforeFirstFrame()
     {
         _outcome = Outcome();
+        // A level's own template cannot name the level root's sound and player: take the level's.
+        LevelManager? level = LevelManager.Find(Game);
+        AM ??= level?.AudioManager;
+        playeranimator ??= level?.PlayerAnimator;
+        // The dance holds the animal where it stands: the keys are for the steps.
+        _outcome?.hudPopupManager?.onhideControl();
         ScheduleRepeating(nameof(chooserand), FirstLight, LightEvery);
         lives = StartLives;
         DimAll();
         if (playeranimator != null)
         {
-            playeranimator.CrossFade("dan", 0.1f, 5);
-            playeranimator.Play("dan", 5);
+            // The dance layer where the animal has one, else whichever layer knows the dance.
+            int layer = playeranimator.HasState(DanceLayer, "dan") ? DanceLayer : -1;
+            playeranimator.CrossFade("dan", 0.1f, layer);
+            playeranimator.Play("dan", layer);
         }
     }
 
