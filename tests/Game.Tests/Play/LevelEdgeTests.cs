@@ -11,14 +11,20 @@ namespace Wildpath.Game.Tests.Play;
 public class LevelEdgeTests
 {
     [Theory]
-    [InlineData(1, 0f)]
+    [InlineData(1, 270f)]
     [InlineData(1, 90f)]
     [InlineData(4, 180f)]
-    [InlineData(8, 270f)]
+    [InlineData(8, 180f)]
+    [InlineData(6, 270f)]
     public void Walking_straight_for_the_border_the_animal_stops_at_the_edge_on_the_ground(int levelNumber, float heading)
     {
         using HeadlessHost host = GameHost.Create(1f / 30f);
         LevelSession s = LevelSession.Open(host, levelNumber, unlocked: levelNumber);
+        // Only the edge is tried here: no rival to lose the race to.
+        foreach (SceneObject rival in host.Game.FindAllWithTag(Tags.Rival))
+        {
+            rival.SetActive(false);
+        }
         s.PressStart();
         host.Frame();
         var play = new OnFootPlayer(host, s.Level);
@@ -26,21 +32,33 @@ public class LevelEdgeTests
         Vector3 away = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f));
         float half = s.Root.GetComponentInChildren<Runtime.Generation.GeneratedTerrain>()!.SizeX / 2f;
 
+        // Straight for the border; round whatever stands in the way (a step aside, as a player would),
+        // until no more headway is made.
         double end = host.Game.Clock.Now + 60;
-        Vector3 last = play.Position;
-        double lastMove = host.Game.Clock.Now;
-        while (host.Game.Clock.Now < end && host.Game.Clock.Now - lastMove < 3)
+        float best = Vector3.Dot(play.Position, away);
+        double lastGain = host.Game.Clock.Now;
+        var side = new Vector3(away.Z, 0f, -away.X);
+        int sidesteps = 0;
+        while (host.Game.Clock.Now < end && host.Game.Clock.Now - lastGain < 8)
         {
+            Assert.False(s.Outcome.IsOver, "the level ended on the way. " + play.Describe());
             play.Steer(play.Position + away * 10f);
             host.Frame();
-            if (Vector3.Distance(play.Position, last) > 0.5f)
+            float along = Vector3.Dot(play.Position, away);
+            if (along > best + 0.3f)
             {
-                last = play.Position;
-                lastMove = host.Game.Clock.Now;
+                best = along;
+                lastGain = host.Game.Clock.Now;
             }
-            else if (play.Motor.grounded && host.Game.Clock.Now - lastMove > 0.6)
+            else if (host.Game.Clock.Now - lastGain > 1)
             {
-                play.Climb();
+                Vector3 step = side * (sidesteps++ % 2 == 0 ? 1f : -1f) * (2f + sidesteps);
+                Vector3 to = play.Position + step;
+                host.RunUntil(() =>
+                {
+                    play.Steer(to);
+                    return OnFootPlayer.Flat(play.Position - to).Length() < 0.5f;
+                }, 1.5);
             }
         }
         play.Stop();
