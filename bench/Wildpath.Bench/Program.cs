@@ -4,5 +4,22 @@ namespace Wildpath.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case "fuzz":
+                return Content.FuzzCommand.Run(args);
+            case "fuzz-worker":
+                return Content.FuzzCommand.Worker(args);
+            case "template-chain":
+                return Content.TemplateChainCommand.Run(args);
+            case "store-latency":
+                Storage.StoreWriteLatency.Run(args);
+                return 0;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
+    }
 }
