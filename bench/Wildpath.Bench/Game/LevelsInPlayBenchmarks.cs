@@ -12,7 +12,7 @@ namespace Wildpath.Bench.Game;
 
 /// <summary>
 /// A headless frame of each of the ten levels in play at 60 fps, started with Start OK as a player
-/// does, the animal walking forward and back (two seconds each way), walkers, events, HUD and timer
+/// does, the animal walking 8 m out and back, walkers, events, HUD and timer
 /// running (its clock wound back so the level stays in play). Goals: at most 0.5 ms median, 0 B.
 /// </summary>
 [MemoryDiagnoser]
@@ -21,6 +21,8 @@ public class LevelsInPlayBenchmarks
     private HeadlessHost _host = null!;
     private LevelManager _level = null!;
     private int _frame;
+    private bool _forward;
+    private Vector3 _start;
     private readonly List<(NavMeshAgent Agent, Vector3 Start)> _rivals = new();
 
     [Params(1, 2, 3, 4, 5, 6, 7, 8, 9, 10)]
@@ -36,6 +38,7 @@ public class LevelsInPlayBenchmarks
         }
         _host.ClickPath($"Level {Level}/PopCanvas/StartOK");
         _level = LevelManager.Find(_host.Game)!;
+        _start = _level.Player!.Transform.Position;
         foreach (SceneObject rival in _host.Game.FindAllWithTag(Tags.Rival))
         {
             if (rival.GetComponent<NavMeshAgent>() is { } agent)
@@ -52,14 +55,19 @@ public class LevelsInPlayBenchmarks
     [Benchmark]
     public void Frame()
     {
+        // Forward until 8 m out, then back to the start, so the animal keeps to the same stretch of the
+        // level however its steps add up.
         int phase = _frame++ % 240;
-        if (phase == 0)
+        float away = Vector3.Distance(_level.Player!.Transform.Position, _start);
+        if (!_forward && (away < 1f || _frame == 1))
         {
+            _forward = true;
             _host.ReleaseKey("s");
             _host.PressKey("w");
         }
-        else if (phase == 120)
+        else if (_forward && away > 8f)
         {
+            _forward = false;
             _host.ReleaseKey("w");
             _host.PressKey("s");
         }
