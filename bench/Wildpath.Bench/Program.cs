@@ -14,8 +14,13 @@ public static class Program
                 return Content.FuzzCommand.Worker(args);
             case "template-chain":
                 return Content.TemplateChainCommand.Run(args);
+            case "monster-chase":
+                return Game.MonsterChaseCommand.Run(args);
             case "store-latency":
                 Storage.StoreWriteLatency.Run(args);
+                return 0;
+            case "menu-start":
+                Desktop.MenuStart.Run(args);
                 return 0;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
