@@ -106,4 +106,20 @@ public class MeshColliderOfMeshTests
         PhysicsScene.Walk(cc, new Vector3(4f, 0f, 0f), 1.5f);
         Assert.InRange(cc.Transform.Position.X, -1f - cc.Radius - cc.SkinWidth - 0.05f, -1f - cc.Radius + 0.01f);
     }
+
+    [Fact]
+    public void A_convex_rock_scaled_to_nothing_stays_out_of_the_world_and_says_so_instead_of_stopping_the_frame()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        SceneObject rock = scene.Add("Pebble", new Vector3(0f, 0f, 0f));
+        rock.Transform.LocalScale = new Vector3(1e-30f);
+        MeshCollider collider = rock.AddComponent<MeshCollider>();
+        collider.Mesh = Primitives.Box(new Vector3(1f, 1f, 1f), "block");
+        collider.Convex = true;
+        scene.Start();
+        scene.Frames(3);
+
+        Assert.Single(scene.Game.Log.Lines, l => l.Contains("Pebble", StringComparison.Ordinal) && l.Contains("out of range", StringComparison.Ordinal));
+    }
 }
