@@ -242,7 +242,7 @@ public class StatusC : Component
         }
         else
         {
-            level.Failed();
+            level.FailedBecause(tag == Tags.Ally ? FailReasons.PetLost : FailReasons.Hurt);
         }
     }
 

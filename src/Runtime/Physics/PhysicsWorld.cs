@@ -206,7 +206,8 @@ public sealed partial class PhysicsWorld : GameSystem
                     }
                 }
             }
-            catch (ArgumentException e)
+            // A hull squashed flat (a scale of next to nothing) is refused by the library as well.
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 problem = $"its size is out of range or not a number ({e.Message})";
             }
