@@ -107,10 +107,10 @@ public class MeshColliderOfMeshTests
         Assert.InRange(cc.Transform.Position.X, -1f - cc.Radius - cc.SkinWidth - 0.05f, -1f - cc.Radius + 0.01f);
     }
 
-    // A hull squashed flat has no volume to build; one squashed to nothing is refused by the library.
+    // A hull squashed flat, or to nothing, has no volume to build a shape from.
     [Theory]
     [InlineData("Flat rock", 2f, 0f, "has no collision")]
-    [InlineData("Pebble", 1e-30f, 1e-30f, "out of range")]
+    [InlineData("Pebble", 1e-30f, 1e-30f, "has no collision")]
     public void A_convex_rock_squashed_flat_or_to_nothing_has_no_collision_and_says_so_instead_of_stopping_the_frame(string name, float across, float up, string said)
     {
         using var scene = new PhysicsScene();
