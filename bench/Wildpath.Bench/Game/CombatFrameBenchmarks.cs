@@ -99,8 +99,20 @@ public class CombatFrameBenchmarks
     [Benchmark]
     public void CombatFrame() => Step();
 
+    /// <summary>A bite as the game spawns it: re-armed from the pool, set up, spent and parked again.</summary>
     [Benchmark]
     public void SpawnCarrierAndSetting()
+    {
+        SceneObject c = CarrierPool.Spawn(_game, _bite, new Vector3(50f, 20f, 50f), Quaternion.Identity);
+        BulletStatusC carrier = c.GetComponent<BulletStatusC>()!;
+        carrier.Setting(10, 8, Tags.Player, _player);
+        carrier.End();
+        CarrierPool.For(_game).ParkSpent();
+    }
+
+    /// <summary>The same bite copied from its template and removed, as before the pool: the comparison.</summary>
+    [Benchmark(Baseline = true)]
+    public void SpawnCarrierCopyAndSetting()
     {
         SceneObject c = _game.Spawn(_bite, new Vector3(50f, 20f, 50f), Quaternion.Identity);
         c.GetComponent<BulletStatusC>()!.Setting(10, 8, Tags.Player, _player);

@@ -300,8 +300,8 @@ public partial class AttackTriggerC
             return;
         }
         SceneObject copy = where == BSpawnType.AtMouse
-            ? Game.Spawn(prefab, skillSpawnPos, Transform.Rotation)
-            : Game.Spawn(prefab, (attackPoint ?? SceneObject).Transform.Position, (attackPoint ?? SceneObject).Transform.Rotation);
+            ? CarrierPool.Spawn(Game, prefab, skillSpawnPos, Transform.Rotation)
+            : CarrierPool.Spawn(Game, prefab, (attackPoint ?? SceneObject).Transform.Position, (attackPoint ?? SceneObject).Transform.Rotation);
         copy.GetComponent<BulletStatusC>()?.Setting(str, matk, Tags.Player, SceneObject);
     }
 

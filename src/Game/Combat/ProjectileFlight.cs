@@ -58,7 +58,7 @@ internal sealed class ProjectileFlight
     {
         if (hitEffect != null)
         {
-            mover.Game.Spawn(hitEffect, mover.Transform.Position, mover.Transform.Rotation);
+            EffectPool.Spawn(mover.Game, hitEffect, mover.Transform.Position, mover.Transform.Rotation);
         }
         if (explode && carrier is { bombHitSetting.enable: true })
         {
