@@ -19,6 +19,9 @@ public static class Program
             case "store-latency":
                 Storage.StoreWriteLatency.Run(args);
                 return 0;
+            case "menu-start":
+                Desktop.MenuStart.Run(args);
+                return 0;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;
