@@ -306,8 +306,5 @@ public partial class AttackTriggerC
     }
 
     /// <summary>The remaining cool-down of a slot as the skill bar shows it; the texts are made once.</summary>
-    private static string CoolDownText(int seconds) =>
-        seconds >= 0 && seconds < s_numbers.Length ? s_numbers[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
-
-    private static readonly string[] s_numbers = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static string CoolDownText(int seconds) => NumberText.Of(seconds);
 }
