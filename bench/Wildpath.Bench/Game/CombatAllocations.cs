@@ -22,6 +22,20 @@ public static class CombatAllocations
                 bench.CombatFrame();
                 bench.SpawnCarrierAndSetting();
             }
+            // Each stone costs its mana: what was spent counts the stones thrown.
+            Wildpath.Game.Combat.StatusC status = bench.Game.FindWithTag(Wildpath.Game.Tags.Player)!.GetComponent<Wildpath.Game.Combat.StatusC>()!;
+            int manaBefore = status.mana;
+            for (int i = 0; i < 1000; i++)
+            {
+                bench.CombatFrame();
+            }
+            int spent = manaBefore - status.mana;
+            Console.WriteLine($"mana spent over 1000 frames: {spent} (a stone costs 8)");
+            if (spent == 0)
+            {
+                Console.WriteLine("no stone was thrown: the frame does not measure what it says");
+                return 2;
+            }
             var samples = new AllocationSamples();
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)

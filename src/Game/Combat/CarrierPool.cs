@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Physics;
+using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Templates;
 
@@ -11,8 +12,8 @@ namespace Wildpath.Game.Combat;
 /// Spent damage carriers kept for their next spawn: a carrier whose hit is dealt or whose lifetime is
 /// over is moved far out of the world and re-armed from its template at the next spawn, keeping its
 /// body and collider in the physics world instead of copying the template again. Only plain carriers
-/// are kept (a root with a <see cref="BulletStatusC"/>, bodies and colliders, nothing else); any other
-/// template is copied as before. One pool a game, made on first use, gone with its scene.
+/// are kept (a root with a <see cref="BulletStatusC"/>, perhaps a <see cref="BulletShotC"/>, bodies and
+/// colliders, and children that are only drawn); any other template is copied as before. One pool a game, made on first use, gone with its scene.
 /// </summary>
 public sealed class CarrierPool : Component
 {
@@ -59,13 +60,22 @@ public sealed class CarrierPool : Component
         }
         SceneObject root = template.Prototype;
         bool carrier = false;
-        bool plain = root.Children.Count == 0 && root.ActiveSelf;
+        bool plain = root.ActiveSelf;
         foreach (Component c in root.Components)
         {
-            carrier |= c is BulletStatusC;
-            plain &= c is BulletStatusC or Rigidbody or Collider && c.Enabled;
+            carrier |= c.GetType() == typeof(BulletStatusC);
+            plain &= c.Enabled && (c.GetType() == typeof(BulletStatusC) || c.GetType() == typeof(BulletShotC) || c is Rigidbody or Collider);
         }
-        bool poolable = carrier && plain && root.GetComponent<BulletStatusC>()!.GetType() == typeof(BulletStatusC);
+        // Below the root, only what is drawn: a stone's mesh rides along to the park and back.
+        foreach (SceneObject child in root.Children)
+        {
+            plain &= child.ActiveSelf && child.Children.Count == 0;
+            foreach (Component c in child.Components)
+            {
+                plain &= c is MeshRenderer;
+            }
+        }
+        bool poolable = carrier && plain;
         _poolable[template] = poolable;
         return poolable;
     }
@@ -92,9 +102,19 @@ public sealed class CarrierPool : Component
         else
         {
             carrier.RearmFrom(template.Prototype.GetComponent<BulletStatusC>()!);
+            if (carrier.GetComponent<BulletShotC>() is BulletShotC shot)
+            {
+                shot.RearmFrom(template.Prototype.GetComponent<BulletShotC>()!, carrier);
+            }
             carrier.Transform.SetPositionAndRotation(position, rotation);
         }
-        carrier.EndsAt = carrier.lifeTime > 0f ? Clock.Now + carrier.lifeTime : double.PositiveInfinity;
+        // Whichever ends first: the carrier's lifetime or its flight's duration.
+        double ends = carrier.lifeTime > 0f ? carrier.lifeTime : double.PositiveInfinity;
+        if (carrier.GetComponent<BulletShotC>() is BulletShotC flight)
+        {
+            ends = Math.Min(ends, Math.Max(0f, flight.duration));
+        }
+        carrier.EndsAt = Clock.Now + ends;
         _live.Add(carrier);
         return carrier.SceneObject;
     }

@@ -64,6 +64,11 @@ internal sealed class ProjectileFlight
         {
             carrier.ExplosionDamage();
         }
+        if (carrier is { Pool: not null })
+        {
+            carrier.End();
+            return;
+        }
         if (carrier != null)
         {
             carrier.spent = true;

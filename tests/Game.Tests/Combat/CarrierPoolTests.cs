@@ -196,11 +196,11 @@ public class CarrierPoolTests
         using var scene = new CharacterScene();
         scene.Start();
         scene.Frames(2);
-        Template shot = Template.Build("Shot", o =>
+        Template shot = Template.Build("Delayed shot", o =>
         {
             o.AddComponent<SphereCollider>().IsTrigger = true;
             o.AddComponent<BulletStatusC>().lifeTime = 0.1f;
-            o.AddComponent<BulletShotC>();
+            o.AddComponent<DelayBulletMove>();
         });
 
         SceneObject first = CarrierPool.Spawn(scene.Host.Game, shot, s_far, Quaternion.Identity);
@@ -210,6 +210,52 @@ public class CarrierPoolTests
         Assert.True(first.IsDestroyed);
         Assert.NotSame(first, second);
         Assert.Equal(0, Free(scene, shot));
+    }
+
+    [Fact]
+    public void A_re_armed_stone_flies_again_from_its_new_spot_and_hits_while_a_parked_one_stays_put()
+    {
+        using var scene = new CharacterScene();
+        StatusC dummy = Dummy(scene, "Dummy", new Vector3(0f, 0f, 6f));
+        scene.Start();
+        scene.Frames(2);
+        Template stone = Template.Build("Stone", o =>
+        {
+            Rigidbody body = o.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            o.AddComponent<SphereCollider>().IsTrigger = true;
+            BulletStatusC carrier = o.AddComponent<BulletStatusC>();
+            carrier.damage = carrier.damageMax = 20;
+            carrier.variance = 0;
+            carrier.lifeTime = 2f;
+            BulletShotC shot = o.AddComponent<BulletShotC>();
+            shot.Speed = 20f;
+            shot.duration = 1f;
+        });
+
+        BulletStatusC first = Spawn(scene, stone, new Vector3(0f, 0.9f, 0f));
+        scene.Seconds(0.6f);
+        Assert.Equal(975, dummy.health);
+        Assert.Equal(1, Free(scene, stone));
+        Vector3 parked = first.Transform.Position;
+        scene.Seconds(0.2f);
+        Assert.Equal(parked, first.Transform.Position);
+
+        // Thrown the other way, it misses and comes back when its flight's second is over.
+        BulletStatusC second = Spawn(scene, stone, new Vector3(0f, 0.9f, 0f));
+        second.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Assert.Same(first, second);
+        scene.Seconds(0.5f);
+        Assert.True(second.Transform.Position.Z < -5f);
+        Assert.Equal(0, Free(scene, stone));
+        scene.Seconds(0.6f);
+        Assert.Equal(1, Free(scene, stone));
+        Assert.Equal(975, dummy.health);
+
+        Spawn(scene, stone, new Vector3(0f, 0.9f, 0f));
+        scene.Seconds(0.6f);
+        Assert.Equal(950, dummy.health);
     }
 
     [Fact]
