@@ -16,6 +16,8 @@ public static class Program
                 return Content.TemplateChainCommand.Run(args);
             case "combat-alloc":
                 return Game.CombatAllocations.Run(args);
+            case "monster-chase":
+                return Game.MonsterChaseCommand.Run(args);
             case "store-latency":
                 Storage.StoreWriteLatency.Run(args);
                 return 0;
