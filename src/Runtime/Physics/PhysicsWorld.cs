@@ -104,6 +104,18 @@ public sealed partial class PhysicsWorld : GameSystem
         Attach(c);
     }
 
+    /// <summary>
+    /// Ends the trigger pairs of a collider as its removal would (left is reported), keeping it in the
+    /// world: a pooled object moved away and brought back enters its next volume afresh.
+    /// </summary>
+    public void ForgetTriggerPairs(Collider c)
+    {
+        if (c.World == this)
+        {
+            _triggerTracker.Drop(c);
+        }
+    }
+
     internal void Unregister(Collider c)
     {
         if (c.World != this)
