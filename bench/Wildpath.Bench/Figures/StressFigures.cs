@@ -1,0 +1,31 @@
+using Wildpath.Bench.Stress;
+
+namespace Wildpath.Bench.Figures;
+
+/// <summary>The stress frame's p50 and p99 (and its garbage), timed frame by frame over rounds.</summary>
+internal static class StressFigures
+{
+    public static void Print(int rounds, int framesPerRound)
+    {
+        using var scene = new StressScene();
+        // Warm: the JIT's later tiers and the library's one-off growths land before the timed frames.
+        var warm = new FrameTimes();
+        warm.Run(500, scene.Frame);
+        var p50 = new List<double>();
+        var p99 = new List<double>();
+        var bytes = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            var times = new FrameTimes();
+            times.Run(framesPerRound, scene.Frame);
+            p50.Add(times.Percentile(50));
+            p99.Add(times.Percentile(99));
+            bytes.Add(times.BytesPerFrame);
+            Console.WriteLine($"  stress round {r + 1}: p50 {FigureTable.F(times.Percentile(50))} ms, p99 {FigureTable.F(times.Percentile(99))} ms, max {FigureTable.F(times.Max)} ms, {FigureTable.F(times.BytesPerFrame)} B/frame, {times.AllocatingFrames} of {times.Count} frames allocate");
+        }
+        FigureTable.Header("Stress frame: 200 characters, 20 pets, 1,000 static colliders, 500 moving carriers, one core");
+        FigureTable.Row("stress frame p50", 2, p50, "ms");
+        FigureTable.Row("stress frame p99", 4, p99, "ms");
+        FigureTable.Row("stress frame garbage", 0, bytes, "B/frame");
+    }
+}
