@@ -86,7 +86,7 @@ internal sealed class TriggerTracker
 
     private void Probe(Collider trigger, RigidBodyShape shape)
     {
-        JBoundingBox box = shape.WorldBoundingBox;
+        JBoundingBox box = HeldBoxShape.TightBoxOf(shape);
         _candidates.Clear();
         _physics.Tree.Query(_candidates, in box);
         RigidBody bodyA = shape.RigidBody;
