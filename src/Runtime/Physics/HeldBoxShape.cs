@@ -11,8 +11,11 @@ namespace Wildpath.Runtime.Physics;
 /// </summary>
 internal class HeldBoxShape : TransformedShape
 {
-    /// <summary>How far the shape may wander inside its held box before the tree hears of it.</summary>
-    public const float Margin = 0.5f;
+    /// <summary>How far a shape may wander inside its held box before the tree hears of it, at the least.</summary>
+    public const float LeastMargin = 0.5f;
+
+    /// <summary>The margin of the next box held; something fast takes a wider one, so it still leaves it only every few steps.</summary>
+    public float Margin { get; set; } = LeastMargin;
 
     private JBoundingBox _held;
     private bool _holding;

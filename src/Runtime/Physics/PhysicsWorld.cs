@@ -174,6 +174,7 @@ public sealed partial class PhysicsWorld : GameSystem
             AddShapes(c, body);
         }
         c.SyncedVersion = t.Version;
+        c.CachedSolidStamp = -1;
         c.SyncedHash = c.SettingsHash();
         c.SyncedScale = scale;
         c.SyncedTrigger = c.IsTrigger;
@@ -390,6 +391,18 @@ public sealed partial class PhysicsWorld : GameSystem
             Rebuild(c);
             return;
         }
+        if (c is not CharacterController)
+        {
+            // About eight steps of this speed fit in the next box (controllers keep the least margin).
+            float margin = Math.Clamp(8f * (JitterMath.ToV(position) - JitterMath.ToV(body.Position)).Length(), HeldBoxShape.LeastMargin, MostHeldMargin);
+            for (int i = 0; i < c.Shapes.Count; i++)
+            {
+                if (c.Shapes[i] is HeldBoxShape held)
+                {
+                    held.Margin = margin;
+                }
+            }
+        }
         if (turn)
         {
             // The position without the tree, then the turn with it: the tree hears of the move once.
@@ -402,6 +415,8 @@ public sealed partial class PhysicsWorld : GameSystem
             body.Position = position;
         }
     }
+
+    private const float MostHeldMargin = 2f;
 
     private static bool HoldsAll(Collider c, in JQuaternion orientation, in JVector position)
     {

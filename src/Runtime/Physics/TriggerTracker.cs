@@ -89,7 +89,6 @@ internal sealed class TriggerTracker
         JBoundingBox box = HeldBoxShape.TightBoxOf(shape);
         _candidates.Clear();
         _physics.Tree.Query(_candidates, in box);
-        RigidBody bodyA = shape.RigidBody;
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not RigidBodyShape other || ReferenceEquals(other, shape))
@@ -124,11 +123,7 @@ internal sealed class TriggerTracker
             {
                 continue;
             }
-            RigidBody bodyB = other.RigidBody;
-            JQuaternion oa = bodyA.Orientation, ob = bodyB.Orientation;
-            JVector pa = bodyA.Position, pb = bodyB.Position;
-            RigidBodyShape self = shape;
-            if (!NarrowPhase.Overlap(in self, in other, in oa, in ob, in pa, in pb))
+            if (!Overlap(trigger, shape, c, other))
             {
                 continue;
             }
@@ -141,6 +136,28 @@ internal sealed class TriggerTracker
                 pair.SeenStep = _step;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether two shapes overlap: exactly by closest points when one is a sphere or capsule and the
+    /// other has an exact form (the common trigger against a character), by the library's test otherwise.
+    /// </summary>
+    private static bool Overlap(Collider trigger, RigidBodyShape shape, Collider c, RigidBodyShape other)
+    {
+        ConvexSolid a = PhysicsWorld.SolidOf(shape, trigger);
+        ConvexSolid b = PhysicsWorld.SolidOf(other, c);
+        if (a.Kind == SolidKind.Capsule && b.Kind != SolidKind.Other)
+        {
+            return CapsuleSweep.Closest(a.P0, a.P1, in b, out _, out _) < a.Radius + b.Radius;
+        }
+        if (b.Kind == SolidKind.Capsule && a.Kind != SolidKind.Other)
+        {
+            return CapsuleSweep.Closest(b.P0, b.P1, in a, out _, out _) < a.Radius + b.Radius;
+        }
+        RigidBody bodyA = shape.RigidBody, bodyB = other.RigidBody;
+        JQuaternion oa = bodyA.Orientation, ob = bodyB.Orientation;
+        JVector pa = bodyA.Position, pb = bodyB.Position;
+        return NarrowPhase.Overlap(in shape, in other, in oa, in ob, in pa, in pb);
     }
 
     private void Dispatch()
