@@ -1,17 +1,25 @@
 using BenchmarkDotNet.Running;
-using Wildpath.Bench.Figures;
 
 namespace Wildpath.Bench;
 
 public static class Program
 {
-    public static void Main(string[] args)
+    public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "figures")
+        switch (args.FirstOrDefault())
         {
-            FigureRunner.Run(args.Skip(1).ToArray());
-            return;
+            case "fuzz":
+                return Content.FuzzCommand.Run(args);
+            case "fuzz-worker":
+                return Content.FuzzCommand.Worker(args);
+            case "template-chain":
+                return Content.TemplateChainCommand.Run(args);
+            case "figures":
+                Figures.FigureRunner.Run(args.Skip(1).ToArray());
+                return 0;
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
         }
-        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -6,16 +6,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (!CommandLine.TryParse(args, out DesktopOptions options, out string error))
+        if (Prepare(args, Console.Out, Console.Error, out DesktopOptions options) is int exit)
         {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(CommandLine.Usage);
-            return 64;
-        }
-        if (options.ShowHelp)
-        {
-            Console.WriteLine(CommandLine.Usage);
-            return 0;
+            return exit;
         }
         using var host = new DesktopHost(options);
         try
@@ -27,5 +20,22 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 69;
         }
+    }
+
+    /// <summary>Reads and checks the command line; an exit code when the run ends here (help, or 64 for a bad option).</summary>
+    internal static int? Prepare(string[] args, TextWriter output, TextWriter errors, out DesktopOptions options)
+    {
+        if (!CommandLine.TryParse(args, out options, out string error) || (!options.ShowHelp && !CommandLine.CheckPaths(options, out error)))
+        {
+            errors.WriteLine(error);
+            errors.WriteLine(CommandLine.Usage);
+            return 64;
+        }
+        if (options.ShowHelp)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return null;
     }
 }

@@ -27,4 +27,7 @@ public sealed class GameOptions
     /// A hook that throws is logged and the game goes on; tests set this to see the exception instead.
     /// </summary>
     public bool RethrowHookErrors { get; set; }
+
+    /// <summary>The store addresses of this build; the only addresses the game opens.</summary>
+    public Services.BuildSettings Build { get; set; } = new();
 }

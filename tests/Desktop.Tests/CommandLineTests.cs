@@ -55,4 +55,64 @@ public class CommandLineTests
         Assert.True(Path.IsPathRooted(o.ScriptPath));
         Assert.EndsWith("saves", o.DataDirectory, StringComparison.Ordinal);
     }
+
+    // Every one ends the run before a window opens, with exit code 64 and a line naming the option.
+    [Theory]
+    [InlineData("--data-dir|", "Option '--data-dir' needs a value, not an empty one.")]
+    [InlineData("--screenshot||--frames|1", "Option '--screenshot' needs a value")]
+    [InlineData("--script|", "Option '--script' needs a value")]
+    [InlineData("--data-dir|{file}", "is a file, not a folder")]
+    [InlineData("--data-dir|/dev/null", "--data-dir '/dev/null' is a device, not a folder.")]
+    [InlineData("--data-dir|/proc/wildpath-saves", "--data-dir '/proc/wildpath-saves' cannot hold the game's files")]
+    [InlineData("--data-dir|/proc", "--data-dir '/proc' cannot hold the game's files")]
+    [InlineData("--data-dir|{long}", "--data-dir takes a path of at most 4,096 characters, not 100,000.")]
+    [InlineData("--data-dir|a\0b", "--data-dir takes a path without control characters.")]
+    [InlineData("--script|/dev/zero", "--script '/dev/zero' is a device, not a file.")]
+    [InlineData("--script|{pipe}", "is a named pipe, not a file.")]
+    [InlineData("--script|{folder}", "is a folder, not a file.")]
+    [InlineData("--script|{folder}/none.txt", "there is no such file")]
+    [InlineData("--script|{big}", "a script may be at most 1,048,576")]
+    public void A_bad_path_ends_the_run_with_64_and_a_message(string line, string expected)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "wildpath-args-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "file"), "x");
+            File.WriteAllText(Path.Combine(folder, "big"), new string('#', 2 << 20));
+            Runtime.Tests.Storage.OddFiles.Make("named pipe", Path.Combine(folder, "pipe"));
+            string[] args = line.Replace("{long}", new string('d', 100_000)).Replace("\\0", "\0")
+                .Replace("{file}", Path.Combine(folder, "file")).Replace("{pipe}", Path.Combine(folder, "pipe"))
+                .Replace("{big}", Path.Combine(folder, "big")).Replace("{folder}", folder)
+                .Split('|');
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            int? exit = Runtime.Tests.Storage.OddFiles.Guarded(() => Program.Prepare(args, output, errors, out _), Path.Combine(folder, "pipe"));
+            Assert.Equal(64, exit);
+            Assert.Contains(expected, errors.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Good_paths_pass_the_check_and_the_data_folder_is_made()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "wildpath-args-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "demo.txt"), "0 quit");
+            string[] args = { "--data-dir", Path.Combine(folder, "saves"), "--script", Path.Combine(folder, "demo.txt") };
+            Assert.Null(Program.Prepare(args, new StringWriter(), new StringWriter(), out DesktopOptions o));
+            Assert.True(Directory.Exists(o.DataDirectory));
+            Assert.Empty(Directory.GetFileSystemEntries(o.DataDirectory!));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }

@@ -50,4 +50,17 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.True(s.Vsync);
         Assert.Equal(text, File.ReadAllText(path));
     }
+
+    [Theory]
+    [InlineData("folder", "is a folder, not a file")]
+    [InlineData("named pipe", "is a named pipe, not a file")]
+    [InlineData("device", "is a device, not a file")]
+    public void Something_else_in_place_of_the_file_gives_the_defaults_and_one_line(string kind, string expected)
+    {
+        string path = Path.Combine(_folder, DesktopSettings.FileName);
+        Runtime.Tests.Storage.OddFiles.Make(kind, path);
+        (DesktopSettings s, string? problem) = Runtime.Tests.Storage.OddFiles.Guarded(() => (DesktopSettings.Load(_folder, out string? p), p), kind == "named pipe" ? path : null);
+        Assert.Equal($"Window settings {path} {expected}; using the defaults.", problem);
+        Assert.True(s.Vsync);
+    }
 }

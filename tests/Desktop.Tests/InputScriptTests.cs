@@ -45,6 +45,12 @@ public class InputScriptTests
     [InlineData("1 wheel lots", "not a number")]
     [InlineData("1 screenshot shot.jpg", "PNG")]
     [InlineData("1 dance", "unknown action")]
+    [InlineData("NaN key down w", "not a time")]
+    [InlineData("+NaN key down w", "not a time")]
+    [InlineData("1e309 key down w", "not a time")]
+    [InlineData("1 screenshot ../../../etc/shot.png", "climbs out of the working folder")]
+    [InlineData("1 screenshot shots/../../shot.png", "climbs out of the working folder")]
+    [InlineData("1 screenshot a\0b.png", "control character")]
     public void A_bad_line_is_refused_with_the_file_and_line(string line, string expected)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("# first line\n" + line, "demo.txt"));
@@ -90,5 +96,23 @@ public class InputScriptTests
         Assert.False(player.State.Axes.ContainsKey("Vertical"));
         Assert.Equal(new[] { "a.png" }, player.TakeScreenshotRequests());
         Assert.Empty(player.TakeScreenshotRequests());
+    }
+
+    [Fact]
+    public void A_line_longer_than_a_step_can_be_is_refused_at_once()
+    {
+        string line = "1 key down " + new string('w', 1_000_000);
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("0 quit\n" + line, "demo.txt"));
+        Assert.Equal("demo.txt:2: the line is 1,000,011 characters long; a step may be at most 1,000", e.Message);
+    }
+
+    [Theory]
+    [InlineData("shots/menu.png")]
+    [InlineData("/tmp/wildpath/menu.png")]
+    [InlineData("a..b.png")]
+    public void Screenshots_below_the_working_folder_or_absolute_are_taken(string name)
+    {
+        InputScript script = InputScript.Parse("1 screenshot " + name, "demo.txt");
+        Assert.Equal(name, script.Commands[0].Name);
     }
 }

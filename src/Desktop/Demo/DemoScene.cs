@@ -6,6 +6,7 @@ using Wildpath.Game.Assets.Textures;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Generation;
+using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Fading;
 using Wildpath.Runtime.Scenes;
@@ -14,9 +15,9 @@ using Wildpath.Runtime.UI;
 namespace Wildpath.Desktop.Demo;
 
 /// <summary>
-/// A scene built in code that shows what the window draws: lit terrain with fog, instanced trees and rocks,
-/// a campfire's sparks, an aiming circle, a minimap camera, and a red marker to the camera's right (the
-/// render tests use it to see the picture is not mirrored).
+/// A scene built in code that shows what the window draws: lit terrain with fog, instanced trees and rocks
+/// (solid, as in the levels), a campfire's sparks, an aiming circle, a minimap camera, and a red marker to
+/// the camera's right (the render tests use it to see the picture is not mirrored).
 /// </summary>
 internal static class DemoScene
 {
@@ -66,8 +67,17 @@ internal static class DemoScene
         yield return terrain;
 
         var random = new Random(11);
-        yield return Props("Trees", PropMeshes.Pine(7f), new Material("pine", Color.White), heights, random, trees, 0.8f, 1.4f);
-        yield return Props("Rocks", PropMeshes.Rock(3, 1f), new Material("rock", Color.White), heights, random, rocks, 0.4f, 1.6f);
+        SceneObject forest = Props("Trees", PropMeshes.Pine(7f), new Material("pine", Color.White), heights, random, trees, 0.8f, 1.4f);
+        (float trunkRadius, float trunkHeight) = PropMeshes.PineTrunk(7f);
+        PropColliders trunks = forest.AddComponent<PropColliders>();
+        trunks.Shape = PropShape.Capsule;
+        trunks.Radius = trunkRadius;
+        trunks.Height = trunkHeight;
+        trunks.Center = new Vector3(0f, trunkHeight * 0.5f, 0f);
+        yield return forest;
+        SceneObject stones = Props("Rocks", PropMeshes.Rock(3, 1f), new Material("rock", Color.White), heights, random, rocks, 0.4f, 1.6f);
+        stones.AddComponent<PropColliders>().Shape = PropShape.Hull;
+        yield return stones;
         // The two animals in front of the camera, and a pack around them: the game's own models and coats.
         AnimatorController controller = AnimalAnimations.CreateController(AnimalAnimations.CreateClips());
         var maleCoat = new Material("demo_coat_male", Color.White, GeneratedTextures.All["coat_brindle"]());

@@ -45,19 +45,24 @@ public static class CommandLine
                 return false;
             }
             string value = args[++i];
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                error = $"Option '{arg}' needs a value, not an empty one.";
+                return false;
+            }
             switch (arg)
             {
                 case "--scene":
                     options.Scene = value;
                     break;
                 case "--data-dir":
-                    options.DataDirectory = Path.GetFullPath(value);
+                    options.DataDirectory = FullPath(arg, value, ref error);
                     break;
                 case "--screenshot":
-                    options.ScreenshotPath = Path.GetFullPath(value);
+                    options.ScreenshotPath = FullPath(arg, value, ref error);
                     break;
                 case "--script":
-                    options.ScriptPath = Path.GetFullPath(value);
+                    options.ScriptPath = FullPath(arg, value, ref error);
                     break;
                 case "--trace-player":
                     options.TracePlayerPath = Path.GetFullPath(value);
@@ -81,6 +86,10 @@ public static class CommandLine
                     options.ForceWindowed = true;
                     break;
             }
+            if (error.Length > 0)
+            {
+                return false;
+            }
         }
         if (options.ScreenshotPath != null && options.Frames == null)
         {
@@ -91,6 +100,86 @@ public static class CommandLine
         {
             error = "--screenshot saves a PNG: give a file name ending in .png.";
             return false;
+        }
+        return true;
+    }
+
+    /// <summary>Longer paths than this are refused before any folder is asked about them.</summary>
+    public const int MaxPathLength = 4096;
+
+    /// <summary>A script is a few hundred lines; anything far larger is not one.</summary>
+    public const long MaxScriptBytes = 1 << 20;
+
+    private static string? FullPath(string option, string value, ref string error)
+    {
+        if (value.Length > MaxPathLength)
+        {
+            error = $"{option} takes a path of at most {MaxPathLength:#,0} characters, not {value.Length:#,0}.";
+            return null;
+        }
+        if (value.Any(char.IsControl))
+        {
+            error = $"{option} takes a path without control characters.";
+            return null;
+        }
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException)
+        {
+            error = $"{option} '{value}' is not a usable path ({e.Message}).";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Checks the files and folders the options name before the window opens: the data folder must be a
+    /// folder the game can make and write in, the script a plain file of at most <see cref="MaxScriptBytes"/>.
+    /// </summary>
+    public static bool CheckPaths(DesktopOptions options, out string error)
+    {
+        error = "";
+        if (options.DataDirectory is string data)
+        {
+            try
+            {
+                if (Runtime.Storage.RegularFile.NotRegular(data) is string kind && kind != "a folder")
+                {
+                    error = $"--data-dir '{data}' is {kind}, not a folder.";
+                    return false;
+                }
+                if (File.Exists(data))
+                {
+                    error = $"--data-dir '{data}' is a file, not a folder.";
+                    return false;
+                }
+                Directory.CreateDirectory(data);
+                // The saves, the settings and the log are written here: find out now, not at the first save.
+                string probe = Path.Combine(data, ".wildpath-write-test");
+                File.WriteAllText(probe, "");
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error = $"--data-dir '{data}' cannot hold the game's files: {e.Message}";
+                return false;
+            }
+        }
+        if (options.ScriptPath is string script)
+        {
+            string? kind = Runtime.Storage.RegularFile.NotRegular(script);
+            if (kind != null || !File.Exists(script))
+            {
+                error = kind != null ? $"--script '{script}' is {kind}, not a file." : $"--script '{script}': there is no such file.";
+                return false;
+            }
+            long length = new FileInfo(script).Length;
+            if (length > MaxScriptBytes)
+            {
+                error = $"--script '{script}' is {length:#,0} bytes; a script may be at most {MaxScriptBytes:#,0}.";
+                return false;
+            }
         }
         return true;
     }

@@ -187,7 +187,7 @@ public sealed class DesktopHost : IDisposable
     {
         try
         {
-            InputScript script = InputScript.Parse(File.ReadAllText(path), Path.GetFileName(path));
+            InputScript script = InputScript.Parse(Runtime.Storage.RegularFile.ReadText(path, CommandLine.MaxScriptBytes), Path.GetFileName(path));
             _script = new ScriptPlayer(script);
             _game.Log.Write($"Playing input script {path} ({script.Commands.Count} steps)");
         }

@@ -11,6 +11,9 @@ public sealed class DesktopSettings
 {
     public const string FileName = "desktop.json";
 
+    /// <summary>The settings are a few lines; a larger file is not read.</summary>
+    public const long MaxBytes = 1 << 20;
+
     /// <summary>Losing the window's focus pauses the game (the game's paused hook runs).</summary>
     public bool PauseOnFocusLoss { get; set; } = true;
 
@@ -43,13 +46,18 @@ public sealed class DesktopSettings
     {
         problem = null;
         string path = Path.Combine(folder, FileName);
+        if (Runtime.Storage.RegularFile.NotRegular(path) is string kind)
+        {
+            problem = $"Window settings {path} is {kind}, not a file; using the defaults.";
+            return new DesktopSettings();
+        }
         if (!File.Exists(path))
         {
             return new DesktopSettings();
         }
         try
         {
-            DesktopSettings? read = JsonSerializer.Deserialize<DesktopSettings>(File.ReadAllText(path), s_json);
+            DesktopSettings? read = JsonSerializer.Deserialize<DesktopSettings>(Runtime.Storage.RegularFile.ReadText(path, MaxBytes), s_json);
             if (read == null)
             {
                 problem = $"Window settings {path} are empty; using the defaults.";

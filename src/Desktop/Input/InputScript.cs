@@ -20,6 +20,9 @@ public sealed class InputScript
     /// <summary>The steps in time order (steps at the same time keep the file's order).</summary>
     public IReadOnlyList<ScriptStep> Commands { get; }
 
+    /// <summary>The longest line read; a step is a few words.</summary>
+    public const int MaxLineLength = 1000;
+
     /// <summary>Reads a script; a bad line throws a FormatException naming the file, the line and the problem.</summary>
     public static InputScript Parse(string text, string fileName = "script")
     {
@@ -29,6 +32,10 @@ public sealed class InputScript
         for (int n = 0; n < lines.Length; n++)
         {
             string line = lines[n];
+            if (line.Length > MaxLineLength)
+            {
+                throw new FormatException($"{fileName}:{n + 1}: the line is {line.Length:#,0} characters long; a step may be at most {MaxLineLength:#,0}");
+            }
             int hash = line.IndexOf('#', StringComparison.Ordinal);
             if (hash >= 0)
             {
@@ -58,7 +65,8 @@ public sealed class InputScript
     {
         bool relative = word.StartsWith('+');
         string number = relative ? word[1..] : word;
-        if (!double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || t < 0 || double.IsInfinity(t))
+        // NaN would never come due and hold up every later step.
+        if (!double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0 || !double.IsFinite(previous + t))
         {
             throw new FormatException(where($"'{word}' is not a time in seconds"));
         }
@@ -146,12 +154,37 @@ public sealed class InputScript
                 {
                     throw new FormatException(where("screenshot saves a PNG: the name must end in .png"));
                 }
+                if (ScreenshotProblem(file) is string problem)
+                {
+                    throw new FormatException(where(problem));
+                }
                 return new ScriptStep(time, ScriptAction.Screenshot, file, Line: line);
             case "quit":
                 return new ScriptStep(time, ScriptAction.Quit, Line: line);
             default:
                 throw new FormatException(where($"unknown action '{w[1]}'"));
         }
+    }
+
+    /// <summary>
+    /// A script's picture goes below the working folder unless it is given as an absolute path: a
+    /// relative name may not climb out with "..", nor hold control characters.
+    /// </summary>
+    public static string? ScreenshotProblem(string file)
+    {
+        if (file.Any(char.IsControl))
+        {
+            return "the screenshot name holds a control character";
+        }
+        if (Path.IsPathRooted(file))
+        {
+            return null;
+        }
+        if (file.Split('/', '\\').Any(part => part == ".."))
+        {
+            return $"screenshot '{file}' climbs out of the working folder with '..'; write a name below it, or an absolute path";
+        }
+        return null;
     }
 
     private static float ParseNumber(string word, Func<string, string> where)

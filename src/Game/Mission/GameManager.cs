@@ -23,9 +23,6 @@ public class GameManager : Component
     /// <summary>The interstitial advert; optional: no advert is shown while it is unset.</summary>
     public Component? intad;
 
-    /// <summary>The store page that the rate button opens: this address followed by <see cref="PackageId"/>.</summary>
-    public string StoreAddress = "https://play.google.com/store/apps/details?id=";
-    public string PackageId = "com.wildpath.game";
 
     /// <summary>The win and lose keys of developers; see <see cref="DeveloperSettings.DebugKeys"/>.</summary>
     [RuntimeState] public bool debugKeys;
@@ -183,7 +180,8 @@ public class GameManager : Component
     public void onRateUs()
     {
         PlayClick();
-        Game.Addresses.Open(StoreAddress + Uri.EscapeDataString(PackageId));
+        // The store address and package id are build settings, never a scene's.
+        Game.Addresses.OpenStorePage();
     }
 
     public void OnRateUsLater() => PlayClick();

@@ -35,6 +35,7 @@ public partial class CharacterMotorC : Component
     /// <summary>Requested direction in world axes; its length (0 to 1) scales the speed.</summary>
     public Vector3 inputMoveDirection;
     public bool inputJump;
+    private bool _jumpPressed;
     public CharacterMotorMovement movement = new();
     public CharacterMotorJumping jumping = new();
     public CharacterMotorMovingPlatform movingPlatform = new();
@@ -272,8 +273,16 @@ public partial class CharacterMotorC : Component
         return velocity;
     }
 
+    /// <summary>
+    /// A press of the jump, kept until the next step sees it: a tap of one frame can fall in a frame
+    /// that has no physics step, and <see cref="inputJump"/> alone would be let go before it is read.
+    /// </summary>
+    public void PressJump() => _jumpPressed = true;
+
     private Vector3 ApplyGravityAndJumping(Vector3 velocity, float t)
     {
+        bool jump = inputJump || _jumpPressed;
+        _jumpPressed = false;
         if (freezeGravity)
         {
             return new Vector3(velocity.X, 0f, velocity.Z);
@@ -284,12 +293,12 @@ public partial class CharacterMotorC : Component
         }
         float now = (float)Clock.Now;
         CharacterMotorJumping j = jumping;
-        if (!inputJump || !canControl)
+        if (!jump || !canControl)
         {
             j.holdingJumpButton = false;
             j.lastButtonDownTime = -100f;
         }
-        if (inputJump && j.lastButtonDownTime < 0f && canControl)
+        if (jump && j.lastButtonDownTime < 0f && canControl)
         {
             j.lastButtonDownTime = now;
         }

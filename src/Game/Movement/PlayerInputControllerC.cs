@@ -171,6 +171,10 @@ public partial class PlayerInputControllerC : Component
             motor.inputMoveDirection = Transform.TransformDirection(v);
         }
         motor.inputJump = jumpHeld;
+        if (input.GetButtonDown("Jump"))
+        {
+            motor.PressJump();
+        }
         if (mobileMode && useMecanim && GetComponent<PlayerMecanimAnimationC>() is PlayerMecanimAnimationC bridge)
         {
             bridge.jumping = true;

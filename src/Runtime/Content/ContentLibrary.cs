@@ -15,6 +15,12 @@ public sealed class ContentLibrary : ISceneSource
     public const string ScenesFolder = "scenes";
     public const string TemplatesFolder = "templates";
 
+    /// <summary>How many templates deep one template may hold others (each is read while the ones above it wait).</summary>
+    public const int MaxTemplateDepth = 32;
+
+    /// <summary>The most objects one scene or template file may make, copies of templates included.</summary>
+    public const long MaxObjects = 100_000;
+
     private readonly GameInstance _game;
     private readonly Dictionary<string, ContentTemplate> _templates = new(StringComparer.Ordinal);
     private readonly List<string> _building = new();
@@ -60,6 +66,7 @@ public sealed class ContentLibrary : ISceneSource
             using ContentFile file = ContentFile.Open(path, fileName);
             return new NodeReader(file, this).ReadScene();
         });
+        CheckObjectCount(fileName, roots.Sum(r => r.ObjectCount));
         var context = new BuildContext();
         var steps = new Func<SceneObject>[roots.Count];
         for (int i = 0; i < roots.Count; i++)
@@ -95,7 +102,11 @@ public sealed class ContentLibrary : ISceneSource
         }
         if (_building.Contains(name))
         {
-            throw new ContentException(usedIn, at, $"templates use each other in a loop: {string.Join(" -> ", _building.Append(name).Select(n => "@" + n))}");
+            throw new ContentException(usedIn, at, $"templates use each other in a loop: {Chain(_building.Append(name))}");
+        }
+        if (_building.Count > MaxTemplateDepth)
+        {
+            throw new ContentException(usedIn, at, $"templates are nested more than {MaxTemplateDepth} deep: {Chain(_building.Append(name))}");
         }
         string? path = FileOf(TemplatesFolder, name);
         if (path == null || !File.Exists(path))
@@ -126,6 +137,7 @@ public sealed class ContentLibrary : ISceneSource
             plan = reader.ReadTemplate(name);
             scope = reader.Scope;
         }
+        long count = CheckObjectCount(fileName, plan.ObjectCount);
         var context = new BuildContext();
         SceneObject root = plan.Build(context);
         context.Finish();
@@ -134,7 +146,19 @@ public sealed class ContentLibrary : ISceneSource
         {
             ids[id.Key] = new TemplateId(ContentTemplate.PathOf(id.Value.ResolveObject(), root), id.Value.ComponentIndex);
         }
-        return new ContentTemplate(new Template(name, root), ids);
+        return new ContentTemplate(new Template(name, root), ids, count);
+    }
+
+    // Templates that hold several copies of templates that hold several copies ... grow fast; refused before any is built.
+    private static long CheckObjectCount(string fileName, long count) =>
+        count <= MaxObjects ? count
+            : throw new ContentException(fileName, "", $"would make {count:#,0} objects with the copies of its templates; a file may make at most {MaxObjects:#,0}");
+
+    // Long chains show their two ends.
+    private static string Chain(IEnumerable<string> names)
+    {
+        string[] all = names.Select(n => "@" + ContentFile.Shorten(n)).ToArray();
+        return all.Length <= 8 ? string.Join(" -> ", all) : $"{string.Join(" -> ", all[..3])} -> ... -> {string.Join(" -> ", all[^3..])}";
     }
 
     /// <summary>

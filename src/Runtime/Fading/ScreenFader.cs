@@ -17,10 +17,12 @@ public sealed class ScreenFader : Component
     public Color FadeColor = Color.Black;
 
     /// <summary>Cells across the window; rows follow from the window's shape.</summary>
-    public int Columns = 16;
+    [Limit(1, MaxColumns, What = "a number of columns")] public int Columns = 16;
+
+    public const int MaxColumns = 256;
 
     /// <summary>The share of a fade over which the cells start, one after another (0: all at once).</summary>
-    public float Spread = 0.5f;
+    [Limit(0, 1, What = "a share from 0 to 1")] public float Spread = 0.5f;
 
     /// <summary>A scene opens behind a covered screen and reveals itself with a fade out.</summary>
     public bool StartCovered = true;
@@ -140,7 +142,7 @@ public sealed class ScreenFader : Component
             return;
         }
         ScreenInfo screen = SceneObjectOrNull?.Game?.Screen ?? new ScreenInfo();
-        int columns = Math.Max(1, Columns);
+        int columns = Math.Clamp(Columns, 1, MaxColumns);
         float cell = (float)screen.Width / columns;
         int rows = Math.Max(1, (int)MathF.Ceiling(screen.Height / cell - 1e-4f));
         float spread = Math.Clamp(Spread, 0f, 0.95f);

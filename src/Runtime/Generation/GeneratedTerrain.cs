@@ -14,20 +14,23 @@ namespace Wildpath.Runtime.Generation;
 /// </summary>
 public sealed class GeneratedTerrain : Component
 {
-    public float SizeX = 160f;
-    public float SizeZ = 160f;
-    public float CellSize = 2f;
-    public float HeightRange = 10f;
-    public float Frequency = 0.015f;
-    public int Octaves = 4;
+    /// <summary>Most samples along a side; a finer grid is made coarser (with a log line) to fit.</summary>
+    public const int MaxSamplesPerSide = 513;
+
+    [Limit(1, 2048, What = "a size in metres")] public float SizeX = 160f;
+    [Limit(1, 2048, What = "a size in metres")] public float SizeZ = 160f;
+    [Limit(0.25, 2048, What = "a cell size in metres")] public float CellSize = 2f;
+    [Limit(-10_000, 10_000, What = "a height in metres")] public float HeightRange = 10f;
+    [Limit(0, 100, What = "a frequency")] public float Frequency = 0.015f;
+    [Limit(1, 12, What = "a number of octaves")] public int Octaves = 4;
     public int Seed = 1;
     /// <summary>Radius of the flat clearing around the object's position.</summary>
-    public float FlatRadius = 12f;
+    [Limit(0, 10_000, What = "a radius in metres")] public float FlatRadius = 12f;
     public Color Grass = new(0.33f, 0.52f, 0.24f);
     public Color Rock = new(0.5f, 0.47f, 0.43f);
     /// <summary>Points of a path (local x and z; y is ignored), painted from one to the next.</summary>
     public Vector3[] Path = Array.Empty<Vector3>();
-    public float PathWidth = 2.5f;
+    [Limit(0, 1_000, What = "a width in metres")] public float PathWidth = 2.5f;
     public Color PathColor = new(0.55f, 0.43f, 0.28f);
     /// <summary>Groups whose children are set on the ground.</summary>
     public SceneObject?[] Grounded = Array.Empty<SceneObject?>();
@@ -39,10 +42,19 @@ public sealed class GeneratedTerrain : Component
 
     protected internal override void Created()
     {
+        float sizeX = Math.Clamp(float.IsFinite(SizeX) ? SizeX : 1f, 1f, 2048f);
+        float sizeZ = Math.Clamp(float.IsFinite(SizeZ) ? SizeZ : 1f, 1f, 2048f);
+        float cell = float.IsFinite(CellSize) ? Math.Max(0.25f, CellSize) : 2f;
+        float finest = Math.Max(sizeX, sizeZ) / (MaxSamplesPerSide - 1);
+        if (cell < finest || sizeX != SizeX || sizeZ != SizeZ)
+        {
+            cell = Math.Max(cell, finest);
+            LogWarning($"GeneratedTerrain on '{SceneObject.Name}': {SizeX} x {SizeZ} m in cells of {CellSize} m is beyond the limits (sides 1 to 2048 m, at most {MaxSamplesPerSide} samples a side); made {sizeX} x {sizeZ} m in cells of {cell} m");
+        }
         var settings = new TerrainSettings
         {
-            SizeX = SizeX, SizeZ = SizeZ, CellSize = Math.Max(0.25f, CellSize), HeightRange = HeightRange,
-            Frequency = Frequency, Octaves = Math.Max(1, Octaves), Seed = Seed, FlatRadius = FlatRadius,
+            SizeX = sizeX, SizeZ = sizeZ, CellSize = cell, HeightRange = HeightRange,
+            Frequency = Frequency, Octaves = Math.Clamp(Octaves, 1, 12), Seed = Seed, FlatRadius = FlatRadius,
             Grass = Grass, Rock = Rock,
         };
         HeightField field = TerrainGenerator.Heights(settings);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildpath.Runtime.Storage;
 
 namespace Wildpath.Runtime.Input;
 
@@ -12,6 +13,9 @@ namespace Wildpath.Runtime.Input;
 public sealed class InputSystem : GameSystem
 {
     public const string BindingsFileName = "input.json";
+
+    /// <summary>A bindings file is a few kilobytes; anything past this is not one.</summary>
+    public const long MaxBindingsBytes = 1 << 20;
 
     // Pad and keyboard navigation of menus: first step at once, then repeats while held.
     private const float NavigateFirstRepeat = 0.4f;
@@ -240,13 +244,18 @@ public sealed class InputSystem : GameSystem
     private InputBindings LoadBindings()
     {
         string path = BindingsPath;
+        if (RegularFile.NotRegular(path) is string kind)
+        {
+            Game.Log.Warn($"Input bindings '{path}' is {kind}, not a file; using the defaults.");
+            return InputBindings.Defaults();
+        }
         if (!File.Exists(path))
         {
             return InputBindings.Defaults();
         }
         try
         {
-            return InputBindings.FromJson(File.ReadAllText(path));
+            return InputBindings.FromJson(RegularFile.ReadText(path, MaxBindingsBytes));
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Runtime.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's own axes and scale.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Center;
-    public Vector3 Size = Vector3.One;
+    [Limit(-Limits.Place, Limits.Place, What = "a place in metres")] public Vector3 Center;
+    [Limit(0, Limits.Size, What = "a size in metres")] public Vector3 Size = Vector3.One;
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
     {

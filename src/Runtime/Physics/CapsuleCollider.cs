@@ -1,14 +1,15 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Runtime.Physics;
 
 /// <summary>An upright capsule (along the object's Y axis) of total <see cref="Height"/>, ends included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 Center;
-    public float Radius = 0.5f;
-    public float Height = 2f;
+    [Limit(-Limits.Place, Limits.Place, What = "a place in metres")] public Vector3 Center;
+    [Limit(0, Limits.Size, What = "a size in metres")] public float Radius = 0.5f;
+    [Limit(0, Limits.Size, What = "a size in metres")] public float Height = 2f;
 
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
     {

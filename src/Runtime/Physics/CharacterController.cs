@@ -14,18 +14,18 @@ namespace Wildpath.Runtime.Physics;
 public sealed class CharacterController : Collider
 {
     /// <summary>Offset of the capsule's middle from the object's position, in world axes (the capsule never tilts).</summary>
-    public Vector3 Center = new(0f, 1f, 0f);
-    public float Radius = 0.5f;
-    public float Height = 2f;
+    [Limit(-Limits.Place, Limits.Place, What = "a place in metres")] public Vector3 Center = new(0f, 1f, 0f);
+    [Limit(0, Limits.Size, What = "a size in metres")] public float Radius = 0.5f;
+    [Limit(0, Limits.Size, What = "a size in metres")] public float Height = 2f;
 
     /// <summary>Steepest walkable ground, in degrees.</summary>
     public float SlopeLimit = 45f;
 
     /// <summary>Tallest ledge the controller walks up onto.</summary>
-    public float StepOffset = 0.3f;
+    [Limit(0, Limits.Size, What = "a size in metres")] public float StepOffset = 0.3f;
 
     /// <summary>Gap kept between the capsule and what it touches.</summary>
-    public float SkinWidth = 0.08f;
+    [Limit(0, Limits.Size, What = "a size in metres")] public float SkinWidth = 0.08f;
 
     /// <summary>Moves shorter than this are not made.</summary>
     public float MinMoveDistance = 0.0001f;

@@ -37,6 +37,9 @@ public abstract class Collider : Component
 
     internal bool SyncedTrigger { get; set; }
 
+    /// <summary>Left out of the world for an absurd size or place (logged once until it fits again).</summary>
+    internal bool Refused { get; set; }
+
     internal Vector3 SyncedScale { get; set; }
 
     /// <summary>Pose of the collider relative to the body carrying it (identity on its own body).</summary>

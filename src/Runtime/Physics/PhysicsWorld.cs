@@ -145,7 +145,7 @@ public sealed partial class PhysicsWorld : GameSystem
             Quaternion inverse = Quaternion.Inverse(bt.Rotation);
             c.RelativePosition = Vector3.Transform(t.Position - bt.Position, inverse);
             c.RelativeRotation = Quaternion.Normalize(inverse * t.Rotation);
-            c.BuildShapes(_shapeScratch, scale, c.RelativePosition, c.RelativeRotation);
+            BuildShapes(c, scale, c.RelativePosition, c.RelativeRotation, carrier.Position, carrier.Orientation);
             c.Body = carrier;
             c.OwnsBody = false;
             c.AttachedTo = rb;
@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld : GameSystem
             c.SyncedRotation = t.Rotation;
             c.RelativePosition = Vector3.Zero;
             c.RelativeRotation = Quaternion.Identity;
-            c.BuildShapes(_shapeScratch, scale, Vector3.Zero, Quaternion.Identity);
+            BuildShapes(c, scale, Vector3.Zero, Quaternion.Identity, body.Position, body.Orientation);
             if (c.MovesByTransform)
             {
                 HoldBoxes(_shapeScratch);
@@ -199,6 +199,57 @@ public sealed partial class PhysicsWorld : GameSystem
             }
         }
     }
+
+    /// <summary>
+    /// Makes the collider's shapes unless one would be too large, too far out or not finite for the
+    /// library's tree (which throws at the step); such a collider stays out of the world, and says so once.
+    /// </summary>
+    private void BuildShapes(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation, JVector bodyPosition, JQuaternion bodyOrientation)
+    {
+        string? problem = null;
+        if (!Fits(JitterMath.ToV(bodyPosition)) || !Fits(scale) || !Fits(offset))
+        {
+            problem = $"its place or scale is out of range (position {JitterMath.ToV(bodyPosition)}, scale {scale})";
+        }
+        else
+        {
+            try
+            {
+                c.BuildShapes(_shapeScratch, scale, offset, rotation);
+                foreach (RigidBodyShape shape in _shapeScratch)
+                {
+                    shape.CalculateBoundingBox(in bodyOrientation, in bodyPosition, out JBoundingBox box);
+                    if (!Fits(JitterMath.ToV(box.Min)) || !Fits(JitterMath.ToV(box.Max)))
+                    {
+                        problem = $"its size is out of range or not a number (it would reach from {JitterMath.ToV(box.Min)} to {JitterMath.ToV(box.Max)})";
+                        break;
+                    }
+                }
+            }
+            catch (ArgumentException e)
+            {
+                problem = $"its size is out of range or not a number ({e.Message})";
+            }
+        }
+        if (problem == null)
+        {
+            c.Refused = false;
+            return;
+        }
+        _shapeScratch.Clear();
+        if (!c.Refused)
+        {
+            c.Refused = true;
+            Game.Log.Warn($"{c.GetType().Name} on '{c.SceneObject.Name}' is left out of the physics world: {problem}; colliders reach at most {MaxReach:0} m from the origin");
+        }
+    }
+
+    /// <summary>How far from the origin any part of a collider may reach; the library's tree fails on far larger boxes.</summary>
+    public const float MaxReach = 1e7f;
+
+    private static bool Fits(Vector3 v) =>
+        float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)
+        && Math.Abs(v.X) <= MaxReach && Math.Abs(v.Y) <= MaxReach && Math.Abs(v.Z) <= MaxReach;
 
     private void AddShapes(Collider c, RigidBody body)
     {
@@ -335,7 +386,8 @@ public sealed partial class PhysicsWorld : GameSystem
         {
             return;
         }
-        if (c.SyncedTrigger != c.IsTrigger || c.SyncedHash != c.SettingsHash() || !Same(t.LossyScale, c.SyncedScale))
+        if (c.SyncedTrigger != c.IsTrigger || c.SyncedHash != c.SettingsHash() || !Same(t.LossyScale, c.SyncedScale)
+            || c.Refused || !Fits(t.Position))
         {
             Rebuild(c);
             return;

@@ -20,4 +20,15 @@ internal static class TriangleSoup
             into.Add(shape);
         }
     }
+
+    /// <summary>The convex hull of the points as one shape, placed at <paramref name="offset"/> and turned by <paramref name="rotation"/>.</summary>
+    public static RigidBodyShape Hull(ReadOnlySpan<Vector3> vertices, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var corners = new HashSet<JVector>();
+        foreach (Vector3 v in vertices)
+        {
+            corners.Add(JitterMath.ToJ(v * scale));
+        }
+        return Collider.Place(new PointCloudShape(corners.ToArray()), offset, rotation);
+    }
 }

@@ -157,10 +157,14 @@ public sealed class RenderWorld : GameSystem
         }
     }
 
-    /// <summary>From now on the object moves in physics steps and is drawn between them; counted, so a body and a controller may both ask.</summary>
-    internal void TrackSteps(Transform t) => _stepPoses.Track(t);
+    /// <summary>
+    /// From now on the object moves in physics steps and is drawn between them; counted, so a body and a
+    /// controller (or a component that moves it in its <c>PhysicsTick</c>) may each ask.
+    /// </summary>
+    public void TrackSteps(Transform t) => _stepPoses.Track(t);
 
-    internal void UntrackSteps(Transform t) => _stepPoses.Untrack(t);
+    /// <summary>Takes back one <see cref="TrackSteps"/>; the object is drawn where it is once nobody asks.</summary>
+    public void UntrackSteps(Transform t) => _stepPoses.Untrack(t);
 
     internal int SteppedCount => _stepPoses.Count;
 

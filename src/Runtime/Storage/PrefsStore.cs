@@ -48,13 +48,20 @@ public sealed class PrefsStore : IDisposable
     internal static PrefsStore Open(string path, DebugLog log, int busySeconds, TimeSpan retryAfter)
     {
         string fullPath = System.IO.Path.GetFullPath(path);
+        const string memoryOnly = "saved keys are kept in memory only until the game closes.";
+        if (RegularFile.NotRegular(fullPath) is string kind && kind != "a folder")
+        {
+            // SQLite would wait for ever on a pipe, and a device is someone's choice, not a damaged file:
+            // neither is moved aside. (A folder is, like a damaged file, so the saves go on.)
+            log.Write($"Saved keys file '{fullPath}' is {kind}, not a file; it is left alone and {memoryOnly}");
+            return new PrefsStore(fullPath, PrefsDatabase.Connect(PrefsDatabase.InMemory, busySeconds), log, retryAfter);
+        }
         Exception? failure = TryConnect(fullPath, busySeconds, out PrefsDatabase? database);
         if (failure == null)
         {
             return new PrefsStore(fullPath, database!, log, retryAfter);
         }
 
-        const string memoryOnly = "saved keys are kept in memory only until the game closes.";
         string line;
         if (failure is SqliteException { SqliteErrorCode: 5 or 6 })
         {

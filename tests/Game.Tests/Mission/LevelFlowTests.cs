@@ -299,8 +299,6 @@ public class LevelFlowTests
         var s = LevelSession.Open(host, 1);
         s.Outcome.onRateUs();
         Assert.Equal(new[] { "https://play.google.com/store/apps/details?id=com.wildpath.game" }, host.Game.Addresses.Opened);
-        s.Outcome.StoreAddress = "file:///etc/";
-        s.Outcome.onRateUs();
-        Assert.Single(host.Game.Addresses.Opened);
     }
+
 }

@@ -95,6 +95,46 @@ public class JumpInLevelTests
         Assert.InRange(height, low, high);
     }
 
+    /// <summary>
+    /// At 60 fps one frame in six has no physics step: a press of one frame that falls there must
+    /// still reach the motor's next step. Every phase of the six-frame cycle is tried.
+    /// </summary>
+    [Fact]
+    public void A_one_frame_tap_jumps_whichever_frame_of_the_physics_cycle_it_falls_in()
+    {
+        (HeadlessHost host, LevelManager level) = LevelOnFootTests.StartLevelOne(1f / 60f);
+        using HeadlessHost _ = host;
+        var jumper = new Jumper(host, level);
+        host.Seconds(0.5);
+
+        var missed = new List<int>();
+        // Each try lasts 120 frames (a whole number of cycles), and one frame more moves the next a phase on.
+        for (int phase = 0; phase < 6; phase++)
+        {
+            if (phase > 0)
+            {
+                host.Frame();
+            }
+            float ground = jumper.Play.Position.Y;
+            float top = ground;
+            host.PressKey(Key.Space);
+            host.Frame();
+            host.ReleaseKey(Key.Space);
+            for (int i = 0; i < 89; i++)
+            {
+                host.Frame();
+                top = MathF.Max(top, jumper.Play.Position.Y);
+            }
+            if (top - ground < 0.5f)
+            {
+                missed.Add(phase);
+            }
+            host.Seconds(0.5);
+        }
+
+        Assert.True(missed.Count == 0, $"one-frame taps at phases {string.Join(", ", missed)} did not jump");
+    }
+
     [Fact]
     public void A_quick_click_on_the_HUD_button_is_a_tap_jump()
     {

@@ -166,7 +166,8 @@ internal sealed class OnFootPlayer
         Stop();
     }
 
-    private bool PressOfferedAction()
+    /// <summary>Takes the action a checkpoint offers, if one is offered (it holds the animal until taken).</summary>
+    public bool PressOfferedAction()
     {
         Button? action = _level.hudPopupManager?.ActionButton;
         if (action == null || !action.SceneObject.ActiveInHierarchy)

@@ -15,6 +15,23 @@ public class ScreenFaderTests
         return (host, fader);
     }
 
+    // A count set in code past the limit is held to it, so the squares stay a few thousand at most.
+    [Theory]
+    [InlineData(65535, 256)]
+    [InlineData(-5, 1)]
+    public void Columns_past_the_limits_are_held_to_them(int columns, int used)
+    {
+        (HeadlessHost host, ScreenFader fader) = Setup();
+        using (host)
+        {
+            fader.Columns = columns;
+            fader.FadeOut(1f);
+            host.Frame();
+            int rows = (int)MathF.Ceiling(720f / (1280f / used) - 1e-4f);
+            Assert.InRange(fader.Squares.Count, 1, used * rows);
+        }
+    }
+
     [Fact]
     public void A_fade_out_reveals_the_scene_over_its_seconds_in_a_wave_of_shrinking_squares()
     {

@@ -34,11 +34,17 @@ public static class PropMeshes
         return b.Faceted().ToMesh(name);
     }
 
+    /// <summary>The trunk of a <see cref="Pine"/> that tall, as the upright capsule that makes it solid (the needles are not).</summary>
+    public static (float Radius, float Height) PineTrunk(float height = 6f) => (height * 0.045f, height * 0.3f);
+
+    /// <summary>The trunk of a <see cref="RoundTree"/> that tall, as the upright capsule that makes it solid (the crown is not).</summary>
+    public static (float Radius, float Height) RoundTreeTrunk(float height = 5f) => (height * 0.054f, height * 0.45f);
+
     /// <summary>A pine: a trunk and three stacked cones of needles, standing on y = 0, about <paramref name="height"/> tall.</summary>
     public static Mesh Pine(float height = 6f, string name = "tree_pine")
     {
         var b = new MeshBuilder { Color = Bark };
-        float trunk = height * 0.3f;
+        float trunk = PineTrunk(height).Height;
         b.Append(Primitives.CylinderBuilder(height * 0.05f, height * 0.035f, trunk, 7).ToMesh("trunk"), Matrix4x4.CreateTranslation(0, trunk * 0.5f, 0));
         b.Color = Needles;
         for (int i = 0; i < 3; i++)
@@ -56,7 +62,7 @@ public static class PropMeshes
     {
         var random = new Random(seed);
         var b = new MeshBuilder { Color = Bark };
-        float trunk = height * 0.45f;
+        float trunk = RoundTreeTrunk(height).Height;
         b.Append(Primitives.CylinderBuilder(height * 0.06f, height * 0.04f, trunk, 7).ToMesh("trunk"), Matrix4x4.CreateTranslation(0, trunk * 0.5f, 0));
         b.Color = Leaves;
         float crown = height * 0.3f;

@@ -9,11 +9,15 @@ internal readonly record struct TemplateId(int[] Path, int ComponentIndex);
 /// <summary>A template read from a file, with the ids its file gave, so instances can reach inside.</summary>
 internal sealed class ContentTemplate
 {
-    public ContentTemplate(Template template, IReadOnlyDictionary<string, TemplateId> ids)
+    public ContentTemplate(Template template, IReadOnlyDictionary<string, TemplateId> ids, long objectCount)
     {
         Template = template;
         Ids = ids;
+        ObjectCount = objectCount;
     }
+
+    /// <summary>Objects in the template's tree; every instance copies that many.</summary>
+    public long ObjectCount { get; }
 
     public Template Template { get; }
 

@@ -21,6 +21,11 @@ internal abstract class NodePlan
 
     public abstract IReadOnlyList<Type> ComponentTypes { get; }
 
+    /// <summary>How many objects building this plan makes, template copies included.</summary>
+    public long ObjectCount => OwnObjectCount + Children.Sum(c => c.ObjectCount);
+
+    protected abstract long OwnObjectCount { get; }
+
     public abstract SceneObject Build(BuildContext context);
 
     protected void BuildChildren(SceneObject o, BuildContext context)
@@ -131,6 +136,8 @@ internal sealed class ObjectPlan : NodePlan
 
     public override IReadOnlyList<Type> ComponentTypes => _types ??= Components.Select(c => c.Type).ToArray();
 
+    protected override long OwnObjectCount => 1;
+
     public override SceneObject Build(BuildContext context)
     {
         var o = new SceneObject(Props.Name ?? "Object");
@@ -201,6 +208,8 @@ internal sealed class InstancePlan : NodePlan
 
     public override IReadOnlyList<Type> ComponentTypes =>
         _types ??= Template.Template.Prototype.Components.Select(c => c.GetType()).Concat(AddedComponents.Select(c => c.Type)).ToArray();
+
+    protected override long OwnObjectCount => Template.ObjectCount;
 
     public override SceneObject Build(BuildContext context)
     {

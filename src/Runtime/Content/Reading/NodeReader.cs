@@ -316,6 +316,7 @@ internal sealed class NodeReader
             {
                 case "position":
                     t.Position = _values.ReadVector3(p.Value, pat);
+                    _values.CheckRange(p.Value, -Limits.Place, Limits.Place, "a place in metres", pat);
                     break;
                 case "rotation":
                     t.Rotation = Angles.Euler(_values.ReadVector3(p.Value, pat));
@@ -324,6 +325,7 @@ internal sealed class NodeReader
                     t.Scale = p.Value.ValueKind == JsonValueKind.Number
                         ? new System.Numerics.Vector3(_values.ReadFloat(p.Value, pat))
                         : _values.ReadVector3(p.Value, pat);
+                    _values.CheckRange(p.Value, -Limits.Scale, Limits.Scale, "a scale", pat);
                     break;
             }
         }

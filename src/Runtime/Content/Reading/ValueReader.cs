@@ -31,16 +31,49 @@ internal sealed class ValueReader
         {
             string at = ContentFile.Join(location, p.Name);
             FieldInfo field = SettingFields.Find(type, p.Name) ?? throw UnknownField(type, p.Name, at);
-            fields.Add(new FieldPlan(field, Read(p.Value, field.FieldType, at)));
+            ValuePlan value = Read(p.Value, field.FieldType, at);
+            if (LimitOf(field) is LimitAttribute limit)
+            {
+                CheckRange(p.Value, limit.Min, limit.Max, limit.What, at);
+            }
+            fields.Add(new FieldPlan(field, value));
         }
         return fields;
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FieldInfo, LimitAttribute?> s_limits = new();
+
+    private static LimitAttribute? LimitOf(FieldInfo field) => s_limits.GetOrAdd(field, static f => f.GetCustomAttribute<LimitAttribute>());
+
+    /// <summary>Refuses a number (or a part of a vector) outside min..max, naming the place and the range.</summary>
+    public void CheckRange(JsonElement e, double min, double max, string what, string at)
+    {
+        if (e.ValueKind == JsonValueKind.Number)
+        {
+            double d = e.GetDouble();
+            if (!(d >= min && d <= max))
+            {
+                throw _file.Error(at, $"expected {what} from {Number(min)} to {Number(max)}, got the number {ContentFile.Shorten(e.GetRawText())}");
+            }
+        }
+        else if (e.ValueKind == JsonValueKind.Array)
+        {
+            int i = 0;
+            foreach (JsonElement item in e.EnumerateArray())
+            {
+                CheckRange(item, min, max, what, ContentFile.Index(at, i));
+                i++;
+            }
+        }
+    }
+
+    private static string Number(double d) => d.ToString("#,0.####", System.Globalization.CultureInfo.InvariantCulture);
 
     private ContentException UnknownField(Type type, string name, string at)
     {
         FieldInfo[] all = SettingFields.Of(type);
         string known = all.Length == 0 ? "it has no settings" : "its settings are: " + string.Join(", ", all.Select(SettingFields.NameOf));
-        return _file.Error(at, $"{type.Name} has no setting '{name}'; {known}");
+        return _file.Error(at, $"{type.Name} has no setting '{ContentFile.Shorten(name)}'; {known}");
     }
 
     public ValuePlan Read(JsonElement e, Type t, string at)
