@@ -24,6 +24,15 @@ internal static class FigureTable
         Console.WriteLine($"| {what} | <= {F(goal)} {unit} | {F(median)} {unit} | {spread} (n={rounds.Count}) | {(median <= goal ? "yes" : "NO")} |");
     }
 
+    /// <summary>A figure every round must meet (garbage of every level): met when the highest round is at or under the goal.</summary>
+    public static void RowEvery(string what, double goal, IReadOnlyList<double> rounds, string unit)
+    {
+        double median = Median(rounds);
+        string spread = rounds.Count == 0 ? "-" : F(rounds.Min()) + "-" + F(rounds.Max()) + " " + unit;
+        bool met = rounds.Count > 0 && rounds.Max() <= goal;
+        Console.WriteLine($"| {what} | <= {F(goal)} {unit}, every round | {F(median)} {unit} | {spread} (n={rounds.Count}) | {(met ? "yes" : "NO")} |");
+    }
+
     public static double Median(IReadOnlyList<double> values)
     {
         if (values.Count == 0)

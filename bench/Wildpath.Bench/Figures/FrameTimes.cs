@@ -20,6 +20,7 @@ internal sealed class FrameTimes
     public void Run(int frames, Action frame)
     {
         _milliseconds.Capacity = Math.Max(_milliseconds.Capacity, _milliseconds.Count + frames);
+        _cpuMilliseconds.Capacity = Math.Max(_cpuMilliseconds.Capacity, _cpuMilliseconds.Count + frames);
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
@@ -27,8 +28,9 @@ internal sealed class FrameTimes
             long start = Stopwatch.GetTimestamp();
             frame();
             long end = Stopwatch.GetTimestamp();
-            _cpuMilliseconds.Add(ThreadCpuMilliseconds() - cpuStart);
+            double cpu = ThreadCpuMilliseconds() - cpuStart;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            _cpuMilliseconds.Add(cpu);
             _milliseconds.Add((end - start) * 1000.0 / Stopwatch.Frequency);
             _bytes += allocated;
             if (allocated > 0)

@@ -26,6 +26,21 @@ internal static class StressFigures
         FigureTable.Header("Stress frame: 200 characters, 20 pets, 1,000 static colliders, 500 moving carriers, one core");
         FigureTable.Row("stress frame p50", 2, p50, "ms");
         FigureTable.Row("stress frame p99", 4, p99, "ms");
-        FigureTable.Row("stress frame garbage", 0, bytes, "B/frame");
+        FigureTable.RowEvery("stress frame garbage", 0, bytes, "B/frame");
+    }
+
+    /// <summary>Not a figure: what the stress frame's garbage is made of, for finding it.</summary>
+    public static void PrintGarbage(int frames)
+    {
+        using var scene = new StressScene();
+        using var sampler = new AllocationSampler();
+        var times = new FrameTimes();
+        times.Run(300, scene.Frame);
+        sampler.Start();
+        times = new FrameTimes();
+        times.Run(frames, scene.Frame);
+        sampler.Stop();
+        Console.WriteLine($"  {FigureTable.F(times.BytesPerFrame)} B/frame over {times.Count} frames");
+        sampler.Print("the stress frame");
     }
 }

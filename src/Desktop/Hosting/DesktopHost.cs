@@ -41,7 +41,8 @@ public sealed class DesktopHost : IDisposable
         {
             DataDirectory = dataDirectory,
             LogConsole = Console.Out,
-            ConsoleLogLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
+            ConsoleLogLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning,
+            LogLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info,
         });
         if (settingsProblem != null)
         {

@@ -4,6 +4,7 @@ using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Templates;
+using Wildpath.Runtime.UI;
 
 namespace Wildpath.Game.Combat;
 
@@ -133,7 +134,7 @@ public class BulletStatusC : Component
         long product = (long)dealt * drainHp;
         int h = product < 100 ? 1 : (int)Math.Min(product / 100, int.MaxValue);
         SpawnPopup(shooter.Transform.Position + new Vector3(0f, 0.75f, 0f), Quaternion.Identity)
-            ?.Show(h.ToString(CultureInfo.InvariantCulture), s_drainColor);
+            ?.Show(NumberText.Of(h), s_drainColor);
         shooter.GetComponent<StatusC>()?.Heal(h, 0);
     }
 
