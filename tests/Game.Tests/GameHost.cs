@@ -8,5 +8,10 @@ namespace Wildpath.Game.Tests;
 public static class GameHost
 {
     public static HeadlessHost Create(float frameTime = 1f / 60f) =>
-        new(o => o.LogToFile = false, frameTime, WildpathGame.Create);
+        new(o =>
+        {
+            o.LogToFile = false;
+            // Tests read the tracing lines too.
+            o.LogLevel = Runtime.Diagnostics.LogLevel.Debug;
+        }, frameTime, WildpathGame.Create);
 }

@@ -32,7 +32,23 @@ internal static class LevelFigures
         {
             using var session = new LevelSession(level);
             sampler.Start();
-            new FrameTimes().Run(frames, session.Frame);
+            int frame = 0;
+            int lines = session.Host.Log.Lines.Count;
+            for (int i = 0; i < frames; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                session.Frame();
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                frame++;
+                if (allocated > 0)
+                {
+                    // The log lines of that frame often say what happened (a level event, a spawn).
+                    IReadOnlyList<string> log = session.Host.Log.Lines;
+                    string said = string.Join(" | ", log.Skip(Math.Min(lines, log.Count)).Take(4));
+                    Console.WriteLine($"  level {level} frame {frame}: {allocated} B; log: {said}");
+                }
+                lines = session.Host.Log.Lines.Count;
+            }
             sampler.Stop();
         }
         sampler.Print("the levels");

@@ -79,6 +79,10 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Attach(_game.Log, _options.Verbose);
         _window = new GameWindow(width, height, vsync: _settings.Vsync && !capture, _settings.Antialiasing,
             fullscreen: _settings.Fullscreen && !_options.ForceWindowed && !capture);
+        if (_window.AntialiasingDroppedForSoftware)
+        {
+            _game.Log.Write($"Antialiasing is off: the GL renderer '{_window.RendererName}' draws in software (\"antialiasing\": true in {DesktopSettings.FileName} turns it on).");
+        }
         _fonts = new FontLibrary();
         if (_fonts.Path == null)
         {

@@ -14,7 +14,8 @@ internal sealed class GameWindow : IDisposable
     private int _windowedHeight;
     private bool _open;
 
-    public GameWindow(int width, int height, bool vsync, bool antialiasing, bool fullscreen)
+    /// <param name="antialiasing">4x multisampling; null: on unless the GL renderer is a software one.</param>
+    public GameWindow(int width, int height, bool vsync, bool? antialiasing, bool fullscreen)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -27,15 +28,26 @@ internal sealed class GameWindow : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        if (antialiasing)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(antialiasing != false ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("The window could not be opened (is there a display?).");
+        }
+        RendererName = Drawing.Gpu.GlNative.RendererName();
+        Antialiased = antialiasing != false;
+        if (antialiasing == null && Drawing.Gpu.GlNative.IsSoftware(RendererName))
+        {
+            // Multisampling is chosen when the window opens: open it again without.
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(width, height, Title);
+            if (!Raylib.IsWindowReady())
+            {
+                throw new WindowUnavailableException("The window could not be opened (is there a display?).");
+            }
+            Antialiased = false;
+            AntialiasingDroppedForSoftware = true;
         }
         _open = true;
         _windowedWidth = width;
@@ -51,6 +63,15 @@ internal sealed class GameWindow : IDisposable
             ToggleFullscreen();
         }
     }
+
+    /// <summary>The GL renderer's name as the driver gives it, or null.</summary>
+    public string? RendererName { get; }
+
+    /// <summary>Whether the window was opened with 4x multisampling.</summary>
+    public bool Antialiased { get; }
+
+    /// <summary>Multisampling was left to the window and is off because the renderer draws in software.</summary>
+    public bool AntialiasingDroppedForSoftware { get; }
 
     public int Width => Raylib.GetScreenWidth();
 
