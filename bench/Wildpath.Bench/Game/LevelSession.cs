@@ -23,7 +23,8 @@ internal sealed class LevelSession : IDisposable
     private readonly StatusC? _player;
     private int _frame;
 
-    public LevelSession(int level, float frameTime = 1f / 60f)
+    /// <param name="onOpeningFrame">Runs after each frame from the level button's click until Start OK shows (a window draws them).</param>
+    public LevelSession(int level, float frameTime = 1f / 60f, Action<HeadlessHost>? onOpeningFrame = null)
     {
         Level = level;
         string data = Path.Combine(Path.GetTempPath(), "wildpath-bench-level-" + Guid.NewGuid().ToString("N"));
@@ -36,16 +37,24 @@ internal sealed class LevelSession : IDisposable
         _host.Game.Prefs.SetInt(SavedKeys.OpenLevel, LevelCount);
         _host.LoadScene("levelselecion");
         _host.Frame();
+        ClickedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _host.ClickPath($"Canvas/Levels/Level {level}");
-        if (!_host.RunUntil(() => _host.Game.Scenes.ActiveSceneName == SceneNames.Level, 20))
-        {
-            throw new InvalidOperationException($"level {level} did not open");
-        }
         string startOk = $"Level {level}/PopCanvas/StartOK";
-        if (!_host.RunUntil(() => _host.Game.FindByPath(startOk)?.ActiveInHierarchy == true, 20))
+        for (int frames = 0; !(_host.Game.Scenes.ActiveSceneName == SceneNames.Level && _host.Game.FindByPath(startOk)?.ActiveInHierarchy == true); frames++)
         {
-            throw new InvalidOperationException($"Start OK of level {level} never appeared");
+            if (frames > 60 * 20)
+            {
+                throw new InvalidOperationException($"level {level} did not open, or its Start OK never appeared");
+            }
+            _host.Frame();
+            if (ActivatedAt == 0 && _host.Game.Scenes.ActiveSceneName == SceneNames.Level)
+            {
+                ActivatedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+                ActivationFrame = frames;
+            }
+            onOpeningFrame?.Invoke(_host);
         }
+        OpenedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _host.ClickPath(startOk);
         _level = LevelManager.Find(_host.Game) ?? throw new InvalidOperationException($"level {level} has no level manager");
         _player = _host.Game.FindWithTag(Tags.Player)?.GetComponent<StatusC>();
@@ -61,6 +70,18 @@ internal sealed class LevelSession : IDisposable
     }
 
     public int Level { get; }
+
+    /// <summary>When the level's button was clicked (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long ClickedAt { get; }
+
+    /// <summary>When the level scene became the active one, after the loading screen (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long ActivatedAt { get; private set; }
+
+    /// <summary>The opening frame (counted from the click) in which the level scene became active.</summary>
+    public int ActivationFrame { get; private set; } = -1;
+
+    /// <summary>When Start OK first showed (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long OpenedAt { get; }
 
     public HeadlessHost Host => _host;
 
