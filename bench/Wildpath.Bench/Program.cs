@@ -17,6 +17,9 @@ public static class Program
             case "figures":
                 Figures.FigureRunner.Run(args.Skip(1).ToArray());
                 return 0;
+            case "store-latency":
+                Storage.StoreWriteLatency.Run(args);
+                return 0;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

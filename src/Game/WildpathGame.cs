@@ -1,4 +1,5 @@
 using Wildpath.Game.Assets;
+using Wildpath.Game.Frontend;
 using Wildpath.Runtime;
 
 namespace Wildpath.Game;
@@ -15,6 +16,7 @@ public static class WildpathGame
         var game = new GameInstance(options);
         game.Content.Types.AddAssembly(GameAssembly.Assembly);
         GameAssets.Register(game);
+        SaveProblemNotice.AddTo(game);
         return game;
     }
 

@@ -571,6 +571,11 @@ public sealed partial class GameInstance : IDisposable
             return;
         }
         IsApplicationPaused = paused;
+        if (paused)
+        {
+            // The player may not come back: what was written is put on disk now.
+            _prefs?.Flush();
+        }
         for (int i = 0; i < _paused.Count; i++)
         {
             Component c = _paused[i];
@@ -585,6 +590,7 @@ public sealed partial class GameInstance : IDisposable
     public void Quit()
     {
         QuitRequested = true;
+        _prefs?.Flush();
         Log.Write("Quit");
     }
 

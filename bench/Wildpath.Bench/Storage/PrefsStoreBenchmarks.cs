@@ -5,7 +5,11 @@ using Wildpath.Runtime.Storage;
 
 namespace Wildpath.Bench.Storage;
 
-/// <summary>One durable saved-key write (its own transaction, full sync) and one read, on a store of a few hundred keys.</summary>
+/// <summary>
+/// Saved-key writes as the game thread sees them (queued for the writer thread), one written and
+/// flushed to disk (what a won level waits for), and reads, on a store of a few hundred keys.
+/// Per-write percentiles: the store-latency mode (StoreWriteLatency).
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class PrefsStoreBenchmarks
@@ -35,13 +39,37 @@ public class PrefsStoreBenchmarks
         Directory.Delete(_folder, recursive: true);
     }
 
+    // Millions of writes a second would only grow the writer's queue: it is drained every 1,024
+    // writes, as the writer keeps up between frames in the game, so its cost is part of the figure.
     [Benchmark]
-    public void SetInt() => _store.SetInt("Coins", _next++);
+    public void SetInt()
+    {
+        _store.SetInt("Coins", _next++);
+        DrainNowAndThen();
+    }
 
     // Alternating texts: SQLite skips a commit that changes nothing, which would not be a write.
     [Benchmark]
-    public void SetString() =>
+    public void SetString()
+    {
         _store.SetString("LastRewardTime", (_next++ & 1) == 0 ? "2024-05-01T10:00:00.0000000+00:00" : "2024-05-02T10:00:00.0000000+00:00");
+        DrainNowAndThen();
+    }
+
+    private void DrainNowAndThen()
+    {
+        if ((_next & 1023) == 0)
+        {
+            _store.Flush();
+        }
+    }
+
+    [Benchmark]
+    public void SetIntAndFlush()
+    {
+        _store.SetInt("openlevel", _next++);
+        _store.Flush();
+    }
 
     [Benchmark]
     public int GetInt() => _store.GetInt("Coins");

@@ -105,6 +105,8 @@ public class levelmanager : Component
             return;
         }
         game.Prefs.SetInt(SavedKeys.OpenLevel, levelNo);
+        // A won level is progress the player must not lose to a crash.
+        game.Prefs.Flush();
         game.Log.Write(levelNo.ToString(CultureInfo.InvariantCulture));
     }
 

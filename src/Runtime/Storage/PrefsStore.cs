@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using Wildpath.Runtime.Diagnostics;
 
@@ -7,69 +7,103 @@ namespace Wildpath.Runtime.Storage;
 /// <summary>
 /// The saved keys that carry progress and settings between scenes and runs: integers, floats and
 /// texts by exact, case-sensitive key. Missing keys, and keys read as another kind than they hold,
-/// read as 0, 0.0 and "". Each write is durable when it returns; nothing here throws at the game
-/// for a bad disk or a damaged file: trouble is logged and the game goes on.
+/// read as 0, 0.0 and "". Reads come from memory and a write is seen at once; a writer thread puts
+/// the writes on disk a few milliseconds later, and <see cref="Flush"/> waits for it. Nothing here
+/// throws at the game for a bad disk or a damaged file: trouble is logged and the game goes on.
+/// Used from the game thread only.
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
-    // Another program may hold the file for a moment; a game frame must not wait longer than this.
+    /// <summary>The longest key, in UTF-16 characters; a longer one is refused.</summary>
+    public const int MaxKeyLength = 1024;
+
+    /// <summary>The longest text value, in UTF-16 characters; a longer one is refused.</summary>
+    public const int MaxTextLength = 65536;
+
+    /// <summary>What the game shows while <see cref="CanSave"/> is false.</summary>
+    public const string CannotSaveNotice = "progress cannot be saved";
+
+    // Another program may hold the file for a moment; the writer waits this long before it calls it refusing.
     private const int DefaultBusySeconds = 1;
     private static readonly TimeSpan s_defaultRetryAfter = TimeSpan.FromSeconds(10);
+    // A flush at a won level or a pause waits for the disk's sync, never for a file another program holds.
+    private static readonly TimeSpan s_flushLimit = TimeSpan.FromMilliseconds(500);
 
-    private readonly PrefsDatabase _database;
+    private readonly Dictionary<string, PrefValue> _cache;
+    private readonly PrefsWriter? _writer;
     private readonly DebugLog _log;
-    private readonly TimeSpan _retryAfter;
-    // Writes the disk refused: kept so the running game still sees them, retried with the next write.
-    // A null value is a delete.
-    private readonly Dictionary<string, PrefValue?> _unsaved = new(StringComparer.Ordinal);
-    private bool _inTrouble;
-    private long _nextTry;
+    private readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
     private bool _disposed;
 
-    private PrefsStore(string path, PrefsDatabase database, DebugLog log, TimeSpan retryAfter)
+    private PrefsStore(string path, Dictionary<string, PrefValue>? saved, PrefsWriter? writer, DebugLog log)
     {
         Path = path;
-        _database = database;
+        _cache = saved ?? new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        _writer = writer;
         _log = log;
-        _retryAfter = retryAfter;
     }
 
     /// <summary>The file the keys live in.</summary>
     public string Path { get; }
 
     /// <summary>
-    /// Opens the store at a path, creating it if needed. A damaged or unreadable file is moved aside
-    /// as "name.broken-&lt;UTC time&gt;" and a fresh store starts; one log line says so.
+    /// False while the file cannot take the writes (locked, write-protected, damaged beyond a fresh
+    /// start): the game keeps its values for the run and may show <see cref="CannotSaveNotice"/>.
+    /// </summary>
+    public bool CanSave => _writer is { Failing: false };
+
+    /// <summary>
+    /// Opens the store at a path, creating it if needed, and reads every key into memory. A damaged,
+    /// unreadable or foreign file is moved aside as "name.broken-&lt;UTC time&gt;" and a fresh store
+    /// starts; one log line says so.
     /// </summary>
     public static PrefsStore Open(string path, DebugLog log) => Open(path, log, DefaultBusySeconds, s_defaultRetryAfter);
 
-    /// <param name="busySeconds">How long one write may wait for a file another program holds.</param>
-    /// <param name="retryAfter">After a refused write, how long writes only go to memory before the file is tried again.</param>
+    /// <param name="busySeconds">How long the writer waits for a file another program holds before it calls the file refusing.</param>
+    /// <param name="retryAfter">After a refusal, how long writes only wait in memory before the file is tried again.</param>
     internal static PrefsStore Open(string path, DebugLog log, int busySeconds, TimeSpan retryAfter)
     {
         string fullPath = System.IO.Path.GetFullPath(path);
-        const string memoryOnly = "saved keys are kept in memory only until the game closes.";
+        const string memoryOnly = "saved keys are kept in memory only until the game closes; progress cannot be saved.";
         if (RegularFile.NotRegular(fullPath) is string kind && kind != "a folder")
         {
             // SQLite would wait for ever on a pipe, and a device is someone's choice, not a damaged file:
             // neither is moved aside. (A folder is, like a damaged file, so the saves go on.)
-            log.Write($"Saved keys file '{fullPath}' is {kind}, not a file; it is left alone and {memoryOnly}");
-            return new PrefsStore(fullPath, PrefsDatabase.Connect(PrefsDatabase.InMemory, busySeconds), log, retryAfter);
+            log.Warn($"Saved keys file '{fullPath}' is {kind}, not a file; it is left alone and {memoryOnly}");
+            return new PrefsStore(fullPath, null, null, log);
         }
-        Exception? failure = TryConnect(fullPath, busySeconds, out PrefsDatabase? database);
+        PrefsDatabase Connect() => PrefsDatabase.Connect(fullPath, busySeconds);
+        PrefsStore Writing(Dictionary<string, PrefValue>? saved, PrefsDatabase? database) =>
+            new(fullPath, saved, new PrefsWriter(fullPath, database, Connect, retryAfter), log);
+
+        Exception? failure = TryConnect(fullPath, busySeconds, out Dictionary<string, PrefValue>? saved, out PrefsDatabase? database);
         if (failure == null)
         {
-            return new PrefsStore(fullPath, database!, log, retryAfter);
+            return Writing(saved, database);
         }
 
+        string cannotSave = $"{CannotSaveNotice} until it can be written; the game keeps its values in memory meanwhile.";
         string line;
-        if (failure is SqliteException { SqliteErrorCode: 5 or 6 })
+        PrefsStore store;
+        bool nothingToRead = failure is not InvalidDataException && !File.Exists(fullPath) && !Directory.Exists(fullPath)
+            && Directory.Exists(System.IO.Path.GetDirectoryName(fullPath));
+        if (saved != null || nothingToRead)
         {
+            // Read (or nothing to read), but not writable: locked by another program, or write-protected.
+            // The writer keeps trying, so the progress is saved once the file can be written.
+            line = $"Saved keys file '{fullPath}' cannot be written now ({failure.Message}); {cannotSave}";
+            store = Writing(saved, null);
+        }
+        else if (failure is SqliteException { SqliteErrorCode: 5 or 6 })
+        {
+            // Not even readable: writing into it would overwrite progress the game never saw.
             line = $"Saved keys file '{fullPath}' is locked by another program ({failure.Message}); {memoryOnly}";
+            store = new PrefsStore(fullPath, null, null, log);
         }
         else if (!File.Exists(fullPath) && !Directory.Exists(fullPath))
         {
             line = $"Saved keys file '{fullPath}' could not be created ({failure.Message}); {memoryOnly}";
+            store = new PrefsStore(fullPath, null, null, log);
         }
         else
         {
@@ -77,31 +111,35 @@ public sealed class PrefsStore : IDisposable
             if (aside == null)
             {
                 line = $"Saved keys file '{fullPath}' is damaged or unreadable ({failure.Message}) and could not be moved aside ({moveError}); {memoryOnly}";
+                store = new PrefsStore(fullPath, null, null, log);
             }
             else
             {
-                Exception? again = TryConnect(fullPath, busySeconds, out database);
+                Exception? again = TryConnect(fullPath, busySeconds, out saved, out database);
                 line = again == null
-                    ? $"Saved keys file '{fullPath}' was damaged or unreadable ({failure.Message}); kept it as '{aside}' and started a fresh store."
-                    : $"Saved keys file '{fullPath}' was damaged or unreadable ({failure.Message}); kept it as '{aside}', but a fresh store could not be created ({again.Message}); {memoryOnly}";
+                    ? $"Saved keys file '{fullPath}' was damaged, unreadable or not ours ({failure.Message}); kept it as '{aside}' and started a fresh store."
+                    : $"Saved keys file '{fullPath}' was damaged, unreadable or not ours ({failure.Message}); kept it as '{aside}', but a fresh store could not be created ({again.Message}); {cannotSave}";
+                store = Writing(saved, database);
             }
         }
         log.Warn(line);
-        database ??= PrefsDatabase.Connect(PrefsDatabase.InMemory, busySeconds);
-        return new PrefsStore(fullPath, database, log, retryAfter);
+        return store;
     }
 
-    private static Exception? TryConnect(string path, int busySeconds, out PrefsDatabase? database)
+    /// <summary>Reads what the file holds (<paramref name="saved"/> stays set when only the writing fails), then opens it for the writer.</summary>
+    private static Exception? TryConnect(string path, int busySeconds, out Dictionary<string, PrefValue>? saved, out PrefsDatabase? database)
     {
+        saved = null;
+        database = null;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            saved = PrefsDatabase.ReadSaved(path, busySeconds);
             database = PrefsDatabase.Connect(path, busySeconds);
             return null;
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
-            database = null;
             return e;
         }
     }
@@ -123,48 +161,16 @@ public sealed class PrefsStore : IDisposable
     public IReadOnlyList<string> Keys()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        var keys = new SortedSet<string>(StringComparer.Ordinal);
-        try
-        {
-            _database.AddKeys(keys);
-        }
-        catch (SqliteException e)
-        {
-            ReportTrouble("could not list the saved keys", e);
-        }
-        foreach ((string key, PrefValue? value) in _unsaved)
-        {
-            if (value.HasValue)
-            {
-                keys.Add(key);
-            }
-            else
-            {
-                keys.Remove(key);
-            }
-        }
-        return keys.ToList();
+        TakeNotes();
+        return _cache.Keys.Order(StringComparer.Ordinal).ToList();
     }
 
     private bool TryRead(string key, out PrefValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_unsaved.Count > 0 && _unsaved.TryGetValue(key, out PrefValue? pending))
-        {
-            value = pending.GetValueOrDefault();
-            return pending.HasValue;
-        }
-        try
-        {
-            return _database.TryRead(key, out value);
-        }
-        catch (SqliteException e)
-        {
-            ReportTrouble($"could not read '{key}'", e);
-            value = default;
-            return false;
-        }
+        TakeNotes();
+        return _cache.TryGetValue(key, out value);
     }
 
     // ---- writes ----
@@ -177,80 +183,161 @@ public sealed class PrefsStore : IDisposable
 
     public void DeleteKey(string key) => Write(key, null);
 
+    /// <summary>
+    /// Writes several keys as one: they are saved together or not at all, and reads see all of them
+    /// when this returns. The writes are made on the group the callback is given. If one of them is
+    /// refused (see <see cref="MaxTextLength"/>), none is made.
+    /// </summary>
+    public void WriteTogether(Action<PrefsGroup> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var group = new PrefsGroup();
+        try
+        {
+            writes(group);
+        }
+        finally
+        {
+            group.Close();
+        }
+        if (group.Changes.Count > 0)
+        {
+            Apply(group.Changes.ToArray());
+        }
+    }
+
     private void Write(string key, PrefValue? value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_inTrouble && Stopwatch.GetTimestamp() < _nextTry)
-        {
-            // Waiting on a refusing file every frame would freeze the game.
-            _unsaved[key] = value;
-            return;
-        }
-        try
-        {
-            Persist(key, value);
-        }
-        catch (SqliteException e)
-        {
-            _unsaved[key] = value;
-            ReportTrouble($"could not save '{key}'", e);
-            _nextTry = Stopwatch.GetTimestamp() + (long)(_retryAfter.TotalSeconds * Stopwatch.Frequency);
-            return;
-        }
-        if (_unsaved.Count > 0)
-        {
-            _unsaved.Remove(key);
-            SaveUnsaved();
-        }
-        if (_inTrouble && _unsaved.Count == 0)
-        {
-            _inTrouble = false;
-            _log.Write($"Saved keys file '{Path}' works again; every key is saved.");
-        }
+        Apply(new[] { new PrefChange(key, value) });
     }
 
-    private void Persist(string key, PrefValue? value)
+    private void Apply(PrefChange[] changes)
     {
-        if (value.HasValue)
+        TakeNotes();
+        foreach (PrefChange change in changes)
         {
-            _database.Write(key, value.Value);
-        }
-        else
-        {
-            _database.Delete(key);
-        }
-    }
-
-    private void SaveUnsaved()
-    {
-        foreach ((string key, PrefValue? value) in _unsaved.ToList())
-        {
-            try
+            if (Refusal(change) is string why)
             {
-                Persist(key, value);
-            }
-            catch (SqliteException)
-            {
+                // All or nothing: a group with a refused write writes none of its keys.
+                if (_refusedKeys.Add(change.Key))
+                {
+                    string also = changes.Length > 1 ? $" with the {changes.Length - 1} other key(s) written together with it" : "";
+                    _log.Warn($"Saved key '{Shown(change.Key)}' refused ({why}); it was not written{also}. Other keys are saved.");
+                }
                 return;
             }
-            _unsaved.Remove(key);
         }
+        foreach (PrefChange change in changes)
+        {
+            if (change.Value is PrefValue value)
+            {
+                _cache[change.Key] = value;
+            }
+            else
+            {
+                _cache.Remove(change.Key);
+            }
+        }
+        _writer?.Enqueue(changes);
     }
 
-    /// <summary>Logs the first failure of a run of them; a frame-by-frame writer would flood the log otherwise.</summary>
-    private void ReportTrouble(string what, SqliteException e)
+    /// <summary>Why a write cannot be saved as it stands, or null. Checked before anything is queued.</summary>
+    private static string? Refusal(PrefChange change)
     {
-        if (_inTrouble)
+        if (change.Key.Length > MaxKeyLength)
         {
-            return;
+            return $"the key is {change.Key.Length} characters long; at most {MaxKeyLength} are saved";
         }
-        _inTrouble = true;
-        _log.Warn($"Saved keys file '{Path}': {what} ({e.Message}); the game keeps the value and saves it once the file works again.");
+        if (!IsValidText(change.Key))
+        {
+            return "the key is not valid text: it has a lone surrogate";
+        }
+        if (change.Value is { Kind: PrefKind.Text, Text: string text })
+        {
+            if (text.Length > MaxTextLength)
+            {
+                return $"the text is {text.Length} characters long; at most {MaxTextLength} are saved";
+            }
+            if (!IsValidText(text))
+            {
+                return "the text is not valid text: it has a lone surrogate";
+            }
+        }
+        return null;
+    }
+
+    // The file keeps texts as UTF-8, where a lone surrogate becomes U+FFFD: two keys would become one.
+    private static bool IsValidText(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A key as a log line can show it: surrogates on their own are written as \uXXXX.</summary>
+    private static string Shown(string key)
+    {
+        string head = key.Length > 80 ? key[..80] + "..." : key;
+        var shown = new StringBuilder(head.Length);
+        for (int i = 0; i < head.Length; i++)
+        {
+            char c = head[i];
+            if (char.IsHighSurrogate(c) && i + 1 < head.Length && char.IsLowSurrogate(head[i + 1]))
+            {
+                shown.Append(c).Append(head[++i]);
+            }
+            else if (char.IsSurrogate(c))
+            {
+                shown.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                shown.Append(c);
+            }
+        }
+        return shown.ToString();
+    }
+
+    /// <summary>
+    /// Waits until every write so far is on disk: true then. False, without waiting on it, when the
+    /// file refuses the writes (they stay in memory and are retried). Called after a purchase, a claim,
+    /// a won level, on pause and on quit.
+    /// </summary>
+    public bool Flush()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        bool saved = _writer?.Flush(s_flushLimit) ?? false;
+        TakeNotes();
+        return saved;
+    }
+
+    /// <summary>Writes the writer thread's notes to the log, on the game thread.</summary>
+    private void TakeNotes()
+    {
+        if (_writer is { HasNotes: true })
+        {
+            foreach (string line in _writer.TakeNotes())
+            {
+                _log.Warn(line);
+            }
+        }
     }
 
     /// <summary>Runs SQLite's full integrity check on the open store; "ok" when it is sound.</summary>
-    internal string CheckIntegrity() => _database.CheckIntegrity();
+    internal string CheckIntegrity() => _writer?.CheckIntegrity() ?? "not open";
 
     public void Dispose()
     {
@@ -258,15 +345,16 @@ public sealed class PrefsStore : IDisposable
         {
             return;
         }
-        if (_unsaved.Count > 0)
-        {
-            SaveUnsaved();
-            if (_unsaved.Count > 0)
-            {
-                _log.Error($"Saved keys file '{Path}': {_unsaved.Count} change(s) could not be saved and are lost: {string.Join(", ", _unsaved.Keys)}.");
-            }
-        }
         _disposed = true;
-        _database.Dispose();
+        if (_writer == null)
+        {
+            return;
+        }
+        List<string> lost = _writer.Stop();
+        TakeNotes();
+        if (lost.Count > 0)
+        {
+            _log.Error($"Saved keys file '{Path}': {lost.Count} change(s) could not be saved and are lost: {string.Join(", ", lost.Select(Shown))}.");
+        }
     }
 }

@@ -167,4 +167,42 @@ public partial class DamagedPrefsFileTests : IDisposable
         Assert.Equal(new string('b', 120), later.GetString("item1"));
         Assert.False(later.HasKey("Coins"));
     }
+
+    [Theory]
+    [InlineData("a prefs table with a NULL kind", "CREATE TABLE prefs (key TEXT PRIMARY KEY, kind INTEGER, value); INSERT INTO prefs VALUES ('Coins', NULL, 5), ('openlevel', 0, 3);")]
+    [InlineData("a prefs table with a NULL key", "CREATE TABLE prefs (key TEXT, kind INTEGER, value); INSERT INTO prefs VALUES (NULL, 0, 5), ('openlevel', 0, 3);")]
+    [InlineData("another program's database", "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('ann', 10);")]
+    [InlineData("our table with a trigger", "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID; INSERT INTO prefs VALUES ('openlevel', 0, 3); CREATE TRIGGER t BEFORE INSERT ON prefs BEGIN SELECT RAISE(ABORT, 'no'); END;")]
+    [InlineData("our table beside another", "CREATE TABLE prefs (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value) WITHOUT ROWID; CREATE TABLE notes (text TEXT); INSERT INTO prefs VALUES ('openlevel', 0, 3);")]
+    public void A_file_that_is_not_ours_is_kept_aside_untouched_and_a_fresh_store_starts(string what, string sql)
+    {
+        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString()))
+        {
+            other.Open();
+            using SqliteCommand make = other.CreateCommand();
+            make.CommandText = sql;
+            make.ExecuteNonQuery();
+        }
+        byte[] found = File.ReadAllBytes(DbPath);
+
+        using (PrefsStore store = PrefsStore.Open(DbPath, _log))
+        {
+            string line = Assert.Single(_log.Lines);
+            Assert.Contains($"'{DbPath}'", line, StringComparison.Ordinal);
+            Assert.Contains("not a saved-keys file", line, StringComparison.Ordinal);
+            Assert.Contains("started a fresh store", line, StringComparison.Ordinal);
+            Assert.True(store.Keys().Count == 0, what);
+            Assert.Equal(0, store.GetInt("openlevel"));
+            store.SetInt("Coins", 5);
+        }
+
+        string brokenName = Assert.Single(_folder.Names(), n => BrokenName().IsMatch(n));
+        Assert.Contains(brokenName, _log.Lines[0], StringComparison.Ordinal);
+        // Kept as it was found: no table of ours added, no switch to the write-ahead log.
+        Assert.Equal(found, File.ReadAllBytes(_folder.File(brokenName)));
+        _log.Clear();
+        using PrefsStore again = PrefsStore.Open(DbPath, _log);
+        Assert.Equal(5, again.GetInt("Coins"));
+        Assert.Empty(_log.Lines);
+    }
 }

@@ -176,6 +176,7 @@ public class PrefsStoreTests : IDisposable
             dataDirectory = host.DataDirectory;
             Assert.False(File.Exists(Path.Combine(dataDirectory, "prefs.db")), "opened before first use");
             host.Game.Prefs.SetInt("Coins", 100);
+            Assert.True(host.Game.Prefs.Flush());
             Assert.Same(host.Game.Prefs, host.Game.Prefs);
             Assert.Equal(Path.Combine(dataDirectory, "prefs.db"), host.Game.Prefs.Path);
 
@@ -186,5 +187,48 @@ public class PrefsStoreTests : IDisposable
             Assert.Throws<ObjectDisposedException>(() => host.Game.Prefs.GetInt("Coins"));
         }
         Assert.False(Directory.Exists(dataDirectory), "the closed store kept the data folder busy");
+    }
+
+    [Fact]
+    public void Keys_written_together_are_seen_at_once_and_survive_a_reopen_together()
+    {
+        using (PrefsStore store = OpenStore())
+        {
+            store.SetInt("Coins", 300);
+            store.SetInt("gone", 1);
+            store.WriteTogether(g =>
+            {
+                g.SetInt("Coins", 100);
+                g.SetInt("Player20", 1);
+                g.SetFloat("GlobalVolume", 0.25f);
+                g.SetString("LastRewardTime", "t");
+                g.DeleteKey("gone");
+            });
+            Assert.Equal(100, store.GetInt("Coins"));
+            Assert.Equal(1, store.GetInt("Player20"));
+            Assert.Equal(0.25f, store.GetFloat("GlobalVolume"));
+            Assert.Equal("t", store.GetString("LastRewardTime"));
+            Assert.False(store.HasKey("gone"));
+        }
+        using PrefsStore again = OpenStore();
+        Assert.Equal(new[] { "Coins", "GlobalVolume", "LastRewardTime", "Player20" }, again.Keys());
+        Assert.Equal(100, again.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_group_whose_writer_fails_writes_nothing()
+    {
+        using PrefsStore store = OpenStore();
+        store.SetInt("Coins", 300);
+        PrefsGroup? kept = null;
+        Assert.Throws<InvalidOperationException>(() => store.WriteTogether(g =>
+        {
+            kept = g;
+            g.SetInt("Coins", 100);
+            throw new InvalidOperationException("the purchase went wrong half way");
+        }));
+        Assert.Equal(300, store.GetInt("Coins"));
+        Assert.Throws<InvalidOperationException>(() => kept!.SetInt("Coins", 5));
+        Assert.Equal(300, store.GetInt("Coins"));
     }
 }
