@@ -21,8 +21,10 @@ internal static class StressFigures
             p50.Add(times.Percentile(50));
             p99.Add(times.Percentile(99));
             bytes.Add(times.BytesPerFrame);
-            Console.WriteLine($"  stress round {r + 1}: p50 {FigureTable.F(times.Percentile(50))} ms, p99 {FigureTable.F(times.Percentile(99))} ms, max {FigureTable.F(times.Max)} ms (thread CPU p50 {FigureTable.F(times.CpuPercentile(50))} ms, p99 {FigureTable.F(times.CpuPercentile(99))} ms), {FigureTable.F(times.BytesPerFrame)} B/frame, {times.AllocatingFrames} of {times.Count} frames allocate");
+            Console.WriteLine($"  stress round {r + 1}: p50 {FigureTable.F(times.Percentile(50))} ms, p99 {FigureTable.F(times.Percentile(99))} ms, max {FigureTable.F(times.Max)} ms (thread CPU p50 {FigureTable.F(times.CpuPercentile(50))} ms, p99 {FigureTable.F(times.CpuPercentile(99))} ms), {FigureTable.F(times.BytesPerFrame)} B/frame, {times.AllocatingFrames} of {times.Count} frames allocate; {scene.Game.Physics.TriggerPairCount} carrier overlaps at the end");
         }
+        // A scene that lost its carriers or characters would measure less than it claims.
+        Console.WriteLine($"  {scene.Game.Physics.ColliderCount} colliders, {scene.Game.Physics.Triggers.Count} of them triggers, at the end");
         FigureTable.Header("Stress frame: 200 characters, 20 pets, 1,000 static colliders, 500 moving carriers, one core");
         FigureTable.Row("stress frame p50", 2, p50, "ms");
         FigureTable.Row("stress frame p99", 4, p99, "ms");

@@ -50,8 +50,6 @@ internal sealed class StressScene : IDisposable
 
     public GameInstance Game { get; }
 
-    public int CarrierHits { get; private set; }
-
     public void Frame()
     {
         // Back and forth along X, turning every two seconds, so nobody walks off the terrain.
@@ -151,6 +149,8 @@ internal sealed class StressScene : IDisposable
             BulletStatusC bullet = carrier.AddComponent<BulletStatusC>();
             bullet.shooterTag = i % 2 == 0 ? Tags.Player : Tags.Enemy;
             bullet.penetrate = true;
+            // They fly for the whole run: their end is left to their mover, which never ends them.
+            bullet.lifeTime = 0f;
             bullet.damage = bullet.damageMax = 1;
             CircleFlight flight = carrier.AddComponent<CircleFlight>();
             flight.Centre = new Vector3((random.NextSingle() * 2f - 1f) * 50f, 1f, (random.NextSingle() * 2f - 1f) * 50f);

@@ -64,6 +64,8 @@ public sealed partial class PhysicsWorld : GameSystem
 
     internal IReadOnlyList<Collider> Triggers => _triggers;
 
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+
     internal int TriggerPairCount => _triggerTracker.PairCount;
 
     // ---- switches ----

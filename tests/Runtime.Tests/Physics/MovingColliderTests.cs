@@ -154,4 +154,34 @@ public class MovingColliderTests
         Assert.Equal(0.15f, box.Bounds.Min.X, 3);
         Assert.Equal(0.65f, box.Bounds.Max.X, 3);
     }
+
+    /// <summary>
+    /// A trigger on its own body looks for what moves sorted along X: a long body whose low end lies far
+    /// to the trigger's left, with shorter movers between, still reaches it; one that does not reach it is not seen.
+    /// </summary>
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(6f, false)]
+    public void A_trigger_sees_a_long_body_reaching_it_from_far_along_X(float length, bool reaches)
+    {
+        using var scene = new PhysicsScene();
+        var events = new List<string>();
+        SceneObject volume = scene.Add("Volume", new Vector3(4f, 1f, 0f));
+        SphereCollider ball = volume.AddComponent<SphereCollider>();
+        ball.Radius = 0.5f;
+        ball.IsTrigger = true;
+        volume.AddComponent<PhysicsRecorder>().Events = events;
+        // The walkers stand between the beam's left end and the trigger along X, off to the side.
+        SceneObject beam = scene.Add("Beam", new Vector3(-5f + length / 2f, 1f, 0f));
+        beam.AddComponent<Rigidbody>().IsKinematic = true;
+        beam.AddComponent<BoxCollider>().Size = new Vector3(length, 0.5f, 0.5f);
+        for (int i = 0; i < 4; i++)
+        {
+            scene.Controller("Walker" + i, new Vector3(-3f + 1.5f * i, 0f, 6f));
+        }
+        scene.Start();
+        scene.Frames(3);
+        // The beam runs from x -5 to -5 + length; the trigger's sphere from 3.5 to 4.5.
+        Assert.Equal(reaches, events.Contains("Volume entered Beam"));
+    }
 }
