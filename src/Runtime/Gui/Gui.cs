@@ -109,21 +109,17 @@ public sealed class Gui
 
     internal void End()
     {
-        _commands.Sort(BackToFront.Instance);
+        _commands.Sort(s_backToFront);
         if (_input != null && _input.PrimaryUp)
         {
             _pressed = false;
         }
     }
 
-    private sealed class BackToFront : IComparer<GuiCommand>
+    // A delegate made once: sorting with a comparer object wraps it in a new delegate every frame.
+    private static readonly Comparison<GuiCommand> s_backToFront = static (x, y) =>
     {
-        public static readonly BackToFront Instance = new();
-
-        public int Compare(GuiCommand x, GuiCommand y)
-        {
-            int byDepth = y.Depth.CompareTo(x.Depth);
-            return byDepth != 0 ? byDepth : x.Sequence.CompareTo(y.Sequence);
-        }
-    }
+        int byDepth = y.Depth.CompareTo(x.Depth);
+        return byDepth != 0 ? byDepth : x.Sequence.CompareTo(y.Sequence);
+    };
 }

@@ -165,8 +165,6 @@ internal sealed class TriggerTracker
         public Collider Collider;
     }
 
-    // A span sort with a delegate made once: a comparer object would be wrapped in a new delegate at every sort.
-    private static readonly Comparison<Mover> s_byMinX = static (a, b) => a.MinX.CompareTo(b.MinX);
     private Mover[] _movers = new Mover[256];
     private int _moverCount;
     private float _widestMover;
@@ -196,8 +194,24 @@ internal sealed class TriggerTracker
                 _widestMover = Math.Max(_widestMover, box.Max.X - box.Min.X);
             }
         }
-        _movers.AsSpan(0, _moverCount).Sort(s_byMinX);
+        SortByMinX();
     }
+
+    /// <summary>Sorts the movers by their low X: their keys with the movers alongside, without a comparer (so without garbage).</summary>
+    private void SortByMinX()
+    {
+        if (_moverKeys.Length < _movers.Length)
+        {
+            _moverKeys = new float[_movers.Length];
+        }
+        for (int i = 0; i < _moverCount; i++)
+        {
+            _moverKeys[i] = _movers[i].MinX;
+        }
+        Array.Sort(_moverKeys, _movers, 0, _moverCount);
+    }
+
+    private float[] _moverKeys = new float[256];
 
     private void ProbeMovers(Collider trigger, RigidBodyShape shape, in JBoundingBox box)
     {
