@@ -17,8 +17,13 @@ public static class Program
             case "figures":
                 Figures.FigureRunner.Run(args.Skip(1).ToArray());
                 return 0;
+            case "monster-chase":
+                return Game.MonsterChaseCommand.Run(args);
             case "store-latency":
                 Storage.StoreWriteLatency.Run(args);
+                return 0;
+            case "menu-start":
+                Desktop.MenuStart.Run(args);
                 return 0;
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -11,4 +11,49 @@ public static class SavedKeys
 
     /// <summary>int: the chosen level's number, counted from 1.</summary>
     public const string Level = "key";
+
+    /// <summary>int: the outfit shop's coins, paid by rewarded adverts and prizes.</summary>
+    public const string Coins = "Coins";
+
+    /// <summary>int: the amount of the last daily prize claimed; the double-coins advert pays twice this.</summary>
+    public const string LastDailyPrize = "reward";
+
+    /// <summary>int: which animal the menu shows, 1 the male, anything else the female.</summary>
+    public const string Animal = "Player";
+
+    /// <summary>float 0..1: the audio manager's global volume. Its presence marks volumes as set up.</summary>
+    public const string GlobalVolume = "GlobalVolume";
+
+    /// <summary>float 0..1: the music volume.</summary>
+    public const string MusicVolume = "GlobalMusicVolume";
+
+    /// <summary>float 0..1: the sound-effect volume.</summary>
+    public const string SoundsVolume = "GlobalSoundsVolume";
+
+    /// <summary>int 0/1: the game fills the screen.</summary>
+    public const string Fullscreen = "Fullscreen";
+
+    /// <summary>int: the window's width in pixels when not on the whole screen (saved with its height).</summary>
+    public const string WindowWidth = "WindowWidth";
+
+    /// <summary>int: the window's height in pixels.</summary>
+    public const string WindowHeight = "WindowHeight";
+
+    /// <summary>int 0/1: frames wait for the screen's refresh.</summary>
+    public const string Vsync = "VSync";
+
+    /// <summary>float: the size of the interface and its text, 1 as designed.</summary>
+    public const string TextSize = "TextSize";
+
+    /// <summary>int 0/1: moving the pointer or stick up looks down.</summary>
+    public const string InvertLook = "InvertLook";
+
+    /// <summary>float: how fast the camera turns, 1 as designed.</summary>
+    public const string LookSensitivity = "LookSensitivity";
+
+    /// <summary>int 0/1: the game pauses while its window is in the background.</summary>
+    public const string PauseOnFocusLoss = "PauseOnFocusLoss";
+
+    /// <summary>int 0/1: house adverts between screens (the rewarded ones are always there to choose).</summary>
+    public const string Interstitials = "Interstitials";
 }

@@ -35,4 +35,10 @@ public static class Tags
 
     /// <summary>Where monsters are spawned.</summary>
     public const string SpawnPoint = "SpawnPoint";
+
+    /// <summary>The run's one live sound-settings object.</summary>
+    public const string Equalizer = "Equalizer";
+
+    /// <summary>The main menu's object that carries <see cref="Frontend.Menu.UIManager"/>.</summary>
+    public const string UIManager = "UIManager";
 }

@@ -14,6 +14,21 @@ public class NameCatalogueTests
         {
             [nameof(SavedKeys.OpenLevel)] = "openlevel",
             [nameof(SavedKeys.Level)] = "key",
+            [nameof(SavedKeys.Coins)] = "Coins",
+            [nameof(SavedKeys.LastDailyPrize)] = "reward",
+            [nameof(SavedKeys.Animal)] = "Player",
+            [nameof(SavedKeys.GlobalVolume)] = "GlobalVolume",
+            [nameof(SavedKeys.MusicVolume)] = "GlobalMusicVolume",
+            [nameof(SavedKeys.SoundsVolume)] = "GlobalSoundsVolume",
+            [nameof(SavedKeys.Fullscreen)] = "Fullscreen",
+            [nameof(SavedKeys.WindowWidth)] = "WindowWidth",
+            [nameof(SavedKeys.WindowHeight)] = "WindowHeight",
+            [nameof(SavedKeys.Vsync)] = "VSync",
+            [nameof(SavedKeys.TextSize)] = "TextSize",
+            [nameof(SavedKeys.InvertLook)] = "InvertLook",
+            [nameof(SavedKeys.LookSensitivity)] = "LookSensitivity",
+            [nameof(SavedKeys.PauseOnFocusLoss)] = "PauseOnFocusLoss",
+            [nameof(SavedKeys.Interstitials)] = "Interstitials",
         };
 
         Assert.Equal(expected.OrderBy(e => e.Key), ConstantsOf(typeof(SavedKeys)).OrderBy(e => e.Key));

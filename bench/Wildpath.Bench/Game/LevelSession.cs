@@ -33,8 +33,9 @@ internal sealed class LevelSession : IDisposable
             o.LogToFile = false;
             o.DataDirectory = data;
         }, frameTime, WildpathGame.Create);
-        // Saved progress of a player who has opened every level.
+        // Saved progress of a player who has opened every level and turned the adverts between screens off.
         _host.Game.Prefs.SetInt(SavedKeys.OpenLevel, LevelCount);
+        Wildpath.Game.Frontend.Settings.PlayerSettings.Of(_host.Game).SetInterstitials(false);
         _host.LoadScene("levelselecion");
         _host.Frame();
         ClickedAt = System.Diagnostics.Stopwatch.GetTimestamp();

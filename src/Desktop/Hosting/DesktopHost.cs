@@ -5,6 +5,7 @@ using Wildpath.Desktop.Sound;
 using Wildpath.Game;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Diagnostics;
+using Wildpath.Runtime.Services;
 
 namespace Wildpath.Desktop.Hosting;
 
@@ -28,11 +29,15 @@ public sealed class DesktopHost : IDisposable
     private PlayerTrace? _trace;
     private ErrorScreen? _error;
     private bool _wasFocused = true;
+    private int _windowVersion;
     private bool _disposed;
     private double _elapsed;
 
     public DesktopHost(DesktopOptions options)
     {
+        // The two music loops take most of a second each to make: on workers, while the window opens.
+        _ = Task.Run(Wildpath.Game.Assets.Sounds.GeneratedSounds.MenuMusic);
+        _ = Task.Run(Wildpath.Game.Assets.Sounds.GeneratedSounds.LevelMusic);
         _options = options;
         string dataDirectory = options.DataDirectory ?? DataFolders.DefaultDataDirectory();
         Directory.CreateDirectory(dataDirectory);
@@ -74,11 +79,17 @@ public sealed class DesktopHost : IDisposable
             }
         }
         bool capture = _options.IsCapture;
-        int width = _options.ForceWindowed || capture ? _options.Width : _settings.WindowWidth;
-        int height = _options.ForceWindowed || capture ? _options.Height : _settings.WindowHeight;
+        // What the player set in the game's settings screen wins over the window settings file.
+        WindowRequests asked = _game.Window;
+        bool fromGame = asked.Version > 0;
+        _windowVersion = asked.Version;
+        int width = _options.ForceWindowed || capture ? _options.Width : fromGame ? asked.Width : _settings.WindowWidth;
+        int height = _options.ForceWindowed || capture ? _options.Height : fromGame ? asked.Height : _settings.WindowHeight;
+        bool vsync = fromGame ? asked.Vsync : _settings.Vsync;
+        bool fullscreen = fromGame ? asked.Fullscreen : _settings.Fullscreen;
         RaylibLog.Attach(_game.Log, _options.Verbose);
-        _window = new GameWindow(width, height, vsync: _settings.Vsync && !capture, _settings.Antialiasing,
-            fullscreen: _settings.Fullscreen && !_options.ForceWindowed && !capture);
+        _window = new GameWindow(width, height, vsync: vsync && !capture, _settings.Antialiasing,
+            fullscreen: fullscreen && !_options.ForceWindowed && !capture);
         if (_window.AntialiasingDroppedForSoftware)
         {
             _game.Log.Write($"Antialiasing is off: the GL renderer '{_window.RendererName}' draws in software (\"antialiasing\": true in {DesktopSettings.FileName} turns it on).");
@@ -113,6 +124,7 @@ public sealed class DesktopHost : IDisposable
             }
             float frameTime = capture ? CaptureFrameTime : Raylib.GetFrameTime();
             _window.HandleShortcuts();
+            ApplyWindowRequests(capture);
             TrackFocus();
 
             if (_error != null)
@@ -147,6 +159,10 @@ public sealed class DesktopHost : IDisposable
                 _error.Draw(text, _window.Width, _window.Height);
             }
             FramesDrawn++;
+            if (FramesDrawn == 1)
+            {
+                ReportStartTime(scene);
+            }
             _trace?.Record(_game, FramesDrawn);
             if (_script != null)
             {
@@ -234,6 +250,28 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // How long the player waited for the first picture (the goal for the menu is 1.5 s).
+    private void ReportStartTime(string scene)
+    {
+        double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        _game.Log.Write(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame of '{scene}' drawn {ms:0} ms after the start"));
+    }
+
+    // A change the player made in the settings screen, applied in the frame after it.
+    private void ApplyWindowRequests(bool capture)
+    {
+        WindowRequests asked = _game.Window;
+        if (asked.Version == _windowVersion)
+        {
+            return;
+        }
+        _windowVersion = asked.Version;
+        if (!capture && !_options.ForceWindowed)
+        {
+            _window!.Apply(asked.Fullscreen, asked.Width, asked.Height, asked.Vsync);
+        }
+    }
+
     private void TrackFocus()
     {
         bool focused = _window!.IsFocused;
@@ -246,7 +284,8 @@ public sealed class DesktopHost : IDisposable
         {
             _input?.ReleaseAll();
         }
-        if (_settings.PauseOnFocusLoss)
+        bool pause = _game.Window.Version > 0 ? _game.Window.PauseOnFocusLoss : _settings.PauseOnFocusLoss;
+        if (pause)
         {
             _game.SetApplicationPaused(!focused);
         }

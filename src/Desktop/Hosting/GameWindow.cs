@@ -109,6 +109,33 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>Whole screen or a window of the size, and vertical sync, as the player chose them.</summary>
+    public void Apply(bool fullscreen, int width, int height, bool vsync)
+    {
+        if (fullscreen != IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+        if (fullscreen)
+        {
+            // Leaving the whole screen later comes back to the chosen size.
+            _windowedWidth = width;
+            _windowedHeight = height;
+        }
+        else if (Width != width || Height != height)
+        {
+            Raylib.SetWindowSize(width, height);
+        }
+        if (vsync)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
     public void Dispose()
     {
         if (_open)

@@ -155,8 +155,12 @@ public class ARPGcameraC : Component
         float dt = Clock.Delta;
         // A stick is a rate and turns by the frame time; the pointer and the wheel report a distance
         // moved since the last frame, which is already the whole turn.
-        x += input.GetAxisRate("Mouse X") * xSpeed * dt + input.GetAxisMotion("Mouse X") * mouseXSpeed;
-        y -= input.GetAxisRate("Mouse Y") * ySpeed * dt + input.GetAxisMotion("Mouse Y") * mouseYSpeed;
+        // The player's look speed and inversion from the settings screen.
+        Frontend.Settings.PlayerSettings look = Frontend.Settings.PlayerSettings.Of(Game);
+        float turn = look.LookSensitivity;
+        float lift = look.InvertLook ? -turn : turn;
+        x += (input.GetAxisRate("Mouse X") * xSpeed * dt + input.GetAxisMotion("Mouse X") * mouseXSpeed) * turn;
+        y -= (input.GetAxisRate("Mouse Y") * ySpeed * dt + input.GetAxisMotion("Mouse Y") * mouseYSpeed) * lift;
         float zoom = input.GetAxisRate("Mouse Scroll Wheel") * dt * zoomRate + input.GetAxisMotion("Mouse Scroll Wheel") * wheelZoom;
         distance -= zoom * MathF.Abs(distance);
         distance = Math.Clamp(distance, minDistance, MathF.Max(minDistance, maxDistance));

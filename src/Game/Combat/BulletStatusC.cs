@@ -96,6 +96,7 @@ public class BulletStatusC : Component
         }
         popDamage = Hit(status);
         popup?.Show(popDamage, Color.White, critical);
+        shooter?.GetComponent<ShowEnemyHealthC>()?.GetHP(status.maxHealth, victim, victim.Name);
         CommonSteps(victim);
     }
 

@@ -71,7 +71,7 @@ public sealed class CanvasSystem : GameSystem
         for (int i = 0; i < _roots.Count; i++)
         {
             Canvas canvas = _roots[i];
-            _pixelsPerUnit = canvas.ScaleFor(width, height);
+            _pixelsPerUnit = canvas.ScaleFor(width, height) * Game.Window.InterfaceScale;
             var size = new Vector2(width, height) / _pixelsPerUnit;
             canvas.ScaleFactor = _pixelsPerUnit;
             canvas.Size = size;
@@ -270,6 +270,11 @@ public sealed class CanvasSystem : GameSystem
             {
                 // Before the walk reaches the content below it.
                 scroll.Claim();
+            }
+            else if (c is LayoutGroup layout)
+            {
+                // Before the walk lays out the children it places.
+                layout.Arrange(frame.Size);
             }
             else if (c is Selectable s)
             {

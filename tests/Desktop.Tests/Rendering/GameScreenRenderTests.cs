@@ -45,13 +45,14 @@ public class GameScreenRenderTests
     [DisplayFact]
     public void The_main_menu_shows_its_title_and_play_button()
     {
-        Picture p = Shoot("MainMenu", 30, out WindowRun run);
+        // Five seconds in: the panels have slid in over the glade.
+        Picture p = Shoot("MainMenu", 330, out WindowRun run);
         using (run)
         {
             Assert.True(p.DistinctColours() >= 16, "the main menu is one flat colour");
-            // The title in warm yellow across the upper third, the button's white label in the middle.
-            Assert.True(p.Region(300, 120, 680, 140).Count(c => c.R > 200 && c.G > 180 && c.B < 170) > 2000, "no title");
-            Assert.True(p.Region(440, 340, 400, 150).Count(c => c.R > 230 && c.G > 230 && c.B > 230) > 300, "no play button label");
+            // The title in warm yellow below the banner, the play button's white label low in the middle.
+            Assert.True(p.Region(300, 60, 680, 100).Count(c => c.R > 200 && c.G > 180 && c.B < 170) > 2000, "no title");
+            Assert.True(p.Region(480, 545, 320, 80).Count(c => c.R > 230 && c.G > 230 && c.B > 230) > 300, "no play button label");
         }
     }
 
@@ -84,12 +85,14 @@ public class GameScreenRenderTests
         string folder = Path.Combine(Path.GetTempPath(), "wildpath-pause-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string script = Path.Combine(folder, "pause.txt");
-        // Return presses Start OK (the intro's default button), Escape pauses.
+        // Return presses Start OK (the intro's default button), the advert it brings is closed once it
+        // may be, Escape pauses.
         File.WriteAllText(script, $"""
             7 key tap return
-            8 key tap escape
-            8.5 screenshot {folder}/pause.png
-            8.6 quit
+            10.5 click 980 558
+            11 key tap escape
+            11.5 screenshot {folder}/pause.png
+            11.6 quit
             """);
         try
         {

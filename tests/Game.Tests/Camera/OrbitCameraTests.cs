@@ -84,6 +84,24 @@ public class OrbitCameraTests
     }
 
     [Theory]
+    [InlineData(1f, false, 40f, 5f)]
+    [InlineData(0.5f, false, 20f, 2.5f)]
+    [InlineData(1f, true, 40f, -5f)]    // inverted: moving the pointer down looks up
+    [InlineData(2f, true, 80f, -10f)]
+    public void The_look_speed_and_inversion_of_the_settings_turn_the_camera(float speed, bool invert, float yaw, float pitch)
+    {
+        Rig rig = Start();
+        using HeadlessHost host = rig.Host;
+        var settings = Wildpath.Game.Frontend.Settings.PlayerSettings.Of(host.Game);
+        settings.SetLookSensitivity(speed);
+        settings.SetInvertLook(invert);
+        rig.Cam.y = 0f;
+        host.MoveMouse(100f, 25f);
+        host.Frame();
+        Assert.Equal((yaw, pitch), (MathF.Round(rig.Cam.x, 3), MathF.Round(rig.Cam.y, 3)));
+    }
+
+    [Theory]
     [InlineData(30)]
     [InlineData(60)]
     [InlineData(144)]

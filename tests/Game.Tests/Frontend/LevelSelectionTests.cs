@@ -119,7 +119,8 @@ public class LevelSelectionTests
         using var host = GameHost.Create();
         host.LoadScene(menu);
         host.Frame();
-        host.ClickPath("Canvas/Play");
+        host.Seconds(2);
+        host.ClickPath("Menu/Canvas/PlayPanel/Play");
         Assert.Equal("levelselecion", host.Game.Scenes.ActiveSceneName);
     }
 
@@ -191,7 +192,8 @@ public class LevelSelectionTests
     {
         using var host = GameHost.Create();
         host.LoadScene("MainMenu");
-        host.ClickPath("Canvas/Play");
+        host.Seconds(2);
+        host.ClickPath("Menu/Canvas/PlayPanel/Play");
         Assert.Equal("levelselecion", host.Game.Scenes.ActiveSceneName);
         host.Frame();
         host.ClickPath(Buttons + 1);

@@ -38,13 +38,16 @@ public static class AnimalModel
     /// </summary>
     public static SceneObject Build(AnimalGender gender, Material? coat = null, AnimatorController? controller = null)
     {
-        AnimalProportions p = AnimalProportions.For(gender);
         coat ??= new Material(gender == AnimalGender.Male ? "coat_male" : "coat_female", Color.White, null);
-        var root = new SceneObject(gender == AnimalGender.Male ? "AnimalMale" : "AnimalFemale");
+        return Build(gender == AnimalGender.Male ? "AnimalMale" : "AnimalFemale", AnimalProportions.For(gender), AnimalPartMeshes.For(gender), coat, controller);
+    }
+
+    /// <summary>The same tree for any proportions: the monsters are built on it, so every clip fits them.</summary>
+    internal static SceneObject Build(string name, AnimalProportions p, AnimalPartMeshes parts, Material coat, AnimatorController? controller)
+    {
+        var root = new SceneObject(name);
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = controller ?? AnimalAnimations.CreateController(AnimalAnimations.CreateClips());
-
-        AnimalPartMeshes parts = AnimalPartMeshes.For(gender);
 
         SceneObject rig = Child(root, "Rig", new Vector3(0, p.BodyHeight, 0));
         SceneObject body = Part(rig, "Body", Vector3.Zero, parts.Body, coat);
@@ -75,7 +78,7 @@ public static class AnimalModel
         return new Template(root.Name, root);
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 position)
+    internal static SceneObject Child(SceneObject parent, string name, Vector3 position)
     {
         var o = new SceneObject(name);
         o.SetParent(parent, keepWorldPosition: false);
@@ -83,7 +86,7 @@ public static class AnimalModel
         return o;
     }
 
-    private static SceneObject Part(SceneObject parent, string name, Vector3 position, Mesh mesh, Material coat)
+    internal static SceneObject Part(SceneObject parent, string name, Vector3 position, Mesh mesh, Material coat)
     {
         SceneObject o = Child(parent, name, position);
         MeshRenderer r = o.AddComponent<MeshRenderer>();

@@ -1,0 +1,68 @@
+using System.Globalization;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
+
+namespace Wildpath.Game.Frontend.Settings;
+
+/// <summary>
+/// The settings screen's controls besides the volumes: each shows the saved setting when the screen
+/// opens and saves its change at once (<see cref="PlayerSettings"/>).
+/// </summary>
+public class SettingsScreen : Component
+{
+    public Toggle? Fullscreen;
+    public Text? WindowSize;
+    public Toggle? Vsync;
+    public Text? TextSize;
+    public Toggle? InvertLook;
+    public Slider? LookSensitivity;
+    public Toggle? PauseOnFocusLoss;
+    public Toggle? Interstitials;
+
+    private PlayerSettings Settings => PlayerSettings.Of(Game);
+
+    protected override void BecameEnabled() => Show();
+
+    public void SetFullscreen(bool on) => Settings.SetFullscreen(on);
+
+    public void NextWindowSize()
+    {
+        Settings.NextWindowSize();
+        Show();
+    }
+
+    public void SetVsync(bool on) => Settings.SetVsync(on);
+
+    public void NextTextSize()
+    {
+        Settings.NextTextSize();
+        Show();
+    }
+
+    public void SetInvertLook(bool on) => Settings.SetInvertLook(on);
+
+    public void SetLookSensitivity(float value) => Settings.SetLookSensitivity(value);
+
+    public void SetPauseOnFocusLoss(bool on) => Settings.SetPauseOnFocusLoss(on);
+
+    public void SetInterstitials(bool on) => Settings.SetInterstitials(on);
+
+    private void Show()
+    {
+        PlayerSettings s = Settings;
+        Fullscreen?.SetIsOnWithoutNotify(s.Fullscreen);
+        if (WindowSize != null)
+        {
+            WindowSize.Value = string.Create(CultureInfo.InvariantCulture, $"{s.WindowSize.Width} x {s.WindowSize.Height}");
+        }
+        Vsync?.SetIsOnWithoutNotify(s.Vsync);
+        if (TextSize != null)
+        {
+            TextSize.Value = string.Create(CultureInfo.InvariantCulture, $"{Math.Round(s.TextSize * 100)} %");
+        }
+        InvertLook?.SetIsOnWithoutNotify(s.InvertLook);
+        LookSensitivity?.SetValueWithoutNotify(s.LookSensitivity);
+        PauseOnFocusLoss?.SetIsOnWithoutNotify(s.PauseOnFocusLoss);
+        Interstitials?.SetIsOnWithoutNotify(s.Interstitials);
+    }
+}
