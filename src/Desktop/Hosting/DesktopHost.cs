@@ -90,9 +90,13 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Attach(_game.Log, _options.Verbose);
         _window = new GameWindow(width, height, vsync: vsync && !capture, _settings.Antialiasing,
             fullscreen: fullscreen && !_options.ForceWindowed && !capture);
+        if (_window.Antialiased && Drawing.Gpu.GlNative.IsSoftware(_window.RendererName))
+        {
+            _game.Log.Write($"Antialiasing is on though OpenGL draws in software ('{_window.RendererName}'): \"antialiasing\": false in {DesktopSettings.FileName} saves several milliseconds a frame.");
+        }
         if (_window.AntialiasingDroppedForSoftware)
         {
-            _game.Log.Write($"Antialiasing is off: the GL renderer '{_window.RendererName}' draws in software (\"antialiasing\": true in {DesktopSettings.FileName} turns it on).");
+            _game.Log.Write($"Antialiasing is off: OpenGL draws in software here ('{_window.RendererName}'; \"antialiasing\": true in {DesktopSettings.FileName} turns it on).");
         }
         _fonts = new FontLibrary();
         if (_fonts.Path == null)

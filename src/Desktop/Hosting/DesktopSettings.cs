@@ -22,8 +22,8 @@ public sealed class DesktopSettings
     public bool Vsync { get; set; } = true;
 
     /// <summary>
-    /// Multisampled (4x) edges. Unset: on, except where the GL renderer draws in software (Mesa's
-    /// llvmpipe), where it costs several milliseconds a frame; true or false chooses for any renderer.
+    /// Multisampled (4x) edges. Unset: on, except where OpenGL can only draw in software (no GPU device,
+    /// or Mesa told to), where it costs several milliseconds a frame; true or false chooses for any renderer.
     /// </summary>
     public bool? Antialiasing { get; set; }
 

@@ -28,27 +28,19 @@ internal sealed class GameWindow : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        Raylib.SetConfigFlags(antialiasing != false ? flags | ConfigFlags.Msaa4xHint : flags);
+        // Multisampling is chosen when the window opens, before GL can name its renderer: left unset, it
+        // is off where GL can only draw in software (no GPU device, or software forced). Opening a
+        // second window to look first would double every start's connection to the display.
+        bool software = antialiasing == null && SoftwareOnly();
+        Antialiased = antialiasing ?? !software;
+        AntialiasingDroppedForSoftware = software;
+        Raylib.SetConfigFlags(Antialiased ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("The window could not be opened (is there a display?).");
         }
         RendererName = Drawing.Gpu.GlNative.RendererName();
-        Antialiased = antialiasing != false;
-        if (antialiasing == null && Drawing.Gpu.GlNative.IsSoftware(RendererName))
-        {
-            // Multisampling is chosen when the window opens: open it again without.
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(width, height, Title);
-            if (!Raylib.IsWindowReady())
-            {
-                throw new WindowUnavailableException("The window could not be opened (is there a display?).");
-            }
-            Antialiased = false;
-            AntialiasingDroppedForSoftware = true;
-        }
         _open = true;
         _windowedWidth = width;
         _windowedHeight = height;
@@ -64,13 +56,27 @@ internal sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>
+    /// True where OpenGL can only draw on the CPU: Mesa told to (LIBGL_ALWAYS_SOFTWARE), or on Linux no
+    /// GPU device at all (/dev/dri), as in a container or under a virtual display without one.
+    /// </summary>
+    internal static bool SoftwareOnly()
+    {
+        string? forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (!string.IsNullOrEmpty(forced) && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+        return OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
+    }
+
     /// <summary>The GL renderer's name as the driver gives it, or null.</summary>
     public string? RendererName { get; }
 
     /// <summary>Whether the window was opened with 4x multisampling.</summary>
     public bool Antialiased { get; }
 
-    /// <summary>Multisampling was left to the window and is off because the renderer draws in software.</summary>
+    /// <summary>Multisampling was left to the window and is off because GL can only draw in software here.</summary>
     public bool AntialiasingDroppedForSoftware { get; }
 
     public int Width => Raylib.GetScreenWidth();
