@@ -11,7 +11,7 @@ public class PrizesSceneTests
     public void A_player_claims_day_one_closes_the_pop_up_and_the_panels_outlive_a_scene_change_without_copies()
     {
         using var host = GameHost.Create();
-        OnlineSettings.Current = new OnlineSettings();
+        Wildpath.Game.Platform.BuildFile.Use(host.Game, new Wildpath.Game.Platform.BuildValues());
         host.LoadScene(SceneNames.Prizes);
         host.Frames(3);
 
