@@ -18,6 +18,7 @@ public class AdvertTests
         HeadlessHost host = GameHost.Create(interstitials: true);
         host.LoadScene(SceneNames.MainMenu);
         host.Seconds(5.2);
+        Frontend.MenuPlayer.CloseDailyWindow(host);
         return host;
     }
 
