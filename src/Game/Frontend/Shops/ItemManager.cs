@@ -91,6 +91,7 @@ public class ItemManager : Component
                 break;
             }
             SceneObject button = Game.Spawn(ItemPrefab.Prototype, Container);
+            button.Name = "Item " + i.ToString(CultureInfo.InvariantCulture);
             ItemGameObject[i] = button;
             int index = i;
             button.GetComponent<Button>()?.OnClick.AddListener(() => ItemSelected(index));
