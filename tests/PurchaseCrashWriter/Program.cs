@@ -23,7 +23,7 @@ using var host = new HeadlessHost(o =>
 {
     o.LogToFile = false;
     o.DataDirectory = args[0];
-}, 1f / 60f, WildpathGame.Create);
+}, 0.1f, WildpathGame.Create); // coarse frames: the menu opens in few of them
 if (!host.Game.Prefs.HasKey(SavedKeys.Coins))
 {
     host.Game.Prefs.SetInt(SavedKeys.Coins, firstBalance);

@@ -20,17 +20,19 @@ public class PurchaseCrashTests
     {
         Dictionary<string, int[]> prices = Prices();
         var random = new Random(15_2026);
+        TimeSpan[] delays = Enumerable.Range(0, Kills).Select(_ => TimeSpan.FromMilliseconds(random.Next(0, 140))).ToArray();
         int purchases = 0;
         int cutMidway = 0;
-        for (int k = 0; k < Kills; k++)
+        // A buyer takes seconds to open its menu: four at a time, each in its own folder.
+        Parallel.For(0, Kills, new ParallelOptions { MaxDegreeOfParallelism = 4 }, k =>
         {
             string dir = Path.Combine(Path.GetTempPath(), "wildpath-purchases-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dir);
             try
             {
-                List<(string List, int Item)> reported = RunAndKill(dir, TimeSpan.FromMilliseconds(random.Next(0, 140)), out bool done);
-                purchases += reported.Count;
-                cutMidway += done ? 0 : 1;
+                List<(string List, int Item)> reported = RunAndKill(dir, delays[k], out bool done);
+                Interlocked.Add(ref purchases, reported.Count);
+                Interlocked.Add(ref cutMidway, done ? 0 : 1);
                 var log = new DebugLog();
                 using PrefsStore store = PrefsStore.Open(Path.Combine(dir, "prefs.db"), log);
                 Assert.Empty(log.Lines);
@@ -53,7 +55,7 @@ public class PurchaseCrashTests
             {
                 Directory.Delete(dir, true);
             }
-        }
+        });
         Assert.True(purchases > Kills * 5, $"only {purchases} purchases before the kills");
         Assert.True(cutMidway > Kills / 2, $"only {cutMidway} of the kills came in the middle of the purchases");
     }
