@@ -1,4 +1,5 @@
 using Wildpath.Game.Assets;
+using Wildpath.Game.Platform;
 using Wildpath.Runtime;
 
 namespace Wildpath.Game;
@@ -12,7 +13,13 @@ public static class WildpathGame
     {
         ProcessWide.Reset();
         options.ContentDirectory ??= FindContentDirectory(AppContext.BaseDirectory);
+        // The build's ids first: the store pages are part of the options the game is made with.
+        var buildLines = new List<string>();
+        BuildValues build = BuildFile.Read(BuildFile.PathIn(options.ContentDirectory), Environment.GetEnvironmentVariable, buildLines.Add);
+        BuildFile.ApplyTo(options, build);
         var game = new GameInstance(options);
+        BuildFile.Use(game, build);
+        buildLines.ForEach(game.Log.Warn);
         game.Content.Types.AddAssembly(GameAssembly.Assembly);
         GameAssets.Register(game);
         // The host opens its window the way the player last set it in the game, if ever.

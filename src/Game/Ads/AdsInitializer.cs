@@ -14,7 +14,7 @@ public class AdsInitializer : Component, IAdsInitializationListener
 
     public void InitializeAds()
     {
-        _gameId = BuildSettings.Of(Game).AdsGameId;
+        _gameId = BuildFile.Of(Game).AdsGameId;
         AdvertService ads = Adverts.Of(Game);
         if (ads.IsInitialized || !ads.IsSupported)
         {

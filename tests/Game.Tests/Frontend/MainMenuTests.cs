@@ -135,7 +135,7 @@ public class MainMenuTests
         Assert.Equal(new[]
         {
             "https://play.google.com/store/apps/details?id=com.wildpath.game",
-            "https://play.google.com/store/apps/developer?id=Wildpath+Games",
+            "https://play.google.com/store/apps/dev?id=Wildpath",
         }, host.Game.Addresses.Opened);
     }
 

@@ -1,6 +1,5 @@
 using Wildpath.Runtime.Routines;
 using Wildpath.Game.Ads;
-using Wildpath.Game.Platform;
 using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Game.Frontend.Menu;
@@ -60,9 +59,9 @@ public class menu : Component
         Game.Scenes.Load(SceneNames.LevelSelection);
     }
 
-    public void rateus() => Game.Addresses.Open(BuildSettings.Of(Game).StorePageAddress);
+    public void rateus() => Game.Addresses.OpenStorePage();
 
-    public void moreGames() => Game.Addresses.Open(BuildSettings.Of(Game).DeveloperPageAddress);
+    public void moreGames() => Game.Addresses.OpenDeveloperPage();
 
     public void exit() => exitpopup?.SetActive(true);
 

@@ -2,7 +2,7 @@ using Wildpath.Game.Platform;
 
 namespace Wildpath.Game.Tests.Platform;
 
-public class BuildSettingsTests
+public class BuildFileTests
 {
     [Theory]
     // file text (null: no file), environment "NAME=value;...", expected app id, ads game id, test mode, log lines
@@ -21,14 +21,14 @@ public class BuildSettingsTests
         Directory.CreateDirectory(dir);
         try
         {
-            string path = Path.Combine(dir, BuildSettings.FileName);
+            string path = Path.Combine(dir, BuildFile.FileName);
             if (file != null)
             {
                 File.WriteAllText(path, file);
             }
             var vars = env.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
             var log = new List<string>();
-            BuildValues v = BuildSettings.Read(path, n => vars.GetValueOrDefault(n), log.Add);
+            BuildValues v = BuildFile.Read(path, n => vars.GetValueOrDefault(n), log.Add);
             Assert.Equal((appId, gameId, testMode, logLines), (v.AppId, v.AdsGameId, v.AdsTestMode, log.Count));
         }
         finally
@@ -42,7 +42,7 @@ public class BuildSettingsTests
     {
         var log = new List<string>();
         var vars = new Dictionary<string, string> { ["WILDPATH_MAIL_PASSWORD"] = "hunter2-secret", ["WILDPATH_ADS_GAME_ID"] = "bad id hunter2-secret" };
-        BuildValues v = BuildSettings.Read("/nonexistent/build.json", n => vars.GetValueOrDefault(n), log.Add);
+        BuildValues v = BuildFile.Read("/nonexistent/build.json", n => vars.GetValueOrDefault(n), log.Add);
         Assert.Equal("hunter2-secret", v.MailPassword);
         Assert.DoesNotContain("hunter2-secret", v.ToString());
         Assert.All(log, l => Assert.DoesNotContain("hunter2", l));
@@ -53,8 +53,9 @@ public class BuildSettingsTests
     {
         string? content = WildpathGame.FindContentDirectory(AppContext.BaseDirectory);
         var log = new List<string>();
-        BuildValues v = BuildSettings.Read(Path.Combine(content!, BuildSettings.FileName), _ => null, log.Add);
+        BuildFile.Read(Path.Combine(content!, BuildFile.FileName), _ => null, log.Add);
         Assert.Empty(log);
-        Assert.Equal("https://play.google.com/store/apps/details?id=com.wildpath.game", v.StorePageAddress);
+        using var host = GameHost.Create();
+        Assert.Equal("https://play.google.com/store/apps/details?id=com.wildpath.game", host.Game.Options.Build.StorePage);
     }
 }

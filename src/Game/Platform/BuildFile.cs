@@ -6,23 +6,36 @@ using Wildpath.Runtime;
 namespace Wildpath.Game.Platform;
 
 /// <summary>
-/// The settings a build ships with: the store ids behind the rate and more-games links, the advertising
-/// ids and test mode, the world-clock address and the mail account. They come from <c>build.json</c> in the
+/// The settings a build ships with: the store ids behind the rate and more-games links (handed to the
+/// game's <see cref="GameOptions.Build"/>, whose address opener opens only those pages), the advertising
+/// id and test mode, the world-clock address and the mail account. They come from <c>build.json</c> in the
 /// content folder, then from environment variables (<c>WILDPATH_APP_ID</c> ...), which win. Read once per
 /// game; a missing or broken file gives the defaults and one log line. The mail password is never logged.
 /// </summary>
-public static class BuildSettings
+public static class BuildFile
 {
     public const string FileName = "build.json";
 
     private static readonly ConditionalWeakTable<GameInstance, BuildValues> s_read = new();
 
-    /// <summary>The values of this game, read on first use.</summary>
+    /// <summary>The values of this game (read when it was made, or on first use).</summary>
     public static BuildValues Of(GameInstance game) =>
-        s_read.GetValue(game, g => Read(Path.Combine(g.Options.ContentDirectory ?? "", FileName), Environment.GetEnvironmentVariable, g.Log.Write));
+        s_read.GetValue(game, g => Read(PathIn(g.Options.ContentDirectory), Environment.GetEnvironmentVariable, g.Log.Write));
 
-    /// <summary>Gives a game other values (tests, a build tool).</summary>
+    /// <summary>Gives a game its values (read before it was made, or a test's).</summary>
     public static void Use(GameInstance game, BuildValues values) => s_read.AddOrUpdate(game, values);
+
+    public static string PathIn(string? contentDirectory) => Path.Combine(contentDirectory ?? "", FileName);
+
+    /// <summary>The store pages of these ids, unless the options already name others.</summary>
+    public static void ApplyTo(GameOptions options, BuildValues values)
+    {
+        var defaults = new Runtime.Services.BuildSettings();
+        if (options.Build.PackageId == defaults.PackageId && options.Build.DeveloperId == defaults.DeveloperId)
+        {
+            options.Build = new Runtime.Services.BuildSettings { PackageId = values.AppId, DeveloperId = values.DeveloperId };
+        }
+    }
 
     /// <summary>Reads the file and the environment; every fault is one line to <paramref name="log"/>.</summary>
     public static BuildValues Read(string path, Func<string, string?> environment, Action<string> log)
@@ -138,19 +151,13 @@ public static class BuildSettings
 public sealed record BuildValues
 {
     public string AppId { get; init; } = "com.wildpath.game";
-    public string DeveloperId { get; init; } = "Wildpath Games";
+    public string DeveloperId { get; init; } = "Wildpath";
     public string AdsGameId { get; init; } = "5176093";
     public bool AdsTestMode { get; init; } = true;
     public string WorldClockAddress { get; init; } = "";
     public string MailServer { get; init; } = "";
     public string MailUser { get; init; } = "";
     public string MailPassword { get; init; } = "";
-
-    /// <summary>This game's page at the store (rate us).</summary>
-    public string StorePageAddress => "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(AppId);
-
-    /// <summary>The maker's page at the store (more games).</summary>
-    public string DeveloperPageAddress => "https://play.google.com/store/apps/developer?id=" + Uri.EscapeDataString(DeveloperId).Replace("%20", "+", StringComparison.Ordinal);
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"app {AppId}, developer {DeveloperId}, ads {AdsGameId} (test mode {AdsTestMode}), clock '{WorldClockAddress}', mail {MailUser}@{MailServer}, password {(MailPassword.Length > 0 ? "set" : "not set")}");
