@@ -1,4 +1,5 @@
 using Wildpath.Game.Assets;
+using Wildpath.Game.Frontend;
 using Wildpath.Game.Platform;
 using Wildpath.Runtime;
 
@@ -22,6 +23,7 @@ public static class WildpathGame
         buildLines.ForEach(game.Log.Warn);
         game.Content.Types.AddAssembly(GameAssembly.Assembly);
         GameAssets.Register(game);
+        SaveProblemNotice.AddTo(game);
         // The host opens its window the way the player last set it in the game, if ever.
         Frontend.Settings.PlayerSettings.Of(game).ApplySavedToWindow();
         return game;

@@ -31,12 +31,25 @@ public class BulletStatusC : Component
     public int drainHp;
     public BombHit bombHitSetting = new();
 
+    /// <summary>Seconds a carrier lives when it hits nothing; 0 leaves its end to its mover.</summary>
+    public float lifeTime = 5f;
+
+    /// <summary>The carrier has dealt its hit; it hurts no one else, even in the same physics step.</summary>
+    [RuntimeState] public bool spent;
+
     private static readonly Color s_enemyHitColor = new(1f, 0.15f, 0.1f);
     private static readonly Color s_drainColor = new(0.2f, 1f, 0.3f);
 
     private readonly List<Collider> _found = new();
 
-    protected override void BeforeFirstFrame() => variance = Math.Clamp(variance, 1, 100);
+    protected override void BeforeFirstFrame()
+    {
+        variance = Math.Clamp(variance, 1, 100);
+        if (lifeTime > 0f)
+        {
+            Game.Destroy(SceneObject, lifeTime);
+        }
+    }
 
     /// <summary>Fixes the carrier's side, spawner and damage; called right after spawning.</summary>
     public void Setting(int str, int mag, string tag, SceneObject? owner)
@@ -51,6 +64,10 @@ public class BulletStatusC : Component
 
     protected override void VolumeEntered(Collider other)
     {
+        if (spent)
+        {
+            return;
+        }
         SceneObject victim = other.SceneObject;
         if (shooterTag == Tags.Player && victim.CompareTag(Tags.Enemy))
         {
@@ -78,6 +95,7 @@ public class BulletStatusC : Component
         }
         popDamage = Hit(status);
         popup?.Show(popDamage, Color.White, critical);
+        shooter?.GetComponent<ShowEnemyHealthC>()?.GetHP(status.maxHealth, victim, victim.Name);
         CommonSteps(victim);
     }
 
@@ -113,6 +131,7 @@ public class BulletStatusC : Component
         Drain();
         if (!penetrate)
         {
+            spent = true;
             Game.Destroy(SceneObject);
         }
     }

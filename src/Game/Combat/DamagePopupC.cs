@@ -21,6 +21,8 @@ public class DamagePopupC : Component
 
     private readonly GuiStyle _style = new() { Alignment = TextAlignment.MiddleCenter };
     private float _age;
+    private string _shown = "";
+    private string _shownFor = "";
 
     /// <summary>What a damage carrier asks the popup to show.</summary>
     public void Show(string text, Color tint, bool isCritical = false)
@@ -53,6 +55,21 @@ public class DamagePopupC : Component
         }
         _style.FontSize = Critical ? FontSize * 3 / 2 : FontSize;
         _style.TextColor = Color;
-        gui.Label(new ScreenRect(screen.X - 60f, screen.Y - 20f, 120f, 40f), Critical ? Damage + "!" : Damage, _style);
+        gui.Label(new ScreenRect(screen.X - 60f, screen.Y - 20f, 120f, 40f), Text(), _style);
+    }
+
+    // A critical hit's text is made once, not every frame it is drawn.
+    private string Text()
+    {
+        if (!Critical)
+        {
+            return Damage;
+        }
+        if (!ReferenceEquals(_shownFor, Damage))
+        {
+            _shownFor = Damage;
+            _shown = Damage + "!";
+        }
+        return _shown;
     }
 }

@@ -314,10 +314,19 @@ public class StatusC : Component
         return state.Length;
     }
 
+    // The guard lasts its clip: the state that began playing, or the plain guard when none did.
     private float MecanimGuard(string anim)
     {
         SceneObject.SendMessage("AttackAnimation", anim);
         Animator? animator = (mainModel ?? SceneObject).GetComponentInChildren<Animator>();
-        return animator?.GetCurrentClipCount(0) ?? 0;
+        for (int layer = 0; animator != null && layer < animator.LayerCount; layer++)
+        {
+            AnimatorStateInfo state = animator.GetCurrentStateInfo(layer);
+            if (state.IsName(anim) && state.Length > 0f)
+            {
+                return state.Length;
+            }
+        }
+        return PlainGuardSeconds;
     }
 }

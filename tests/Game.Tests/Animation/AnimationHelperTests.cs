@@ -97,7 +97,7 @@ public class AnimationHelperTests
     }
 
     [Fact]
-    public void A_guard_through_the_animator_plays_its_state_and_lasts_a_second_per_current_clip()
+    public void A_guard_through_the_animator_plays_its_state_and_lasts_as_long_as_its_clip()
     {
         SceneObject? player = null;
         using HeadlessHost host = Scene(() =>
@@ -116,7 +116,8 @@ public class AnimationHelperTests
 
         status.StartRoutine(status.GuardUp("attack1"));
         Assert.Equal("attack1", animator.GetCurrentStateInfo(0).Name);
-        host.Seconds(0.9f);
+        // The clip is 0.5 s long; the number of clips playing is no length.
+        host.Seconds(0.4f);
         Assert.Equal("Guard", status.OnDamage(10, 0));
         host.Seconds(0.2f);
         Assert.False(status.block);

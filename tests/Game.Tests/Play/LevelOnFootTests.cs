@@ -92,7 +92,7 @@ public class LevelOnFootTests
         Assert.False(play.Input.sprint);
         Assert.True(play.Input.stamina < 100f);
         Assert.Equal(play.Input.stamina / play.Input.maxStamina, hud.staminaBar!.FillAmount, 2);
-        Assert.Equal(1f, hud.HealthBar!.FillAmount);
+        Assert.Equal("100/100", play.Player.GetComponent<HealthBarC>()!.HealthText);
 
         // Roll: a double tap of W.
         float staminaBefore = play.Input.stamina;
@@ -121,7 +121,7 @@ public class LevelOnFootTests
         Assert.True(host.RunUntil(() => { top = MathF.Max(top, play.Position.Y); return play.Motor.grounded; }, 4), "the animal never landed");
         Assert.True(top > single + 0.5f, $"the double jump rose no higher (single {single}, double {top})");
         Assert.InRange(play.Position.Y, ground - 0.1f, ground + 0.1f);
-        Assert.Equal(1f, hud.HealthBar.FillAmount);
+        Assert.Equal("100/100", play.Player.GetComponent<HealthBarC>()!.HealthText);
 
         // Then on to every goal of the level.
         play.PlayUntilWon(60);
@@ -185,7 +185,8 @@ public class LevelOnFootTests
         host.Frame();
 
         Assert.InRange(status.health, 1, status.maxHealth - 1);
-        Assert.Equal(status.health / (float)status.maxHealth, level.hudPopupManager!.HealthBar!.FillAmount, 3);
+        // The status panel is the HUD's health display.
+        Assert.Equal($"{status.health}/{status.totalMaxHealth}", play.Player.GetComponent<HealthBarC>()!.HealthText);
         Assert.Contains("Falling " + (status.maxHealth - status.health), host.Log.Lines);
     }
 }

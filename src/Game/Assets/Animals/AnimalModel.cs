@@ -40,14 +40,30 @@ public static class AnimalModel
     /// </summary>
     public static SceneObject Build(AnimalGender gender, Material? coat = null, AnimatorController? controller = null, Material? outfit = null)
     {
-        outfit ??= new Material("outfit", Color.White, null);
-        AnimalProportions p = AnimalProportions.For(gender);
         coat ??= new Material(gender == AnimalGender.Male ? "coat_male" : "coat_female", Color.White, null);
-        var root = new SceneObject(gender == AnimalGender.Male ? "AnimalMale" : "AnimalFemale");
+        outfit ??= new Material("outfit", Color.White, null);
+        SceneObject root = Build(gender == AnimalGender.Male ? "AnimalMale" : "AnimalFemale", AnimalProportions.For(gender), AnimalPartMeshes.For(gender), coat, controller);
+        // The player's two animals carry their hats and masks; the monsters built on the same tree do not.
+        AnimalOutfits outfits = AnimalOutfits.For(gender);
+        SceneObject hats = FindDeep(root, HatAnchor)!;
+        SceneObject masks = FindDeep(root, MaskAnchor)!;
+        for (int i = 0; i < AnimalOutfits.HatCount; i++)
+        {
+            Item(hats, AnimalOutfits.HatObject(i), outfits.Hats[i], outfit);
+        }
+        for (int i = 0; i < AnimalOutfits.MaskCount; i++)
+        {
+            Item(masks, AnimalOutfits.MaskObject(i), outfits.Masks[i], outfit);
+        }
+        return root;
+    }
+
+    /// <summary>The same tree for any proportions: the monsters are built on it, so every clip fits them.</summary>
+    internal static SceneObject Build(string name, AnimalProportions p, AnimalPartMeshes parts, Material coat, AnimatorController? controller)
+    {
+        var root = new SceneObject(name);
         Animator animator = root.AddComponent<Animator>();
         animator.Controller = controller ?? AnimalAnimations.CreateController(AnimalAnimations.CreateClips());
-
-        AnimalPartMeshes parts = AnimalPartMeshes.For(gender);
 
         SceneObject rig = Child(root, "Rig", new Vector3(0, p.BodyHeight, 0));
         SceneObject body = Part(rig, "Body", Vector3.Zero, parts.Body, coat);
@@ -57,17 +73,8 @@ public static class AnimalModel
         Part(head, "Snout", new Vector3(0, -p.HeadRadius * 0.25f, p.HeadRadius * 0.75f), parts.Snout, coat);
         Part(head, "EarL", new Vector3(-p.HeadRadius * 0.55f, p.HeadRadius * 0.7f, -p.HeadRadius * 0.1f), parts.Ear, coat);
         Part(head, "EarR", new Vector3(p.HeadRadius * 0.55f, p.HeadRadius * 0.7f, -p.HeadRadius * 0.1f), parts.Ear, coat);
-        SceneObject hats = Child(head, HatAnchor, new Vector3(0, p.HeadRadius * 0.9f, 0));
-        SceneObject masks = Child(head, MaskAnchor, new Vector3(0, p.HeadRadius * 0.1f, p.HeadRadius * 0.95f));
-        AnimalOutfits outfits = AnimalOutfits.For(gender);
-        for (int i = 0; i < AnimalOutfits.HatCount; i++)
-        {
-            Item(hats, AnimalOutfits.HatObject(i), outfits.Hats[i], outfit);
-        }
-        for (int i = 0; i < AnimalOutfits.MaskCount; i++)
-        {
-            Item(masks, AnimalOutfits.MaskObject(i), outfits.Masks[i], outfit);
-        }
+        Child(head, HatAnchor, new Vector3(0, p.HeadRadius * 0.9f, 0));
+        Child(head, MaskAnchor, new Vector3(0, p.HeadRadius * 0.1f, p.HeadRadius * 0.95f));
 
         float side = p.BodyRadius * 0.6f;
         float hipY = -p.BodyRadius * 0.3f;
@@ -87,7 +94,7 @@ public static class AnimalModel
         return new Template(root.Name, root);
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 position)
+    internal static SceneObject Child(SceneObject parent, string name, Vector3 position)
     {
         var o = new SceneObject(name);
         o.SetParent(parent, keepWorldPosition: false);
@@ -125,7 +132,7 @@ public static class AnimalModel
         return null;
     }
 
-    private static SceneObject Part(SceneObject parent, string name, Vector3 position, Mesh mesh, Material coat)
+    internal static SceneObject Part(SceneObject parent, string name, Vector3 position, Mesh mesh, Material coat)
     {
         SceneObject o = Child(parent, name, position);
         MeshRenderer r = o.AddComponent<MeshRenderer>();

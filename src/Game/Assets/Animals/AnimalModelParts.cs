@@ -18,8 +18,13 @@ public sealed class AnimalPartMeshes
     private static readonly Lazy<AnimalPartMeshes> s_female = new(() => new AnimalPartMeshes(AnimalGender.Female));
 
     private AnimalPartMeshes(AnimalGender gender)
+        : this(AnimalProportions.For(gender))
     {
-        AnimalProportions p = AnimalProportions.For(gender);
+    }
+
+    /// <summary>The parts of any build of the animal shape (the monsters have theirs).</summary>
+    internal AnimalPartMeshes(AnimalProportions p)
+    {
         Body = BuildBodyMesh(p);
         Head = BuildHeadMesh(p);
         Snout = BuildSnoutMesh(p);

@@ -13,7 +13,8 @@ namespace Wildpath.Game.Assets.Textures;
 /// hat_5 and mask_1 .. mask_4 (as in <see cref="Animals.AnimalOutfits"/>) and outfit_none (item 0), the pet
 /// supplies treat, ball and food. Interface: panel and
 /// button, button_pressed (drawn sliced, see <see cref="Borders"/>), white (one pixel), minimap_mask
-/// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot). A new icon or
+/// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot), bar_hp, bar_mp and
+/// bar_exp (the status panel's bars, light at the top). A new icon or
 /// coat is its painting below and its name in the catalogue.
 /// </summary>
 public static class GeneratedTextures
@@ -74,6 +75,9 @@ public static class GeneratedTextures
             ["minimap_mask"] = RadialGradient,
             ["aim_circle"] = AimCircle,
             ["particle"] = Particle,
+            ["bar_hp"] = () => Bar("bar_hp", new Color(0.95f, 0.35f, 0.3f), new Color(0.6f, 0.08f, 0.08f)),
+            ["bar_mp"] = () => Bar("bar_mp", new Color(0.4f, 0.65f, 1f), new Color(0.1f, 0.22f, 0.6f)),
+            ["bar_exp"] = () => Bar("bar_exp", new Color(1f, 0.9f, 0.45f), new Color(0.75f, 0.55f, 0.1f)),
         };
         for (int level = 1; level <= 10; level++)
         {
@@ -311,6 +315,22 @@ public static class GeneratedTextures
                 float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(16, 16)) / 16f;
                 float a = Math.Clamp(1f - d, 0f, 1f);
                 t.SetPixel(x, y, new Color(1, 1, 1, a * a));
+            }
+        }
+        return t;
+    }
+
+    /// <summary>A bar's fill: a vertical gradient with a bright line along its top edge.</summary>
+    private static Texture Bar(string name, Color top, Color bottom)
+    {
+        var t = new Texture(name, 4, 16);
+        for (int y = 0; y < 16; y++)
+        {
+            float f = y / 15f;
+            Color c = y == 1 ? Color.Lerp(top, Color.White, 0.45f) : Color.Lerp(top, bottom, f);
+            for (int x = 0; x < 4; x++)
+            {
+                t.SetPixel(x, y, c);
             }
         }
         return t;

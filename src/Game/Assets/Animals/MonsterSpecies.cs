@@ -1,0 +1,17 @@
+namespace Wildpath.Game.Assets.Animals;
+
+/// <summary>The wild beasts that fight the animal, each with its own silhouette.</summary>
+public enum MonsterSpecies
+{
+    /// <summary>Long, low and heavy in front, with tusks and a bristled back: it charges.</summary>
+    Boar,
+
+    /// <summary>Slim and long-legged, tufted ears and a stub of a tail: quick and weak.</summary>
+    Lynx,
+
+    /// <summary>Round, broad and big: it slams.</summary>
+    Bear,
+
+    /// <summary>The horned old beast of the deep woods: a hump, curved horns and glowing eyes.</summary>
+    Boss,
+}
