@@ -55,6 +55,8 @@ foreach ((string button, string who) in new[] { ("Male", "His"), ("Female", "Her
             host.ClickPath(list + "Items/Item " + i.ToString(CultureInfo.InvariantCulture));
             host.ClickPath(list + "Buy");
             stdout.WriteLine($"bought {items.ItemName}|{i.ToString(CultureInfo.InvariantCulture)}");
+            // Still far quicker than a player's taps, but spread enough for kills to land among them.
+            Thread.Sleep(3);
         }
     }
 }

@@ -20,7 +20,8 @@ public class PurchaseCrashTests
     {
         Dictionary<string, int[]> prices = Prices();
         var random = new Random(15_2026);
-        TimeSpan[] delays = Enumerable.Range(0, Kills).Select(_ => TimeSpan.FromMilliseconds(random.Next(0, 140))).ToArray();
+        // Killed after a random number of purchases (of 32) and a random part of the next one.
+        (int After, TimeSpan Then)[] kills = Enumerable.Range(0, Kills).Select(_ => (random.Next(0, 28), TimeSpan.FromTicks(random.Next(0, 40_000)))).ToArray();
         int purchases = 0;
         int cutMidway = 0;
         // A buyer takes seconds to open its menu: four at a time, each in its own folder.
@@ -30,7 +31,7 @@ public class PurchaseCrashTests
             Directory.CreateDirectory(dir);
             try
             {
-                List<(string List, int Item)> reported = RunAndKill(dir, delays[k], out bool done);
+                List<(string List, int Item)> reported = RunAndKill(dir, kills[k].After, kills[k].Then, out bool done);
                 Interlocked.Add(ref purchases, reported.Count);
                 Interlocked.Add(ref cutMidway, done ? 0 : 1);
                 var log = new DebugLog();
@@ -78,7 +79,7 @@ public class PurchaseCrashTests
         return lists;
     }
 
-    private static List<(string, int)> RunAndKill(string dir, TimeSpan delay, out bool done)
+    private static List<(string, int)> RunAndKill(string dir, int after, TimeSpan delay, out bool done)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -96,6 +97,11 @@ public class PurchaseCrashTests
             process.Kill(entireProcessTree: true);
             Assert.Fail($"The buyer did not start: {errors.Result}");
         }
+        var seen = new List<string>();
+        while (seen.Count(l => l.StartsWith("bought ", StringComparison.Ordinal)) < after && process.StandardOutput.ReadLine() is string line)
+        {
+            seen.Add(line);
+        }
         Task<string> rest = process.StandardOutput.ReadToEndAsync();
         Thread.Sleep(delay);
         Assert.False(process.HasExited, "The buyer stopped by itself: " + (process.HasExited ? errors.Result : ""));
@@ -103,7 +109,7 @@ public class PurchaseCrashTests
         process.WaitForExit();
         var reported = new List<(string, int)>();
         done = false;
-        foreach (string line in rest.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        foreach (string line in seen.Concat(rest.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)))
         {
             done |= line == "done";
             // A line cut short by the kill is not a report.
