@@ -40,6 +40,11 @@ public class NameCatalogueTests
             [nameof(SavedKeys.FemaleHat)] = "hat1",
             [nameof(SavedKeys.FemaleMask)] = "facemask1",
             [nameof(SavedKeys.SelectedIndexSuffix)] = "SelectedIndex",
+            [nameof(SavedKeys.LastReward)] = "LastReward",
+            [nameof(SavedKeys.LastRewardTime)] = "LastRewardTime",
+            [nameof(SavedKeys.DebugTime)] = "DebugTime",
+            [nameof(SavedKeys.TimedRewardsTime)] = "TimedRewardsTime",
+            [nameof(SavedKeys.ClockHighWater)] = "ClockHighWater",
         };
 
         Assert.Equal(expected.OrderBy(e => e.Key), ConstantsOf(typeof(SavedKeys)).OrderBy(e => e.Key));
