@@ -24,6 +24,10 @@ public static class Program
             case "store-latency":
                 Storage.StoreWriteLatency.Run(args);
                 return 0;
+            case "load-steps":
+                return Content.LoadStepsCommand.Run(args);
+            case "sound-times":
+                return Content.SoundTimes.Run();
             case "menu-start":
                 Desktop.MenuStart.Run(args);
                 return 0;

@@ -13,6 +13,8 @@ public static class WildpathGame
     public static GameInstance Create(GameOptions options)
     {
         ProcessWide.Reset();
+        // The sounds are made once per process, off the frame: the menu and the levels only wait for what is not made yet.
+        Assets.Sounds.GeneratedSounds.StartMaking();
         options.ContentDirectory ??= FindContentDirectory(AppContext.BaseDirectory);
         // The build's ids first: the store pages are part of the options the game is made with.
         var buildLines = new List<string>();

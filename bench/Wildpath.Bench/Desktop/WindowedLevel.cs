@@ -14,6 +14,7 @@ internal sealed class WindowedLevel : IDisposable
 {
     private readonly FrameRenderer _renderer;
     private readonly List<double> _loadFrames = new();
+    private readonly List<double> _drawFrames = new();
 
     public WindowedLevel(FrameRenderer renderer, int level)
     {
@@ -21,11 +22,17 @@ internal sealed class WindowedLevel : IDisposable
         long last = 0;
         Session = new LevelSession(level, onOpeningFrame: host =>
         {
+            long drawn = Stopwatch.GetTimestamp();
             Draw(host);
             long now = Stopwatch.GetTimestamp();
-            // The first opening frame is timed from the click.
-            _loadFrames.Add(Stopwatch.GetElapsedTime(last == 0 ? now : last, now).TotalMilliseconds);
+            // The first opening frame is timed from the end of the last frame before the click, so the click counts.
+            _loadFrames.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            _drawFrames.Add(Stopwatch.GetElapsedTime(drawn, now).TotalMilliseconds);
             last = now;
+        }, onShownFrame: host =>
+        {
+            Draw(host);
+            last = Stopwatch.GetTimestamp();
         });
         LoadMilliseconds = Stopwatch.GetElapsedTime(Session.ClickedAt, Session.ActivatedAt).TotalMilliseconds;
     }
@@ -37,6 +44,9 @@ internal sealed class WindowedLevel : IDisposable
 
     /// <summary>Each drawn frame's time while the level opened, from the click to Start OK.</summary>
     public IReadOnlyList<double> LoadFrames => _loadFrames;
+
+    /// <summary>The drawing's part of each of <see cref="LoadFrames"/>.</summary>
+    public IReadOnlyList<double> LoadDrawFrames => _drawFrames;
 
     /// <summary>The longest frame up to and including the one that activated the level scene.</summary>
     public double LongestLoadingFrame => _loadFrames.Take(Session.ActivationFrame + 1).DefaultIfEmpty(0).Max();

@@ -100,6 +100,22 @@ internal static class WindowFigures
         }
         FigureTable.Row("our 3D pass / raw raylib (same meshes and camera, alternated frame by frame)", 1.1, ratios, "x");
     }
+
+    /// <summary>Only the cold opening of a level in the window, every opening frame printed: for working on the load.</summary>
+    public static void PrintColdLoad(int level)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  cold load skipped: no display (run under xvfb-run)");
+            return;
+        }
+        using var window = new GameWindow(WindowedScene.Width, WindowedScene.Height, vsync: false, antialiasing: null, fullscreen: false);
+        using var fonts = new FontLibrary();
+        using var renderer = new FrameRenderer(new TextPainter(fonts), new Runtime.Diagnostics.DebugLog());
+        using var cold = new WindowedLevel(renderer, level);
+        Console.WriteLine($"  level {level} opened cold: active {FigureTable.F(cold.LoadMilliseconds)} ms after the click (frame {cold.Session.ActivationFrame}), longest frame until then {FigureTable.F(cold.LongestLoadingFrame)} ms, in its first second {FigureTable.F(cold.LongestShownFrame)} ms");
+        Console.WriteLine("  opening frames, ms (of which drawing), [the activation]: " + string.Join(" ", cold.LoadFrames.Take(cold.Session.ActivationFrame + 61).Select((t, i) => (i == cold.Session.ActivationFrame ? "[" : "") + FigureTable.F(t) + "(" + FigureTable.F(cold.LoadDrawFrames[i]) + ")" + (i == cold.Session.ActivationFrame ? "]" : ""))));
+    }
 }
 
 /// <summary>A demo scene drawn in the shared window.</summary>

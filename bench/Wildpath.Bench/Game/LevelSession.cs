@@ -9,7 +9,7 @@ namespace Wildpath.Bench.Game;
 
 /// <summary>
 /// One of the game's levels in play, headless, as a player with every level unlocked opens it: the
-/// level selection, the level's button, the loading screen, Start OK. Each <see cref="Frame"/> plays on:
+/// main menu, the level selection, the level's button, the loading screen, Start OK. Each <see cref="Frame"/> plays on:
 /// the animal walks forward and back and turns (two seconds each way), jumps every 0.9 s and double
 /// jumps every third time, and takes a bite through the logged damage path every two seconds. The
 /// countdown is wound back so the level stays in play.
@@ -24,7 +24,8 @@ internal sealed class LevelSession : IDisposable
     private int _frame;
 
     /// <param name="onOpeningFrame">Runs after each frame from the level button's click until Start OK shows (a window draws them).</param>
-    public LevelSession(int level, float frameTime = 1f / 60f, Action<HeadlessHost>? onOpeningFrame = null)
+    /// <param name="onShownFrame">Runs after each frame of the level selection before the click (a window draws them).</param>
+    public LevelSession(int level, float frameTime = 1f / 60f, Action<HeadlessHost>? onOpeningFrame = null, Action<HeadlessHost>? onShownFrame = null)
     {
         Level = level;
         string data = Path.Combine(Path.GetTempPath(), "wildpath-bench-level-" + Guid.NewGuid().ToString("N"));
@@ -36,8 +37,21 @@ internal sealed class LevelSession : IDisposable
         // Saved progress of a player who has opened every level and turned the adverts between screens off.
         _host.Game.Prefs.SetInt(SavedKeys.OpenLevel, LevelCount);
         Wildpath.Game.Frontend.Settings.PlayerSettings.Of(_host.Game).SetInterstitials(false);
-        _host.LoadScene("levelselecion");
-        _host.Frame();
+        // The game opens on the main menu (its music starts there and carries on); the player looks at
+        // it for two seconds, goes to the level selection and sees it for a moment before clicking.
+        // A window draws those frames too (untimed).
+        _host.LoadScene(SceneNames.MainMenu);
+        for (int i = 0; i < 120; i++)
+        {
+            _host.Frame();
+            onShownFrame?.Invoke(_host);
+        }
+        _host.LoadScene(SceneNames.LevelSelection);
+        for (int i = 0; i < 10; i++)
+        {
+            _host.Frame();
+            onShownFrame?.Invoke(_host);
+        }
         ClickedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _host.ClickPath($"Canvas/Levels/Level {level}");
         string startOk = $"Level {level}/PopCanvas/StartOK";

@@ -61,6 +61,48 @@ public static class GeneratedSounds
 
     private static AudioClip Get(string name) => s_cache[name].Value;
 
+    private static int s_started;
+
+    /// <summary>
+    /// Starts making every clip on worker threads, once per process: the two music loops (most of the
+    /// work, about 0.7 s each) on their own, the effects on a third. A clip asked for while a worker is
+    /// still making it waits for that worker instead of making it twice.
+    /// </summary>
+    public static void StartMaking()
+    {
+        if (Interlocked.Exchange(ref s_started, 1) == 1)
+        {
+            return;
+        }
+        Make("LevelMusic");
+        Make("MenuMusic");
+        Make(s_cache.Keys.Where(name => name is not ("LevelMusic" or "MenuMusic")).ToArray());
+    }
+
+    private static void Make(params string[] names)
+    {
+        var worker = new Thread(() =>
+        {
+            foreach (string name in names)
+            {
+                try
+                {
+                    _ = s_cache[name].Value;
+                }
+                catch (Exception)
+                {
+                    // The clip's own request will see the same failure and report it where it is used.
+                }
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "sounds " + names[0],
+            Priority = ThreadPriority.BelowNormal,
+        };
+        worker.Start();
+    }
+
     private static Dictionary<string, Lazy<AudioClip>> Build()
     {
         var recipes = new Dictionary<string, Func<AudioClip>>(StringComparer.Ordinal)
