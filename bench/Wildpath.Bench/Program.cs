@@ -26,8 +26,6 @@ public static class Program
                 return 0;
             case "load-steps":
                 return Content.LoadStepsCommand.Run(args);
-            case "sound-times":
-                return Content.SoundTimes.Run();
             case "menu-start":
                 Desktop.MenuStart.Run(args);
                 return 0;

@@ -60,17 +60,3 @@ internal static class LoadStepsCommand
         Console.WriteLine($"  {what}: {watch.Elapsed.TotalMilliseconds:F1} ms, JIT {jitMs:F1} ms ({JitInfo.GetCompiledMethodCount() - methods} methods), gen0 {GC.CollectionCount(0) - gc}");
     }
 }
-
-internal static class SoundTimes
-{
-    public static int Run()
-    {
-        foreach (string name in new[] { "Click", "MenuMusic", "LevelMusic", "Roar" })
-        {
-            var w = System.Diagnostics.Stopwatch.StartNew();
-            Wildpath.Game.Assets.Sounds.GeneratedSounds.All[name]();
-            Console.WriteLine($"{name}: {w.Elapsed.TotalMilliseconds:F0} ms");
-        }
-        return 0;
-    }
-}

@@ -56,13 +56,13 @@ internal sealed class GuiRenderer
                 Raylib.DrawRectangleRec(SpritePainter.ToRect(c.Rect), (style.BackgroundColor * c.Color).ToRaylib());
             }
         }
-        if (string.IsNullOrEmpty(c.Text))
+        if (c.TextSpan.IsEmpty)
         {
             return;
         }
         int size = style?.FontSize ?? 14;
         GameColor textColor = (style?.TextColor ?? GameColor.White) * c.Color;
         TextAlignment alignment = style?.Alignment ?? TextAlignment.UpperLeft;
-        _text.Draw(c.Text, SpritePainter.ToRect(c.Rect), size, textColor.ToRaylib(), alignment, style?.WordWrap ?? false);
+        _text.Draw(c.TextSpan, SpritePainter.ToRect(c.Rect), size, textColor.ToRaylib(), alignment, style?.WordWrap ?? false);
     }
 }

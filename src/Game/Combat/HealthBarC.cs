@@ -39,7 +39,9 @@ public class HealthBarC : Component
     private StatusC? _status;
     private HUD_PopupManager? _hud;
     private int _health = int.MinValue, _maxHealth, _mana = int.MinValue, _maxMana, _level = int.MinValue;
-    private string _healthText = "", _manaText = "", _levelText = "";
+    // Written in place when a value changes, so a hit or a cast makes no garbage.
+    private readonly GuiText _healthText = new(), _manaText = new();
+    private string _levelText = "";
 
     protected override void Created()
     {
@@ -53,10 +55,10 @@ public class HealthBarC : Component
     public static float Percent(int value, int maximum) =>
         maximum > 0 ? Math.Clamp(value * 100f / maximum, 0f, 100f) : 0f;
 
-    /// <summary>The hit point text as drawn; rebuilt only when a value changes.</summary>
-    public string HealthText => _healthText;
+    /// <summary>The hit point text as drawn; rewritten only when a value changes.</summary>
+    public string HealthText => _healthText.ToString();
 
-    public string ManaText => _manaText;
+    public string ManaText => _manaText.ToString();
 
     public string LevelText => _levelText;
 
@@ -107,13 +109,13 @@ public class HealthBarC : Component
         {
             _health = s.health;
             _maxHealth = s.totalMaxHealth;
-            _healthText = Number(_health) + "/" + Number(_maxHealth);
+            _healthText.Clear().Append(_health).Append("/").Append(_maxHealth);
         }
         if (s.mana != _mana || s.totalMaxMana != _maxMana)
         {
             _mana = s.mana;
             _maxMana = s.totalMaxMana;
-            _manaText = Number(_mana) + "/" + Number(_maxMana);
+            _manaText.Clear().Append(_mana).Append("/").Append(_maxMana);
         }
         if (s.level != _level)
         {

@@ -38,6 +38,10 @@ public sealed class Gui
     public void Label(ScreenRect rect, string? text, GuiStyle? style = null) =>
         Add(GuiCommandKind.Label, rect, text ?? "", style ?? Skin.Label, null, null, Color);
 
+    /// <summary>A label drawn from a reused buffer: as it stands when the frame is drawn.</summary>
+    public void Label(ScreenRect rect, GuiText text, GuiStyle? style = null) =>
+        Add(GuiCommandKind.Label, rect, text, style ?? Skin.Label, null, null, Color);
+
     /// <summary>Draws a texture stretched over the rectangle; a missing texture draws nothing.</summary>
     public void DrawTexture(ScreenRect rect, Texture? texture) => DrawTexture(rect, texture, Rendering.Color.White);
 
@@ -76,7 +80,7 @@ public sealed class Gui
         return false;
     }
 
-    private void Add(GuiCommandKind kind, ScreenRect rect, string? text, GuiStyle? style, Texture? texture, Sprite? sprite, Color color) =>
+    private void Add(GuiCommandKind kind, ScreenRect rect, object? text, GuiStyle? style, Texture? texture, Sprite? sprite, Color color) =>
         _commands.Add(new GuiCommand(kind, rect, text, style, texture, sprite, color, Depth, _commands.Count));
 
     internal void Begin(ScreenInfo screen, IUiInput? input)

@@ -164,6 +164,8 @@ public class DailyRewardsInterface : Component
         }
     }
 
+    private long _shownSecond = -1;
+
     private void CheckTimeDifference()
     {
         if (readyToClaim || dailyRewards == null)
@@ -173,8 +175,11 @@ public class DailyRewardsInterface : Component
         TimeSpan left = dailyRewards.GetTimeDifference();
         if (left.TotalSeconds > 0)
         {
-            if (textTimeDue != null)
+            // The text changes once a second: made only then, not every frame.
+            long second = left.Ticks / TimeSpan.TicksPerSecond;
+            if (textTimeDue != null && second != _shownSecond)
             {
+                _shownSecond = second;
                 textTimeDue.Value = string.Format(CultureInfo.InvariantCulture, "Come back in {0} for your next reward", DailyRewardsCore<DailyRewards>.GetFormattedTime(left));
             }
         }

@@ -112,9 +112,11 @@ public class TimedRewards : DailyRewardsCore<TimedRewards>
         onCanClaim.Invoke();
     }
 
-    public string GetFormattedTime()
+    public string GetFormattedTime() => FormatTime(timer < TimeSpan.Zero ? TimeSpan.Zero : timer);
+
+    /// <summary>A time left as the hourglass shows it: "HH:MM:SS", with the days before it from one day on.</summary>
+    public static string FormatTime(TimeSpan t)
     {
-        TimeSpan t = timer < TimeSpan.Zero ? TimeSpan.Zero : timer;
         return t.Days >= 1
             ? string.Format(CultureInfo.InvariantCulture, "{0:D2} days {1:D2}:{2:D2}:{3:D2}", t.Days, t.Hours, t.Minutes, t.Seconds)
             : string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", t.Hours, t.Minutes, t.Seconds);

@@ -222,14 +222,47 @@ public class TimedRewardsInterface : Component
         StartRoutine(Countdown());
     }
 
+    // Every second's text of a countdown under a day, made once when the count first shows: the
+    // hourglass stays on screen in the levels, and a text a second there would be garbage in play.
+    private string[] _countdownTexts = [];
+
+    private string CountdownText(long second)
+    {
+        if (second >= TimeSpan.SecondsPerDay)
+        {
+            return timedRewards!.GetFormattedTime();
+        }
+        if (second >= _countdownTexts.Length)
+        {
+            // The count runs down, so the first second shown is the longest needed.
+            _countdownTexts = new string[second + 1];
+            for (int s = 0; s < _countdownTexts.Length; s++)
+            {
+                _countdownTexts[s] = TimedRewards.FormatTime(TimeSpan.FromSeconds(s));
+            }
+        }
+        return _countdownTexts[second];
+    }
+
     private IEnumerator<Wait> Countdown()
     {
+        // The text changes once a second, and only while it can be seen (the panel lives on in the levels).
+        long shownSecond = -1;
         while (true)
         {
             timedRewards!.TickTimer();
-            if (timedRewards.timer > TimeSpan.Zero && !timedRewards.canClaim && textInfo != null)
+            if (timedRewards.timer > TimeSpan.Zero && !timedRewards.canClaim && textInfo != null && textInfo.SceneObject.ActiveInHierarchy)
             {
-                textInfo.Value = timedRewards.GetFormattedTime();
+                long second = timedRewards.timer.Ticks / TimeSpan.TicksPerSecond;
+                if (second != shownSecond)
+                {
+                    shownSecond = second;
+                    textInfo.Value = CountdownText(second);
+                }
+            }
+            else
+            {
+                shownSecond = -1;
             }
             yield return Wait.NextFrame;
         }
