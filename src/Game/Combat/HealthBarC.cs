@@ -55,10 +55,13 @@ public class HealthBarC : Component
     public static float Percent(int value, int maximum) =>
         maximum > 0 ? Math.Clamp(value * 100f / maximum, 0f, 100f) : 0f;
 
-    /// <summary>The hit point text as drawn; rewritten only when a value changes.</summary>
-    public string HealthText => _healthText.ToString();
+    // Strings of the buffers for callers that ask, made on asking and kept until a value changes.
+    private string? _healthString, _manaString;
 
-    public string ManaText => _manaText.ToString();
+    /// <summary>The hit point text as drawn; rewritten only when a value changes.</summary>
+    public string HealthText => _healthString ??= _healthText.ToString();
+
+    public string ManaText => _manaString ??= _manaText.ToString();
 
     public string LevelText => _levelText;
 
@@ -110,12 +113,14 @@ public class HealthBarC : Component
             _health = s.health;
             _maxHealth = s.totalMaxHealth;
             _healthText.Clear().Append(_health).Append("/").Append(_maxHealth);
+            _healthString = null;
         }
         if (s.mana != _mana || s.totalMaxMana != _maxMana)
         {
             _mana = s.mana;
             _maxMana = s.totalMaxMana;
             _manaText.Clear().Append(_mana).Append("/").Append(_maxMana);
+            _manaString = null;
         }
         if (s.level != _level)
         {

@@ -39,6 +39,36 @@ public class GuiPassTests
         }
     }
 
+    private sealed class BufferedLabel : Component
+    {
+        public readonly GuiText Text = new();
+
+        protected internal override void DrawGui(Gui gui) => gui.Label(new ScreenRect(0, 0, 100, 20), Text);
+    }
+
+    [Theory]
+    [InlineData(0, 100, "0/100")]
+    [InlineData(-5, 7, "-5/7")]
+    [InlineData(int.MinValue, int.MaxValue, "-2147483648/2147483647")]
+    [InlineData(123456789, 987654321, "123456789/987654321")]
+    public void A_label_from_a_reused_buffer_draws_what_the_buffer_holds_now(int value, int maximum, string expected)
+    {
+        using var host = UiScene.Host();
+        BufferedLabel label = host.Game.CreateObject("hud").AddComponent<BufferedLabel>();
+        Gui gui = host.Game.GetSystem<GuiSystem>().Gui;
+        // Longer than the buffer's first size, so it has to grow and keep what it held.
+        label.Text.Append("a long first text that does not fit");
+        host.Frame();
+        Assert.Equal("a long first text that does not fit", gui.Commands.Single().TextSpan.ToString());
+
+        label.Text.Clear().Append(value).Append("/").Append(maximum);
+        host.Frame();
+
+        GuiCommand drawn = gui.Commands.Single();
+        Assert.Equal(expected, drawn.TextSpan.ToString());
+        Assert.Equal(expected, drawn.Text);
+    }
+
     [Fact]
     public void The_pass_records_each_frame_in_creation_order_with_lower_depth_in_front()
     {

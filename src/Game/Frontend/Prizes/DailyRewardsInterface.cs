@@ -165,6 +165,7 @@ public class DailyRewardsInterface : Component
     }
 
     private long _shownSecond = -1;
+    private string? _shownText;
 
     private void CheckTimeDifference()
     {
@@ -177,10 +178,10 @@ public class DailyRewardsInterface : Component
         {
             // The text changes once a second: made only then, not every frame.
             long second = left.Ticks / TimeSpan.TicksPerSecond;
-            if (textTimeDue != null && second != _shownSecond)
+            if (textTimeDue != null && (second != _shownSecond || !ReferenceEquals(textTimeDue.Value, _shownText)))
             {
                 _shownSecond = second;
-                textTimeDue.Value = string.Format(CultureInfo.InvariantCulture, "Come back in {0} for your next reward", DailyRewardsCore<DailyRewards>.GetFormattedTime(left));
+                textTimeDue.Value = _shownText = string.Format(CultureInfo.InvariantCulture, "Come back in {0} for your next reward", DailyRewardsCore<DailyRewards>.GetFormattedTime(left));
             }
         }
         else

@@ -248,16 +248,18 @@ public class TimedRewardsInterface : Component
     {
         // The text changes once a second, and only while it can be seen (the panel lives on in the levels).
         long shownSecond = -1;
+        string? shownText = null;
         while (true)
         {
             timedRewards!.TickTimer();
             if (timedRewards.timer > TimeSpan.Zero && !timedRewards.canClaim && textInfo != null && textInfo.SceneObject.ActiveInHierarchy)
             {
                 long second = timedRewards.timer.Ticks / TimeSpan.TicksPerSecond;
-                if (second != shownSecond)
+                // Written again too when something else wrote the text meanwhile.
+                if (second != shownSecond || !ReferenceEquals(textInfo.Value, shownText))
                 {
                     shownSecond = second;
-                    textInfo.Value = CountdownText(second);
+                    textInfo.Value = shownText = CountdownText(second);
                 }
             }
             else
