@@ -62,6 +62,7 @@ public partial class CharacterMotorC : Component
         {
             MotorStep(Clock.Delta);
         }
+        CheckNewPlatformLanding();
         if (bounce && controller != null)
         {
             float t = Clock.Delta;
@@ -202,7 +203,8 @@ public partial class CharacterMotorC : Component
                 // Only landing on a new platform waits (two steps); otherwise the velocity is mended at once, without a routine's garbage.
                 if (movingPlatform.newPlatform)
                 {
-                    StartRoutine(SubtractNewPlatformVelocity());
+                    _platformCheckAt = _physicsSteps + 2;
+                    _platformCheckOn = movingPlatform.activePlatform;
                 }
                 else
                 {
@@ -370,23 +372,32 @@ public partial class CharacterMotorC : Component
         }
     }
 
-    /// <summary>Gives back the platform speed taken at take-off, unless the character landed on the same platform.</summary>
-    private IEnumerator<Wait> SubtractNewPlatformVelocity()
+    // Landing on a new platform: two steps later the platform speed taken at take-off is given back,
+    // unless the character still stands on that platform. Kept in fields, not a routine, so a landing
+    // makes no garbage.
+    private int _platformCheckAt = -1;
+    private Transform? _platformCheckOn;
+
+    private void CheckNewPlatformLanding()
     {
-        if (movingPlatform.newPlatform)
+        if (_platformCheckAt < 0 || _physicsSteps < _platformCheckAt)
         {
-            Transform? platform = movingPlatform.activePlatform;
-            int until = _physicsSteps + 2;
-            while (_physicsSteps < until)
-            {
-                yield return Wait.NextFrame;
-            }
-            if (grounded && platform == movingPlatform.activePlatform)
-            {
-                yield break;
-            }
+            return;
         }
-        movement.velocity -= movingPlatform.platformVelocity;
+        _platformCheckAt = -1;
+        bool stayed = grounded && _platformCheckOn == movingPlatform.activePlatform;
+        _platformCheckOn = null;
+        if (!stayed)
+        {
+            movement.velocity -= movingPlatform.platformVelocity;
+        }
+    }
+
+    protected override void BecameDisabled()
+    {
+        // As a routine would have been, the wait is dropped when the character is switched off.
+        _platformCheckAt = -1;
+        _platformCheckOn = null;
     }
 
     private bool TooSteep() =>

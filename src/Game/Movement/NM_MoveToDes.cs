@@ -44,10 +44,11 @@ public class NM_MoveToDes : Component
         }
         Vector3 v = agent.Velocity;
         // Once a second is plenty to follow a walker in the log.
-        if (Clock.Now >= _nextLog)
+        if (Clock.Now >= _nextLog && Game.Log.IsOn(Runtime.Diagnostics.LogLevel.Debug))
         {
             _nextLog = Clock.Now + LogEvery;
-            Log(string.Create(CultureInfo.InvariantCulture, $"{SceneObject.Name} walks at {v.X:F2}, {v.Y:F2}, {v.Z:F2}"));
+            // A tracing line: built only when the log keeps them, so a walker makes no garbage in play.
+            Game.Log.Debug(string.Create(CultureInfo.InvariantCulture, $"{SceneObject.Name} walks at {v.X:F2}, {v.Y:F2}, {v.Z:F2}"));
         }
         anim?.SetFloat("x", v.X);
         anim?.SetFloat("y", v.Y);

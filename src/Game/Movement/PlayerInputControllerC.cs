@@ -489,7 +489,8 @@ public partial class PlayerInputControllerC : Component
             _status?.FallingDamage(percent);
             if (f.hitEffect != null)
             {
-                Game.Spawn(f.hitEffect, Transform.Position, f.hitEffect.Prototype.Transform.LocalRotation);
+                // Pooled like the fight's hit effects, so a hard landing makes no garbage.
+                EffectPool.Spawn(Game, f.hitEffect, Transform.Position, f.hitEffect.Prototype.Transform.LocalRotation);
             }
         }
         airTime = 0f;
