@@ -26,6 +26,8 @@ public static class Program
                 return 0;
             case "load-steps":
                 return Content.LoadStepsCommand.Run(args);
+            case "hull-build":
+                return Content.HullBuildCommand.Run();
             case "menu-start":
                 Desktop.MenuStart.Run(args);
                 return 0;

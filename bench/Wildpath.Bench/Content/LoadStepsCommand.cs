@@ -60,3 +60,43 @@ internal static class LoadStepsCommand
         Console.WriteLine($"  {what}: {watch.Elapsed.TotalMilliseconds:F1} ms, JIT {jitMs:F1} ms ({JitInfo.GetCompiledMethodCount() - methods} methods), gen0 {GC.CollectionCount(0) - gc}");
     }
 }
+
+/// <summary><c>hull-build</c>: the rocks' hulls as a level builds them, the library's point cloud against ours, alternated in one process.</summary>
+internal static class HullBuildCommand
+{
+    public static int Run()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "wildpath-bench-hull-" + Guid.NewGuid().ToString("N"));
+        using var host = new HeadlessHost(o =>
+        {
+            o.LogToFile = false;
+            o.DataDirectory = data;
+        }, 1f / 60f, WildpathGame.Create);
+        var corners = new List<Jitter2.LinearMath.JVector[]>();
+        foreach (string name in new[] { "rock", "rock_2", "rock_3" })
+        {
+            var mesh = host.Game.Assets.Get<Wildpath.Runtime.Rendering.Mesh>("mesh", name)!;
+            corners.Add(mesh.Vertices.Select(v => Wildpath.Runtime.Physics.JitterMath.ToJ(v * 1.3f)).Distinct().ToArray());
+        }
+        var library = new List<double>();
+        var ours = new List<double>();
+        for (int round = 0; round < 20; round++)
+        {
+            var w = Stopwatch.StartNew();
+            for (int i = 0; i < 30; i++)
+            {
+                _ = new Jitter2.Collision.Shapes.PointCloudShape(corners[i % 3]);
+            }
+            library.Add(w.Elapsed.TotalMilliseconds);
+            w.Restart();
+            for (int i = 0; i < 30; i++)
+            {
+                _ = Wildpath.Runtime.Physics.StaticHullShape.Of(corners[i % 3]);
+            }
+            ours.Add(w.Elapsed.TotalMilliseconds);
+        }
+        Console.WriteLine($"30 rock hulls (a level's worth): library point cloud {Figures.FigureTable.Median(library):F2} ms, static hull {Figures.FigureTable.Median(ours):F2} ms (medians of 20 rounds, alternated; the first rounds are cold)");
+        Console.WriteLine($"first round: library {library[0]:F2} ms, static hull {ours[0]:F2} ms");
+        return 0;
+    }
+}

@@ -32,14 +32,6 @@ internal static class TriangleSoup
         {
             corners.Add(JitterMath.ToJ(v * scale));
         }
-        try
-        {
-            return Collider.Place(new PointCloudShape(corners.ToArray()), offset, rotation);
-        }
-        catch (InvalidOperationException)
-        {
-            // The library refuses a hull without volume.
-            return null;
-        }
+        return StaticHullShape.Of(corners.ToArray()) is { } hull ? Collider.Place(hull, offset, rotation) : null;
     }
 }
