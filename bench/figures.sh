@@ -7,7 +7,9 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
-dotnet build bench/Wildpath.Bench -c Release -o "$out" -nologo -v quiet >/dev/null
+# Compiled ahead (ReadyToRun) like the published game, so the cold load is the one a player gets.
+rid="$(dotnet --info | awk '/^ *RID:/ {print $2; exit}')"
+dotnet publish bench/Wildpath.Bench -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -o "$out" -nologo -v quiet >/dev/null
 names=("$@")
 if [ ${#names[@]} -eq 0 ]; then
   names=(stress levels store window)
