@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     // Room for a crowded spot up front: a list that grows in play allocates in the middle of a frame.
     private readonly List<IDynamicTreeProxy> _queryCandidates = new(CandidateRoom);
-    // A comparison, not a comparer: sorting with a comparer makes a delegate each time.
+    // A list sorted with a comparer object wraps it in a new delegate every time: sort with one made once.
     private static readonly Comparison<RaycastHit> s_nearestFirst = static (x, y) => x.Distance.CompareTo(y.Distance);
     private readonly List<IDynamicTreeProxy> _moveCandidates = new(CandidateRoom);
     // What a controller's move can touch: solid shapes only, with their owners, sorted out once per move.
@@ -260,7 +260,6 @@ public sealed partial class PhysicsWorld
         }
         return -1;
     }
-
 
     /// <summary>Sweeps a sphere along a direction; colliders it starts inside are not reported.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.All, bool includeTriggers = false)
