@@ -13,7 +13,6 @@ internal static class MessageDispatch
 {
     internal static readonly object NoArgument = new();
 
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> s_methods = new();
 
     internal static void Send(SceneObject target, string operation, object? argument)
     {
@@ -89,22 +88,41 @@ internal static class MessageDispatch
     }
 
     internal static MethodInfo[] Methods(Type type, string operation) =>
-        s_methods.GetOrAdd((type, operation), static key =>
+        s_operations.GetOrAdd(type, s_findOperations).TryGetValue(operation, out MethodInfo[]? found) ? found : [];
+
+    // Every operation of a component type, found once on its first message: a message the type has
+    // not had before (a first fall, late in a level) then costs a look-up, not a search that allocates.
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, MethodInfo[]>> s_operations = new();
+    private static readonly Func<Type, Dictionary<string, MethodInfo[]>> s_findOperations = FindOperations;
+
+    private static Dictionary<string, MethodInfo[]> FindOperations(Type type)
+    {
+        var found = new Dictionary<string, List<MethodInfo>>(StringComparer.Ordinal);
+        for (Type? t = type; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
         {
-            var found = new List<MethodInfo>();
-            for (Type? t = key.Item1; t != null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+            foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (MethodInfo m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (m.IsGenericMethodDefinition || m.GetParameters().Length > 1)
                 {
-                    if (m.Name == key.Item2 && !m.IsGenericMethodDefinition && m.GetParameters().Length <= 1
-                        && !found.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
-                    {
-                        found.Add(m);
-                    }
+                    continue;
+                }
+                if (!found.TryGetValue(m.Name, out List<MethodInfo>? same))
+                {
+                    found[m.Name] = same = new List<MethodInfo>();
+                }
+                if (!same.Exists(f => f.GetBaseDefinition() == m.GetBaseDefinition()))
+                {
+                    same.Add(m);
                 }
             }
-            return found.ToArray();
-        });
+        }
+        var operations = new Dictionary<string, MethodInfo[]>(found.Count, StringComparer.Ordinal);
+        foreach ((string name, List<MethodInfo> methods) in found)
+        {
+            operations[name] = methods.ToArray();
+        }
+        return operations;
+    }
 
     internal static void Call(object target, MethodInfo m, object? argument)
     {
