@@ -190,6 +190,11 @@ public sealed class DesktopHost : IDisposable
         {
             exitCode = Math.Max(exitCode, 1);
         }
+        if (!_game.QuitRequested)
+        {
+            // Closing the window is quitting too: a copy of the saves, as the game's own quit makes.
+            _game.Prefs.Backup();
+        }
         _game.Log.Write("Window closed");
         return exitCode;
     }
