@@ -75,7 +75,7 @@ public sealed class SaveProblemNotice : Component
             return;
         }
         _untilCheck = CheckEverySeconds;
-        if (!Game.Prefs.CanSave)
+        if (!Game.Prefs.CanSave && !Game.Prefs.ReadOnly)
         {
             _shownFor = 0f;
         }

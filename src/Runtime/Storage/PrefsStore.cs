@@ -59,6 +59,51 @@ public sealed class PrefsStore : IDisposable
     /// </summary>
     public static PrefsStore Open(string path, DebugLog log) => Open(path, log, DefaultBusySeconds, s_defaultRetryAfter);
 
+    /// <summary>
+    /// Reads the keys of the file (when it is sound) and never writes to it, nor moves, backs up or
+    /// creates anything: writes live in memory until the game closes. For a developer's run.
+    /// </summary>
+    public static PrefsStore OpenReadOnly(string path, DebugLog log)
+    {
+        string fullPath = System.IO.Path.GetFullPath(path);
+        Dictionary<string, PrefValue>? saved = null;
+        if (RegularFile.NotRegular(fullPath) == null && File.Exists(fullPath))
+        {
+            bool hadWal = File.Exists(fullPath + "-wal"), hadShm = File.Exists(fullPath + "-shm");
+            try
+            {
+                saved = PrefsDatabase.ReadSaved(fullPath, DefaultBusySeconds);
+            }
+            catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"Saved keys file '{fullPath}' could not be read ({e.Message}); it is left as it is.");
+            }
+            // The reader made the empty log and index files of a closed store: the folder is left as found.
+            RemoveIfMade(fullPath + "-wal", hadWal);
+            RemoveIfMade(fullPath + "-shm", hadShm);
+        }
+        log.Write($"Saved keys file '{fullPath}' is only read in this run: nothing is written to it.");
+        return new PrefsStore(fullPath, saved, null, log) { ReadOnly = true };
+    }
+
+    private static void RemoveIfMade(string path, bool existed)
+    {
+        try
+        {
+            if (!existed && File.Exists(path) && (!path.EndsWith("-wal", StringComparison.Ordinal) || new FileInfo(path).Length == 0))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An empty companion file harms nothing.
+        }
+    }
+
+    /// <summary>True for a store opened with <see cref="OpenReadOnly"/>: its writes stay in memory by choice.</summary>
+    public bool ReadOnly { get; private init; }
+
     /// <param name="busySeconds">How long the writer waits for a file another program holds before it calls the file refusing.</param>
     /// <param name="retryAfter">After a refusal, how long writes only wait in memory before the file is tried again.</param>
     internal static PrefsStore Open(string path, DebugLog log, int busySeconds, TimeSpan retryAfter)
