@@ -32,7 +32,12 @@ public class LevelsWithActionsTests
         Assert.False(hud.StartOKButton!.SceneObject.ActiveInHierarchy, "Return did not press Start OK");
         Assert.True(level.UseTimer);
 
+        // Level 3's heron asks whose tracks lie in the mud: answered by dragging, as on its own test.
         var play = new OnFootPlayer(host, level) { ActionPresses = presses };
+        if (number == 3)
+        {
+            play.Interlude = new TrackQuizPlayer(host, level.SceneObject).Step;
+        }
         play.PlayUntilWon(150);
         Assert.Equal(presses, play.ActionsTaken);
         Assert.Equal(Math.Max(3, number + 1), host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
