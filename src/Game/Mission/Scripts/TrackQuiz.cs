@@ -54,10 +54,17 @@ public class TrackQuiz : Component
 
     protected override void Tick()
     {
+        LevelManager? level = LevelManager.Find(Game);
         // Lost while answering (the time ran out): the board gives way to the failure panel.
-        if (LevelManager.Find(Game) is { IsOver: true })
+        if (level is { IsOver: true })
         {
             SceneObject.SetActive(false);
+            return;
+        }
+        // A talk that closes while the board is open gives the controls back: the board keeps them away.
+        if (level?.hudPopupManager is { ControlsShown: true } hud)
+        {
+            hud.onhideControl();
         }
     }
 
