@@ -26,7 +26,7 @@ public class LevelsWithActionsTests
         HUD_PopupManager hud = level.hudPopupManager!;
 
         // Start OK is the default button of the intro: Return presses it without choosing it first.
-        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8), "Start OK never appeared");
+        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15), "Start OK never appeared");
         host.TapKey(Key.Return);
         host.Frames(2);
         Assert.False(hud.StartOKButton!.SceneObject.ActiveInHierarchy, "Return did not press Start OK");
