@@ -2,6 +2,7 @@ using System.Numerics;
 using Wildpath.Game.Mission;
 using Wildpath.Game.Tests.Mission;
 using Wildpath.Game.World;
+using Wildpath.Runtime;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
@@ -46,6 +47,13 @@ public class FloodedCrossingTests
         Assert.True(quizCamera.IsActiveAndEnabled);
         Assert.True(quizCamera.Depth > s.Level.PlayerCamera!.GetComponent<Runtime.Rendering.Camera>()!.Depth, "the board's camera is not the one seen");
         Assert.False(s.Hud.ControlsShown, "the animal can walk off while the board is open");
+        // The board leaves the objective, the countdown and the minimap in sight.
+        ScreenRect board = quiz.Named("Board").GetComponent<RectTransform>()!.ScreenRect;
+        foreach (SceneObject kept in new[] { s.Hud.ObjectiveText!.SceneObject.Parent!, s.Hud.TimeText!.SceneObject.Parent!, s.Hud.Minimap! })
+        {
+            ScreenRect r = kept.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.False(r.X < board.Right && board.X < r.Right && r.Y < board.Bottom && board.Y < r.Bottom, $"the board at {board} covers '{kept.Name}' at {r}");
+        }
         Vector3 camStart = quizCamera.Transform.Position;
         Vector3 mud = FindNamed(s.Root, "Muddy bank")!.Transform.Position;
 
