@@ -2,13 +2,14 @@ using Wildpath.Bench.Game;
 
 namespace Wildpath.Bench.Figures;
 
-/// <summary>Every level of the game in play, headless: frame times and the garbage of 10,000 frames with jumps and hits.</summary>
+/// <summary>Every level of the game in play, headless: frame times and the garbage of 10,000 frames with jumps and hits, and the table of the ten.</summary>
 internal static class LevelFigures
 {
     public static void Print(int frames)
     {
         var bytes = new List<double>();
         var worst = new List<double>();
+        var medians = new List<double>();
         Console.WriteLine($"  each level: {frames} frames at 60 fps after 600 settling frames, walking, turning, jumping, double jumping and bitten every 2 s");
         for (int level = 1; level <= LevelSession.LevelCount; level++)
         {
@@ -17,11 +18,20 @@ internal static class LevelFigures
             times.Run(frames, session.Frame);
             bytes.Add(times.Bytes);
             worst.Add(times.Percentile(99));
+            medians.Add(times.Percentile(50));
             Console.WriteLine($"  level {level}: p50 {FigureTable.F(times.Percentile(50) * 1000)} us, p99 {FigureTable.F(times.Percentile(99) * 1000)} us, {times.Bytes} B in {times.AllocatingFrames} of {times.Count} frames");
         }
         FigureTable.Header("Levels 1-10 in play, headless (logic, physics, interface; no drawing)");
         FigureTable.RowEvery($"garbage over {frames} frames, each level (rounds are levels)", 0, bytes, "B");
         FigureTable.Row("headless frame p99, each level", 16.7, worst, "ms");
+
+        // The table of the ten: each level's own frame and garbage against the per-level goals.
+        FigureTable.Header("Each level in play, headless: frame p50 (goal 0.5 ms) and garbage (goal 0 B)");
+        for (int i = 0; i < medians.Count; i++)
+        {
+            FigureTable.Row($"level {i + 1} frame p50", 0.5, new[] { medians[i] }, "ms");
+            FigureTable.RowEvery($"level {i + 1} garbage over {frames} frames", 0, new[] { bytes[i] }, "B");
+        }
     }
 
     /// <summary>Not a figure: what the levels' garbage is made of, for finding it.</summary>

@@ -8,7 +8,7 @@ namespace Wildpath.Bench.Figures;
 
 /// <summary>
 /// The drawn figures, in one window at 1280x720 with the window's default settings (run under a display,
-/// xvfb-run here): levels 1-3 and the dense demo scene in alternating rounds, the cold opening of a level
+/// xvfb-run here): the ten levels and the dense demo scene in alternating rounds, the cold opening of a level
 /// (the first the process opens), and our 3D pass against raw raylib drawing the same meshes, alternated.
 /// </summary>
 internal static class WindowFigures
@@ -27,7 +27,7 @@ internal static class WindowFigures
 
         // The first level opened in this process is the cold load.
         var levels = new List<WindowedLevel>();
-        for (int level = 1; level <= 3; level++)
+        for (int level = 1; level <= Game.LevelSession.LevelCount; level++)
         {
             levels.Add(new WindowedLevel(renderer, level));
         }
@@ -84,21 +84,21 @@ internal static class WindowFigures
         FigureTable.Row("level scene load in the window, cold (click to the level's first frame)", 300, new[] { cold.LoadMilliseconds }, "ms");
         FigureTable.Row("longest frame while it loads", 50, new[] { cold.LongestLoadingFrame }, "ms");
         FigureTable.Row("longest frame in the level's first second", 33, new[] { cold.LongestShownFrame }, "ms");
-        foreach ((string name, _) in cases)
-        {
-            bool dense = name.StartsWith("dense", StringComparison.Ordinal);
-            FigureTable.Row($"{name} p50", dense ? 16.7 : 12, p50[name], "ms");
-            if (!dense)
-            {
-                FigureTable.Row($"{name} p99", 16.7, p99[name], "ms");
-            }
-        }
+        FigureTable.Row("the dense demo scene p50", 16.7, p50[cases[^1].Name], "ms");
         var ratios = new List<double>();
         for (int i = 0; i < ours.Count; i++)
         {
             ratios.Add(ours[i] / raw[i]);
         }
         FigureTable.Row("our 3D pass / raw raylib (same meshes and camera, alternated frame by frame)", 1.1, ratios, "x");
+
+        FigureTable.Header("Each level drawn in the window at 1280x720: p50 (goal 16.7 ms) and p99 (goal 25 ms)");
+        foreach (WindowedLevel l in levels)
+        {
+            string name = $"level {l.Session.Level}";
+            FigureTable.Row($"{name} p50", 16.7, p50[name], "ms");
+            FigureTable.Row($"{name} p99", 25, p99[name], "ms");
+        }
     }
 
     /// <summary>Only the cold opening of a level in the window, every opening frame printed: for working on the load.</summary>

@@ -144,6 +144,6 @@ internal sealed class UiRenderer
     {
         GameColor tint = text.Tint;
         var t = new Vector4(tint.R, tint.G, tint.B, tint.A * text.GroupAlpha);
-        _rich.Draw(text.Runs, text.PixelsPerUnit, text.ScreenRect, text.Alignment, text.Wrap, t);
+        _rich.Draw(text.Runs, text.PixelsPerUnit, text.TextRect, text.Alignment, text.Wrap, t);
     }
 }

@@ -193,6 +193,18 @@ public class LevelManager : Component
         }
         StartRoutine(StartLevel());
         hudPopupManager?.CutSceneSkip?.SceneObject.SetActive(false);
+        ShowCutsceneCamera(false);
+    }
+
+    // A level whose cutscene camera is one of its own (a camera move, not the player's orbit) shows it
+    // for the cutscene only; the player's camera is seen again from the intro on.
+    private void ShowCutsceneCamera(bool on)
+    {
+        SceneObject? cam = LevelStartCutsceneCamera;
+        if (cam is { IsDestroyed: false } && cam != PlayerCamera && cam.GetComponent<LevelStartCutscene>() != null)
+        {
+            cam.SetActive(on);
+        }
     }
 
     public int getLevelNumber() => LevelNumber;
@@ -255,6 +267,9 @@ public class LevelManager : Component
         HUD_PopupManager hud = hudPopupManager!;
         hud.onHideHUD();
         hud.StartOKButton?.SceneObject.SetActive(false);
+        // The player may skip it: the button ends the cutscene and starts the intro at once.
+        hud.CutSceneSkip?.SceneObject.SetActive(true);
+        ShowCutsceneCamera(true);
         ARPGcameraC? orbit = OrbitOf(LevelStartCutsceneCamera);
         if (orbit != null)
         {

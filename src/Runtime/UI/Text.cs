@@ -11,6 +11,8 @@ public sealed class Text : Graphic
     public bool Italic;
     public bool RichText = true;
     public bool Wrap = true;
+    /// <summary>Room kept free inside the rect, left and right (x) and top and bottom (y), in canvas units: a text on a framed panel keeps off the frame.</summary>
+    public System.Numerics.Vector2 Margin;
 
     [Scenes.Setting]
     private string _value = "";
@@ -18,6 +20,18 @@ public sealed class Text : Graphic
     private readonly List<TextRun> _runs = new();
     private string? _parsedValue;
     private (bool, bool, bool, Color, int) _parsedStyle;
+
+    /// <summary>Where the text is laid out: its rect less <see cref="Margin"/> (never less than nothing).</summary>
+    public ScreenRect TextRect
+    {
+        get
+        {
+            ScreenRect r = ScreenRect;
+            float mx = Math.Clamp(Margin.X * PixelsPerUnit, 0f, r.Width * 0.5f);
+            float my = Math.Clamp(Margin.Y * PixelsPerUnit, 0f, r.Height * 0.5f);
+            return new ScreenRect(r.X + mx, r.Y + my, r.Width - 2f * mx, r.Height - 2f * my);
+        }
+    }
 
     /// <summary>The label's text, markup included.</summary>
     public string Value

@@ -206,7 +206,7 @@ public class AdvertTests
     {
         using HeadlessHost host = GameHost.Create(interstitials: true);
         var s = LevelSession.Open(host, 1);
-        Assert.True(host.RunUntil(() => s.Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        Assert.True(host.RunUntil(() => s.Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15));
         host.ClickPath(s.Path("PopCanvas/StartOK"));
         host.Frames(2);
         Assert.NotNull(AdvertPlayer.Showing(host));

@@ -15,7 +15,7 @@ public class LevelChainRunTests
     [Theory]
     [InlineData(1, new[] { "Path", "Ledge", "Platform", "Den" })]
     [InlineData(2, new[] { "Berries", "Cache", "Spring", "Home" })]
-    [InlineData(3, new[] { "Stones", "Bridge", "Cub", "Lookout" })]
+    [InlineData(3, new[] { "Stones", "Bridge", "Tracks", "Cub", "Lookout" })]
     [InlineData(5, new[] { "Ring1", "Ring2" })]
     [InlineData(10, new[] { "Lookout1", "Lookout2", "Den" })]
     public void A_level_is_won_by_reaching_its_checkpoints_in_turn(int number, string[] objectives)
@@ -27,15 +27,21 @@ public class LevelChainRunTests
         host.LoadScene("1");
         host.Frame();
         var level = host.Game.FindByPath($"Level {number}")!.GetComponent<LevelManager>()!;
-        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 15));
         host.ClickPath($"Level {number}/PopCanvas/StartOK");
         SceneObject player = level.Player!;
         Assert.NotNull(player.GetComponent<CharacterController>());
 
         var reported = new List<string>();
         string last = level.ObjectiveName;
+        // Level 3's heron and her track quiz: read and answered by dragging, as a player would.
+        var quiz = number == 3 ? new Play.TrackQuizPlayer(host, level.SceneObject) : null;
         bool won = host.RunUntil(() =>
         {
+            if (quiz?.Step() == true)
+            {
+                return false;
+            }
             if (level.ObjectiveName != last || level.ObjectiveCompleted == level.ObjectiveCount)
             {
                 reported.Add(last);
@@ -79,7 +85,7 @@ public class LevelChainRunTests
         SceneObject picked = world.FindChild("Structures/Picked berries")!;
         var button = level.hudPopupManager!.ActionButton!;
         SceneObject player = level.Player!;
-        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 15));
         host.ClickPath("Level 2/PopCanvas/StartOK");
 
         player.Transform.Position = world.FindChild("Forage/Meadow gate")!.Transform.Position;

@@ -204,7 +204,7 @@ public class LevelSelectionTests
         var level = host.Game.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         Assert.Equal(1, level.LevelNumber);
         var hud = level.hudPopupManager!;
-        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15));
         host.ClickPath("Level 1/PopCanvas/StartOK");
 
         // The player goes from one checkpoint of the level's chain to the next until the level is won.

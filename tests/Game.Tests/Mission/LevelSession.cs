@@ -41,7 +41,8 @@ internal sealed class LevelSession
     /// <summary>Waits out the intro and presses Start OK like a player.</summary>
     public void PressStart()
     {
-        Assert.True(Host.RunUntil(() => Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8), "Start OK never appeared");
+        // The intro takes 7 s; a level that opens on a cutscene adds its time and the fade.
+        Assert.True(Host.RunUntil(() => Hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15), "Start OK never appeared");
         Host.ClickPath(Path("PopCanvas/StartOK"));
     }
 

@@ -43,7 +43,13 @@ public class CombatHudLayoutTests
             ["skill buttons"] = RectOf(hud.SAttack1!.SceneObject),
             ["stick"] = RectOf(hud.PlayerControls!.SceneObject.FindChild("Joystick")!),
             ["stamina"] = RectOf(hud.staminaBar!.SceneObject.Parent!),
+            ["objective"] = RectOf(hud.ObjectiveText!.SceneObject.Parent!),
         };
+        // The objective's panel is read all through a level: nothing of the HUD lies over it.
+        foreach ((string name, ScreenRect rect) in controls)
+        {
+            Assert.True(name == "objective" || !Overlap(rect, controls["objective"]), $"the {name} at {rect} covers the objective at {controls["objective"]}");
+        }
         IReadOnlyList<GuiCommand> drawn = host.Game.GetSystem<GuiSystem>().Gui.Commands;
         Assert.Contains(drawn, c => c.Text == "[E] Sniff the trail");
         Assert.Contains(drawn, c => c.Text == "5");

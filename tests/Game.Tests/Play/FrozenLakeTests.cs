@@ -48,5 +48,9 @@ public class FrozenLakeTests
         Assert.Equal(expected, s.Outcome.Outcome);
         Assert.Equal(reason, s.Outcome.FailureReason);
         Assert.True(Vector3.Distance(deer.Transform.Position, deerStart) > 1f, "the deer never grazed");
+        if (expected == LevelOutcome.Won)
+        {
+            Assert.True(host.RunUntil(() => s.Hud.LevelUpPopup!.ActiveInHierarchy, 7), "the success panel never showed");
+        }
     }
 }

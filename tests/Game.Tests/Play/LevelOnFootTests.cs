@@ -27,7 +27,7 @@ public class LevelOnFootTests
         LevelManager level = host.Game.FindWithTag(Tags.LevelManager)!.GetComponent<LevelManager>()!;
         Assert.Equal(1, level.LevelNumber);
         HUD_PopupManager hud = level.hudPopupManager!;
-        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8), "Start OK never appeared");
+        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15), "Start OK never appeared");
         host.ClickPath("Level 1/PopCanvas/StartOK");
         host.Frame();
         return (host, level);

@@ -26,13 +26,18 @@ public class LevelsWithActionsTests
         HUD_PopupManager hud = level.hudPopupManager!;
 
         // Start OK is the default button of the intro: Return presses it without choosing it first.
-        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8), "Start OK never appeared");
+        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15), "Start OK never appeared");
         host.TapKey(Key.Return);
         host.Frames(2);
         Assert.False(hud.StartOKButton!.SceneObject.ActiveInHierarchy, "Return did not press Start OK");
         Assert.True(level.UseTimer);
 
+        // Level 3's heron asks whose tracks lie in the mud: answered by dragging, as on its own test.
         var play = new OnFootPlayer(host, level) { ActionPresses = presses };
+        if (number == 3)
+        {
+            play.Interlude = new TrackQuizPlayer(host, level.SceneObject).Step;
+        }
         play.PlayUntilWon(150);
         Assert.Equal(presses, play.ActionsTaken);
         Assert.Equal(Math.Max(3, number + 1), host.Game.Prefs.GetInt(SavedKeys.OpenLevel));

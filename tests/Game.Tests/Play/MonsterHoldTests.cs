@@ -24,7 +24,7 @@ public class MonsterHoldTests
         AIsetC ai = lynx.GetComponent<AIsetC>()!;
 
         // The intro stands over the level: the lynx idles beside the animal.
-        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8), "Start OK never appeared");
+        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15), "Start OK never appeared");
         host.Seconds(2.0);
         Assert.Equal(100, player.health);
         Assert.Equal(AIState.Idle, ai.followState);

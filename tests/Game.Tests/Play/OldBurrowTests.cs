@@ -63,6 +63,10 @@ public class OldBurrowTests
         WalkTo(host, play, () => exit.Transform.Position + new Vector3(0f, 0f, -4f), () => Vector3.Distance(play.Position, exit.Transform.Position + new Vector3(0f, 0f, -4f)) < 0.8f, 10, "the fork");
         WalkTo(host, play, () => exit.Transform.Position, () => s.Outcome.IsOver, 10, way);
         Assert.Equal(expected, s.Outcome.Outcome);
+        if (expected == LevelOutcome.Won)
+        {
+            Assert.True(host.RunUntil(() => s.Hud.LevelUpPopup!.ActiveInHierarchy, 7), "the success panel never showed");
+        }
         if (expected == LevelOutcome.Lost)
         {
             Assert.True(host.RunUntil(() => s.Hud.LevelFailPopup!.ActiveInHierarchy, 3));

@@ -55,6 +55,12 @@ internal sealed class OnFootPlayer
     /// <summary>The actions taken, in order.</summary>
     public List<ActionPress> ActionsTaken { get; } = new();
 
+    /// <summary>
+    /// What the player does besides walking (reading a dialogue, answering a quiz): asked every turn of
+    /// <see cref="PlayUntilWon"/>; true when it played that turn itself.
+    /// </summary>
+    public Func<bool>? Interlude { get; set; }
+
     /// <summary>The camera the player sees the level through.</summary>
     public Transform View =>
         (_level.PlayerCamera is { IsDestroyed: false } cam ? cam : _host.Game.FindWithTag("MainCamera"))?.Transform
@@ -128,18 +134,28 @@ internal sealed class OnFootPlayer
     /// Goes from goal to goal until the level is won; fails with what it saw when the time runs out or
     /// the level is lost.
     /// </summary>
-    public void PlayUntilWon(double maxSeconds)
+    public void PlayUntilWon(double maxSeconds) =>
+        PlayUntil(() => _level.ObjectiveCompleted >= _level.ObjectiveCount, maxSeconds, "won");
+
+    /// <summary>As <see cref="PlayUntilWon"/>, up to the moment <paramref name="done"/> holds.</summary>
+    public void PlayUntil(Func<bool> done, double maxSeconds, string what)
     {
         double end = _host.Game.Clock.RealNow + maxSeconds;
         Vector3 lastPlace = Position;
         double lastProgress = _host.Game.Clock.RealNow;
-        while (_level.ObjectiveCompleted < _level.ObjectiveCount)
+        while (!done())
         {
             double now = _host.Game.Clock.RealNow;
-            Assert.True(now < end, "The level was not won in time. " + Describe());
+            Assert.True(now < end, $"The level was not {what} in time. " + Describe());
             Assert.False(_level.gameManager!.LevelFailPopup(), "The level was lost. " + Describe());
             if (PressOfferedAction())
             {
+                continue;
+            }
+            if (Interlude?.Invoke() == true)
+            {
+                lastPlace = Position;
+                lastProgress = _host.Game.Clock.RealNow;
                 continue;
             }
             SceneObject? target = Target();

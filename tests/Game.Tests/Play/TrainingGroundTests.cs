@@ -49,7 +49,7 @@ public class TrainingGroundTests
         host.MovePointer(host.Game.Screen.Width / 2f, host.Game.Screen.Height / 2f);
 
         // Under the intro the animal does not bite, whatever is pressed.
-        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8), "Start OK never appeared");
+        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 15), "Start OK never appeared");
         Click(host);
         host.Frames(20);
         Assert.Equal(0, Bites(host));

@@ -116,7 +116,7 @@ public class GoalPlacementTests
         host.LoadScene("1");
         host.Frames(2);
         LevelManager level = host.Game.FindByPath($"Level {number}")!.GetComponent<LevelManager>()!;
-        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 15));
         host.ClickPath($"Level {number}/PopCanvas/StartOK");
         host.Frame();
         var play = new OnFootPlayer(host, level);

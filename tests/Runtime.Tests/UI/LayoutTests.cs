@@ -48,6 +48,25 @@ public class LayoutTests
         AssertRect(new ScreenRect(x, y, w, h), r.ScreenRect);
     }
 
+    [Theory]
+    // window, margin (x, y) -> where a centred 720x260 text is laid out
+    [InlineData(1280, 720, 34f, 22f, 314f, 252f, 652f, 216f)]
+    [InlineData(1920, 1080, 34f, 22f, 471f, 378f, 978f, 324f)] // the margin scales with the canvas
+    [InlineData(1280, 720, 500f, 200f, 640f, 360f, 0f, 0f)] // more than half the rect leaves nothing, never less
+    [InlineData(1280, 720, 0f, 0f, 280f, 230f, 720f, 260f)]
+    public void A_text_is_laid_out_inside_its_margin(int width, int height, float mx, float my, float x, float y, float w, float h)
+    {
+        using var host = UiScene.Host();
+        host.Game.Screen.SetSize(width, height);
+        SceneObject canvas = UiScene.Canvas(host.Game, "Canvas");
+        RectTransform r = UiScene.Rect(canvas, "Words", Vector2.Zero, new Vector2(720, 260));
+        Text text = r.SceneObject.AddComponent<Text>();
+        text.Margin = new Vector2(mx, my);
+        host.Frame();
+
+        AssertRect(new ScreenRect(x, y, w, h), text.TextRect);
+    }
+
     [Fact]
     public void Children_follow_their_parents_position_and_scale()
     {

@@ -11,7 +11,8 @@ namespace Wildpath.Game.Assets.Textures;
 /// Coats: coat_plain, coat_spotted, coat_striped, coat_patched, coat_brindle, coat_saddle, coat_snow,
 /// coat_ember. Icons: level_1 .. level_10 badges, skill_1 .. skill_8, coin, lock, chest, hourglass, the
 /// outfits' hat_1 .. hat_5 and mask_1 .. mask_4 (as in <see cref="Animals.AnimalOutfits"/>) and outfit_none
-/// (item 0), the pet supplies treat, ball and food, star (white: the rating bar tints it). Interface: panel and
+/// (item 0), the pet supplies treat, ball and food, star (white: the rating bar tints it), the river-bank
+/// quiz's tracks track_deer, track_hare, track_heron and track_cub. Interface: panel and
 /// button, button_pressed (drawn sliced, see <see cref="Borders"/>), white (one pixel), minimap_mask
 /// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot), bar_hp, bar_mp and
 /// bar_exp (the status panel's bars, light at the top). A new icon or
@@ -101,6 +102,10 @@ public static class GeneratedTextures
         all["treat"] = OutfitIcons.Treat;
         all["ball"] = OutfitIcons.Ball;
         all["food"] = OutfitIcons.Food;
+        all["track_deer"] = TrackIcons.Deer;
+        all["track_hare"] = TrackIcons.Hare;
+        all["track_heron"] = TrackIcons.Heron;
+        all["track_cub"] = TrackIcons.Cub;
         for (int skill = 1; skill <= 8; skill++)
         {
             int n = skill;
