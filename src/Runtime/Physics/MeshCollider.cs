@@ -33,7 +33,8 @@ public sealed class MeshCollider : Collider
         ReadOnlySpan<Vector3> vertices = Mesh != null ? Mesh.Vertices : Vertices;
         if (Convex)
         {
-            into.Add(TriangleSoup.Hull(vertices, scale, offset, rotation));
+            into.Add(TriangleSoup.Hull(vertices, scale, offset, rotation)
+                ?? throw new ArgumentException($"its corners span no volume at scale {scale}"));
             return;
         }
         TriangleSoup.Build(into, vertices, Mesh != null ? Mesh.Triangles : Triangles, scale, offset, rotation);

@@ -60,7 +60,11 @@ public sealed class PropColliders : Collider
             {
                 if (props.Mesh is Mesh mesh && mesh.Vertices.Length > 0)
                 {
-                    into.Add(TriangleSoup.Hull(mesh.Vertices, size * s, offset + Vector3.Transform(at * scale, rotation), placed));
+                    // A prop squashed flat has nothing to stand in; the others still do.
+                    if (TriangleSoup.Hull(mesh.Vertices, size * s, offset + Vector3.Transform(at * scale, rotation), placed) is { } hull)
+                    {
+                        into.Add(hull);
+                    }
                 }
                 continue;
             }
