@@ -56,4 +56,7 @@ public static class SavedKeys
 
     /// <summary>int 0/1: house adverts between screens (the rewarded ones are always there to choose).</summary>
     public const string Interstitials = "Interstitials";
+
+    /// <summary>int 0/1: the level shows the on-screen stick and buttons (off: the HUD shows each action's key or pad button).</summary>
+    public const string OnScreenControls = "OnScreenControls";
 }

@@ -29,6 +29,7 @@ public class NameCatalogueTests
             [nameof(SavedKeys.LookSensitivity)] = "LookSensitivity",
             [nameof(SavedKeys.PauseOnFocusLoss)] = "PauseOnFocusLoss",
             [nameof(SavedKeys.Interstitials)] = "Interstitials",
+            [nameof(SavedKeys.OnScreenControls)] = "OnScreenControls",
         };
 
         Assert.Equal(expected.OrderBy(e => e.Key), ConstantsOf(typeof(SavedKeys)).OrderBy(e => e.Key));
