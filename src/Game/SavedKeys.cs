@@ -59,4 +59,23 @@ public static class SavedKeys
 
     /// <summary>int 0/1: the level shows the on-screen stick and buttons (off: the HUD shows each action's key or pad button).</summary>
     public const string OnScreenControls = "OnScreenControls";
+
+    /// <summary>int: the last daily prize claimed (its day, from 1); instance suffix when not 0.</summary>
+    public const string LastReward = "LastReward";
+
+    /// <summary>text ("O"): when the last daily prize was claimed; instance suffix when not 0.</summary>
+    public const string LastRewardTime = "LastRewardTime";
+
+    /// <summary>int: developers' test offset of the daily prize, whole hours; instance suffix when not 0.</summary>
+    public const string DebugTime = "DebugTime";
+
+    /// <summary>text ("O"): when the timed prize's countdown last started; instance suffix when not 0.</summary>
+    public const string TimedRewardsTime = "TimedRewardsTime";
+
+    /// <summary>text ("O", UTC): the latest device time the game has seen, so winding the clock back wins nothing.</summary>
+    public const string ClockHighWater = "ClockHighWater";
+
+    /// <summary>A reward panel's key: the key itself for instance 0, else the key, an underscore and the number.</summary>
+    public static string ForInstance(string key, int instanceId) =>
+        instanceId == 0 ? key : key + "_" + instanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -29,6 +29,11 @@ public class NameCatalogueTests
             [nameof(SavedKeys.LookSensitivity)] = "LookSensitivity",
             [nameof(SavedKeys.PauseOnFocusLoss)] = "PauseOnFocusLoss",
             [nameof(SavedKeys.Interstitials)] = "Interstitials",
+            [nameof(SavedKeys.LastReward)] = "LastReward",
+            [nameof(SavedKeys.LastRewardTime)] = "LastRewardTime",
+            [nameof(SavedKeys.DebugTime)] = "DebugTime",
+            [nameof(SavedKeys.TimedRewardsTime)] = "TimedRewardsTime",
+            [nameof(SavedKeys.ClockHighWater)] = "ClockHighWater",
             [nameof(SavedKeys.OnScreenControls)] = "OnScreenControls",
         };
 

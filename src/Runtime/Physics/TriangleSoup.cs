@@ -23,7 +23,7 @@ internal static class TriangleSoup
 
     /// <summary>
     /// The convex hull of the points as one shape, placed at <paramref name="offset"/> and turned by
-    /// <paramref name="rotation"/>; null when they span no volume (a flat mesh, or a scale of 0 on an axis).
+    /// <paramref name="rotation"/>; null when the points hold no volume (flat, such as a scale of 0 on an axis).
     /// </summary>
     public static RigidBodyShape? Hull(ReadOnlySpan<Vector3> vertices, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
@@ -38,6 +38,7 @@ internal static class TriangleSoup
         }
         catch (InvalidOperationException)
         {
+            // The library refuses a hull without volume.
             return null;
         }
     }

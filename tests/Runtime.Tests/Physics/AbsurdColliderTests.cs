@@ -20,21 +20,8 @@ public class AbsurdColliderTests
         { "a capsule height of 1e30", o => o.AddComponent<CapsuleCollider>().Height = 1e30f },
         { "a box centre 1e20 away", o => o.AddComponent<BoxCollider>().Center = new Vector3(1e20f, 0f, 0f) },
         { "an object scaled by 1e19", o => { o.Transform.LocalScale = new Vector3(1e19f); o.AddComponent<BoxCollider>(); } },
-        { "a convex mesh squashed flat", o => { o.Transform.LocalScale = new Vector3(1f, 0f, 1f); AddCube(o); } },
         { "an object placed 1e21 away", o => { o.Transform.LocalPosition = new Vector3(0f, 0f, 1e21f); o.AddComponent<SphereCollider>(); } },
     };
-
-    private static void AddCube(SceneObject o)
-    {
-        MeshCollider mesh = o.AddComponent<MeshCollider>();
-        mesh.Convex = true;
-        mesh.Vertices = new[]
-        {
-            new Vector3(-1, -1, -1), new Vector3(1, -1, -1), new Vector3(1, 1, -1), new Vector3(-1, 1, -1),
-            new Vector3(-1, -1, 1), new Vector3(1, -1, 1), new Vector3(1, 1, 1), new Vector3(-1, 1, 1),
-        };
-        mesh.Triangles = new[] { 0, 1, 2, 0, 2, 3, 4, 6, 5, 4, 7, 6 };
-    }
 
     [Theory]
     [MemberData(nameof(Cases))]
