@@ -33,6 +33,15 @@ public static class Tags
 
     public const string Minimap = "Minimap";
 
+    /// <summary>Objects with an event the player starts by key (an elder, a signpost).</summary>
+    public const string TriggerEvent = "TriggerEvent";
+
+    /// <summary>Rideable mounts; told "DestroySelf" before a teleport.</summary>
+    public const string Mount = "Mount";
+
+    /// <summary>Race rivals: one reaching a race goal first loses the level.</summary>
+    public const string Rival = "Rival";
+
     /// <summary>Where monsters are spawned.</summary>
     public const string SpawnPoint = "SpawnPoint";
 
@@ -41,6 +50,13 @@ public static class Tags
 
     /// <summary>The main menu's object that carries <see cref="Frontend.Menu.UIManager"/>.</summary>
     public const string UIManager = "UIManager";
+
+    /// <summary>Objects near which the shop's purchase prompts appear (<see cref="Frontend.Shops.carbuy"/>).</summary>
+    public const string Car1 = "car1";
+
+    public const string Car2 = "car 2";
+
+    public const string Car3 = "car3";
 
     /// <summary>Fall-back countdown label of the timed-prize panel.</summary>
     public const string RewardTimer = "RewardTimer";
