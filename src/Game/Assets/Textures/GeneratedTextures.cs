@@ -87,7 +87,7 @@ public static class GeneratedTextures
         {
             int n = level;
             all[$"level_{n}"] = () => LevelBadge(n);
-            all[$"place_{n}"] = () => LevelPlace(n);
+            all[$"place_{n}"] = () => LevelPlaces.Paint(n);
         }
         for (int hat = 1; hat < Animals.AnimalOutfits.HatCount; hat++)
         {
@@ -256,81 +256,6 @@ public static class GeneratedTextures
         p.Circle(32, 32, 25, new Color(0.98f, 0.8f, 0.2f));
         p.Circle(32, 32, 19, new Color(0.85f, 0.64f, 0.1f), 16);
         p.Circle(26, 24, 5, new Color(1f, 0.95f, 0.7f, 0.7f));
-        return t;
-    }
-
-    // A small picture of where each level plays: its sky, its ground and what stands out there.
-    private static Texture LevelPlace(int level)
-    {
-        var t = new Texture($"place_{level}", 128, 72);
-        var p = new Painter(t);
-        (Color sky, Color ground) = level switch
-        {
-            3 => (new Color(0.55f, 0.7f, 0.85f), new Color(0.35f, 0.55f, 0.3f)),
-            4 => (new Color(0.7f, 0.74f, 0.76f), new Color(0.38f, 0.48f, 0.4f)),
-            7 => (new Color(0.6f, 0.72f, 0.88f), new Color(0.55f, 0.52f, 0.45f)),
-            8 => (new Color(0.75f, 0.84f, 0.92f), new Color(0.88f, 0.92f, 0.96f)),
-            9 => (new Color(0.32f, 0.42f, 0.38f), new Color(0.18f, 0.32f, 0.18f)),
-            10 => (new Color(0.95f, 0.7f, 0.45f), new Color(0.45f, 0.4f, 0.3f)),
-            _ => (new Color(0.55f, 0.75f, 0.95f), new Color(0.38f, 0.62f, 0.3f)),
-        };
-        p.Fill(sky);
-        p.Rect(0, 46, 128, 26, ground);
-        var trunk = new Color(0.4f, 0.26f, 0.14f);
-        var leaf = new Color(0.2f, 0.45f, 0.22f);
-        var rock = new Color(0.55f, 0.55f, 0.58f);
-        switch (level)
-        {
-            case 1: // the den's path past the old oak
-                p.Polygon(new Vector2[] { new(54, 72), new(74, 72), new(66, 46), new(62, 46) }, new Color(0.62f, 0.48f, 0.3f));
-                p.Rect(92, 30, 6, 18, trunk);
-                p.Circle(95, 26, 14, leaf);
-                break;
-            case 2: // berry bushes
-                for (int i = 0; i < 3; i++)
-                {
-                    p.Circle(26 + i * 38, 48, 11, leaf);
-                    p.Circle(22 + i * 38, 45, 2.5f, new Color(0.75f, 0.1f, 0.25f));
-                    p.Circle(30 + i * 38, 50, 2.5f, new Color(0.75f, 0.1f, 0.25f));
-                }
-                break;
-            case 3: // the river and its stepping stones
-                p.Rect(0, 52, 128, 12, new Color(0.25f, 0.5f, 0.8f));
-                for (int i = 0; i < 4; i++)
-                {
-                    p.Circle(22 + i * 28, 57, 5, rock);
-                }
-                break;
-            case 4: // mist in the hollow
-                p.Circle(40, 50, 20, new Color(0.85f, 0.87f, 0.88f, 0.8f));
-                p.Circle(86, 46, 24, new Color(0.85f, 0.87f, 0.88f, 0.7f));
-                break;
-            case 5: // pines on the ridge
-            case 9: // deep woods
-                for (int i = 0; i < (level == 5 ? 4 : 7); i++)
-                {
-                    float x = 12 + i * (level == 5 ? 32 : 18);
-                    p.Polygon(new Vector2[] { new(x, 14 + (i % 2) * 6), new(x + 10, 50), new(x - 10, 50) }, level == 5 ? leaf : new Color(0.1f, 0.28f, 0.14f));
-                }
-                break;
-            case 6: // the old burrow's mouth
-                p.Circle(64, 50, 20, new Color(0.45f, 0.36f, 0.25f));
-                p.Circle(64, 52, 11, new Color(0.1f, 0.07f, 0.05f));
-                break;
-            case 7: // the pass between peaks
-                p.Polygon(new Vector2[] { new(0, 50), new(36, 8), new(64, 50) }, rock);
-                p.Polygon(new Vector2[] { new(60, 50), new(96, 14), new(128, 50) }, new Color(0.48f, 0.48f, 0.52f));
-                p.Line(new Vector2(20, 24), new Vector2(50, 20), 2, Color.White);
-                break;
-            case 8: // the frozen lake
-                p.Circle(64, 58, 30, new Color(0.7f, 0.85f, 0.95f));
-                p.Line(new Vector2(50, 56), new Vector2(74, 62), 1.5f, Color.White);
-                break;
-            case 10: // the high den on its rock
-                p.Polygon(new Vector2[] { new(34, 50), new(64, 14), new(94, 50) }, new Color(0.5f, 0.42f, 0.34f));
-                p.Circle(64, 40, 7, new Color(0.15f, 0.1f, 0.06f));
-                break;
-        }
         return t;
     }
 
