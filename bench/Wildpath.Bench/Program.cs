@@ -24,6 +24,8 @@ public static class Program
             case "store-latency":
                 Storage.StoreWriteLatency.Run(args);
                 return 0;
+            case "menu-alloc":
+                return Desktop.MenuAllocations.Run(args);
             case "menu-start":
                 Desktop.MenuStart.Run(args);
                 return 0;

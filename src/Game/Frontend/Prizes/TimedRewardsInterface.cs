@@ -222,14 +222,28 @@ public class TimedRewardsInterface : Component
         StartRoutine(Countdown());
     }
 
+    // The countdown shows whole seconds: its text is made again only when the second it shows changes,
+    // so the menu's steady frames make no garbage.
     private IEnumerator<Wait> Countdown()
     {
+        long shownSecond = long.MinValue;
+        Text? shownOn = null;
         while (true)
         {
             timedRewards!.TickTimer();
             if (timedRewards.timer > TimeSpan.Zero && !timedRewards.canClaim && textInfo != null)
             {
-                textInfo.Value = timedRewards.GetFormattedTime();
+                long second = (long)Math.Floor(timedRewards.timer.TotalSeconds);
+                if (second != shownSecond || shownOn != textInfo)
+                {
+                    shownSecond = second;
+                    shownOn = textInfo;
+                    textInfo.Value = timedRewards.GetFormattedTime();
+                }
+            }
+            else
+            {
+                shownSecond = long.MinValue;
             }
             yield return Wait.NextFrame;
         }
