@@ -28,6 +28,8 @@ public static class Program
                 return Content.LoadStepsCommand.Run(args);
             case "hull-build":
                 return Content.HullBuildCommand.Run();
+            case "menu-alloc":
+                return Desktop.MenuAllocations.Run(args);
             case "menu-start":
                 Desktop.MenuStart.Run(args);
                 return 0;

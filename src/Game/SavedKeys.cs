@@ -96,6 +96,9 @@ public static class SavedKeys
     /// <summary>int 0/1: house adverts between screens (the rewarded ones are always there to choose).</summary>
     public const string Interstitials = "Interstitials";
 
+    /// <summary>int 0/1: the level shows the on-screen stick and buttons (off: the HUD shows each action's key or pad button).</summary>
+    public const string OnScreenControls = "OnScreenControls";
+
     /// <summary>int: the last daily prize claimed (its day, from 1); instance suffix when not 0.</summary>
     public const string LastReward = "LastReward";
 

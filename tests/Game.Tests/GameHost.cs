@@ -12,7 +12,11 @@ public static class GameHost
     /// Adverts between screens stand over the game until closed; sessions about something else play as a
     /// player who turned them off in the settings. The advert tests turn them on.
     /// </param>
-    public static HeadlessHost Create(float frameTime = 1f / 60f, bool interstitials = false)
+    /// <param name="onScreenControls">
+    /// The on-screen stick and buttons are off by default on the desktop; sessions that touch them play as a
+    /// player who turned them on in the settings.
+    /// </param>
+    public static HeadlessHost Create(float frameTime = 1f / 60f, bool interstitials = false, bool onScreenControls = false)
     {
         var host = new HeadlessHost(o =>
         {
@@ -23,6 +27,10 @@ public static class GameHost
         if (!interstitials)
         {
             PlayerSettings.Of(host.Game).SetInterstitials(false);
+        }
+        if (onScreenControls)
+        {
+            PlayerSettings.Of(host.Game).SetOnScreenControls(true);
         }
         return host;
     }

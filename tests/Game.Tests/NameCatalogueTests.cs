@@ -45,6 +45,7 @@ public class NameCatalogueTests
             [nameof(SavedKeys.DebugTime)] = "DebugTime",
             [nameof(SavedKeys.TimedRewardsTime)] = "TimedRewardsTime",
             [nameof(SavedKeys.ClockHighWater)] = "ClockHighWater",
+            [nameof(SavedKeys.OnScreenControls)] = "OnScreenControls",
         };
 
         Assert.Equal(expected.OrderBy(e => e.Key), ConstantsOf(typeof(SavedKeys)).OrderBy(e => e.Key));

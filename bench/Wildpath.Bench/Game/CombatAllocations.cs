@@ -67,7 +67,7 @@ public static class CombatAllocations
     }
 
     // The runtime's allocation tick (about one event per 100 KB) names the type allocated.
-    private sealed class AllocationSamples : EventListener
+    internal sealed class AllocationSamples : EventListener
     {
         private readonly Dictionary<string, int> _byType = new();
 

@@ -70,7 +70,7 @@ public partial class AttackTriggerC
     {
         for (int k = 0; k < 8 && k < skill.Length; k++)
         {
-            if (input.GetKeyDown(Key.Alpha1 + k) && !isCasting && skill[k].skillPrefab != null)
+            if (input.GetButtonDown(SkillButtonName(k)) && !isCasting && skill[k].skillPrefab != null)
             {
                 skSelect = k;
                 TriggerSkill(k);

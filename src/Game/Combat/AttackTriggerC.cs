@@ -27,6 +27,12 @@ public partial class AttackTriggerC : Component
 
     public const string AttackButton = "Fire1";
     public const string GuardButton = "Fire2";
+    public const string ActionButton = "Action";
+
+    /// <summary>The named button of skill slot <paramref name="slot"/> (0 is "Skill1", key 1 by default).</summary>
+    public static string SkillButtonName(int slot) => s_skillButtons[slot];
+
+    private static readonly string[] s_skillButtons = Enumerable.Range(1, 8).Select(k => "Skill" + k).ToArray();
 
     /// <summary>A combo step that starts this long after <see cref="nextFire"/> begins again at the first clip.</summary>
     public const float ComboResetSeconds = 0.5f;
@@ -365,7 +371,7 @@ public partial class AttackTriggerC : Component
     private bool PointerOnInterface() => _events?.HoveredObject != null || Game.Input.Touch.PointerCaptured;
 
     private bool ActivationPressed(InputSystem input) =>
-        (input.GetKeyDown(Key.E) || input.GetKeyDown(Key.Return)) && ControlsShown();
+        (input.GetButtonDown(ActionButton) || input.GetKeyDown(Key.Return)) && ControlsShown();
 
     /// <summary>The HUD's attack button and touch controls: a combo step when the controller is ready.</summary>
     public void TriggerAttack()

@@ -24,6 +24,12 @@ public class levelmanager : Component
 
     public Sprite? lockImage;
 
+    /// <summary>Entry i is the name shown under level i + 1.</summary>
+    public string[] levelNames = Array.Empty<string>();
+
+    /// <summary>Entry i is the small picture of level i + 1's place.</summary>
+    public Sprite[] levelPlaces = Array.Empty<Sprite>();
+
     /// <summary>The number of level buttons, the upper bound of unlocking; shared by the whole run.</summary>
     public static int containerLength;
 
@@ -44,30 +50,48 @@ public class levelmanager : Component
         {
             return;
         }
+        int open = prefs.GetInt(SavedKeys.OpenLevel);
         for (int i = 0; i < container.ChildCount; i++)
         {
-            int open = prefs.GetInt(SavedKeys.OpenLevel);
-            SceneObject button = container.GetChild(i);
-            Image? image = button.GetComponent<Image>();
-            if (i < open && i < levelIcons.Length)
+            ShowButton(container.GetChild(i), i, open);
+        }
+    }
+
+    // A card shows its badge at its own size (the lock while locked), the level's name and place, and a
+    // mark once the level is won (the next one is open). A plain button carries the badge as its image.
+    private void ShowButton(SceneObject button, int i, int open)
+    {
+        bool unlocked = i < open;
+        Image? badge = button.FindChild("Badge")?.GetComponent<Image>() ?? button.GetComponent<Image>();
+        if (badge != null)
+        {
+            if (!unlocked)
             {
-                if (image != null)
-                {
-                    image.Sprite = levelIcons[i];
-                }
+                badge.Sprite = lockImage;
             }
-            if (i >= open)
+            else if (i < levelIcons.Length)
             {
-                if (image != null)
-                {
-                    image.Sprite = lockImage;
-                }
-                if (button.ChildCount > 0)
-                {
-                    button.GetChild(0).SetActive(false);
-                }
+                badge.Sprite = levelIcons[i];
             }
         }
+        if (button.ChildCount > 0)
+        {
+            SceneObject first = button.GetChild(0);
+            first.SetActive(unlocked);
+            if (first.GetComponent<Text>() is { } caption && i < levelNames.Length)
+            {
+                caption.Value = levelNames[i];
+            }
+        }
+        if (button.FindChild("Place")?.GetComponent<Image>() is { } place)
+        {
+            if (i < levelPlaces.Length)
+            {
+                place.Sprite = levelPlaces[i];
+            }
+            place.Color = unlocked ? Color.White : new Color(0.35f, 0.35f, 0.38f);
+        }
+        button.FindChild("Won")?.SetActive(i + 1 < open);
     }
 
     protected override void Tick()

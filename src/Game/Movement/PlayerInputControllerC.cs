@@ -32,6 +32,7 @@ public partial class PlayerInputControllerC : Component
 
     /// <summary>The named button that rolls at once, for players who do not double-tap.</summary>
     public const string DodgeButton = "Dodge";
+    public const string SprintButton = "Sprint";
 
     private const int RollLayer = 18;
 
@@ -244,7 +245,7 @@ public partial class PlayerInputControllerC : Component
     private void SprintState(InputSystem input)
     {
         // Shift is the desktop's sprint control: held to sprint, as long as stamina lasts.
-        if (input.GetKeyDown(Key.LeftShift) && !sprint)
+        if (input.GetButtonDown(SprintButton) && !sprint)
         {
             OnSprint(0);
             if (sprint)
@@ -259,7 +260,7 @@ public partial class PlayerInputControllerC : Component
             motor!.movement.maxForwardSpeed = walkSpeed;
             return;
         }
-        if (stamina <= 0f || input.GetKeyUp(Key.LeftShift))
+        if (stamina <= 0f || input.GetButtonUp(SprintButton))
         {
             EndSprint();
             return;

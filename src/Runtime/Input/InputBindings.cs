@@ -114,6 +114,14 @@ public sealed class InputBindings
         b.SetButton("Fire1", "mouse left", "gamepad x");
         b.SetButton("Fire2", "mouse right", "gamepad left trigger");
         b.SetButton("Dodge", "left alt", "gamepad b");
+        b.SetButton("Sprint", "left shift", "gamepad left stick");
+        b.SetButton("Action", "e", "gamepad y");
+        b.SetButton("Skill1", "1", "gamepad left bumper");
+        b.SetButton("Skill2", "2", "gamepad right bumper");
+        for (int k = 3; k <= 8; k++)
+        {
+            b.SetButton("Skill" + k, k.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         b.SetButton("Submit", "return", "enter", "gamepad a");
         b.SetButton("Cancel", "escape", "gamepad b");
         b.SetKeyAlias(Key.E, "gamepad y");

@@ -60,6 +60,15 @@ public sealed class InputSystem : GameSystem
     /// <summary>The bindings in use (a copy: change them through <see cref="ApplyBindings"/>).</summary>
     public InputBindings Bindings => _bindings.Clone();
 
+    /// <summary>Grows at each <see cref="ApplyBindings"/>, so what shows a binding knows when to look again.</summary>
+    public int BindingsVersion { get; private set; }
+
+    /// <summary>
+    /// The device the player last pressed or moved (a key, the mouse, a pad button or stick), so prompts can
+    /// show its glyphs. Keyboard and mouse until a pad is used.
+    /// </summary>
+    public InputDeviceKind LastDevice { get; private set; }
+
     public string BindingsPath => Path.Combine(Game.Options.DataDirectory, BindingsFileName);
 
     // ---- pointer ----
@@ -202,6 +211,7 @@ public sealed class InputSystem : GameSystem
     {
         _bindings = bindings.Clone();
         Bind();
+        BindingsVersion++;
         if (save)
         {
             SaveBindings();
@@ -319,6 +329,7 @@ public sealed class InputSystem : GameSystem
         PointerPosition = Devices.PointerPosition;
         PointerDelta = Devices.PointerDelta;
         ScrollDelta = Devices.Wheel;
+        LastDevice = DeviceUsed() ?? LastDevice;
         TypedCharacters = Devices.TakeTyped();
 
         Touch.Update(PrimaryButton, PointerPosition);
@@ -335,6 +346,34 @@ public sealed class InputSystem : GameSystem
         UpdateNavigation(realDelta);
         Devices.EndRead();
     }
+
+    // A pad press or a stick pushed past a third is the pad; a key, a mouse button, pointer motion or the wheel
+    // is the keyboard and mouse. A pad resting slightly off centre does not take the prompts back.
+    private InputDeviceKind? DeviceUsed()
+    {
+        int firstPad = InputControls.Of(GamepadButton.A);
+        for (int i = 0; i < _controls.Length; i++)
+        {
+            if (_controls[i].Down)
+            {
+                return i >= firstPad ? InputDeviceKind.Gamepad : InputDeviceKind.KeyboardMouse;
+            }
+        }
+        if (PointerDelta.LengthSquared() > 4f || ScrollDelta != 0f)
+        {
+            return InputDeviceKind.KeyboardMouse;
+        }
+        foreach (GamepadAxis axis in s_sticks)
+        {
+            if (Math.Abs(Devices.GetGamepadAxis(axis)) > 0.33f)
+            {
+                return InputDeviceKind.Gamepad;
+            }
+        }
+        return null;
+    }
+
+    private static readonly GamepadAxis[] s_sticks = { GamepadAxis.LeftX, GamepadAxis.LeftY, GamepadAxis.RightX, GamepadAxis.RightY };
 
     private void UpdateNavigation(float realDelta)
     {

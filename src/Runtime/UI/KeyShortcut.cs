@@ -13,6 +13,9 @@ public sealed class KeyShortcut : Component
     /// <summary>Key names ("e", "return").</summary>
     public string[] Keys = Array.Empty<string>();
 
+    /// <summary>A named button ("Action") that presses it too, so it follows the player's bindings; none when empty.</summary>
+    public string ButtonName = "";
+
     protected internal override void Tick()
     {
         if (GetComponent<Button>() is not { } button || !AnyKeyDown())
@@ -28,6 +31,10 @@ public sealed class KeyShortcut : Component
     private bool AnyKeyDown()
     {
         InputSystem input = Game.Input;
+        if (ButtonName.Length > 0 && input.GetButtonDown(ButtonName))
+        {
+            return true;
+        }
         foreach (string key in Keys)
         {
             if (input.GetKeyDown(key))

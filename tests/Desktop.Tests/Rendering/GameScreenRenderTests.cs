@@ -64,9 +64,10 @@ public class GameScreenRenderTests
         using (run)
         {
             Assert.True(p.DistinctColours() >= 16, "the level selection is one flat colour");
-            // Nine gold padlocks on a fresh game: plenty of lock-gold pixels over both rows.
-            int gold = p.Count(c => c.R > 200 && c.G > 150 && c.G < 210 && c.B < 90);
-            Assert.True(gold > 9 * 1500, $"only {gold} lock-coloured pixels");
+            // A fresh game: the first card shows its badge, each of the nine others a gold padlock.
+            static bool Gold(Raylib_cs.Color c) => c.R > 200 && c.G > 150 && c.G < 210 && c.B < 90;
+            int[] gold = Enumerable.Range(0, 10).Select(i => p.Region(200 + (i % 5) * 180, 180 + (i / 5) * 200, 160, 180).Count(Gold)).ToArray();
+            Assert.True(gold[0] < 100 && gold.Skip(1).All(g => g > 400), $"lock-coloured pixels per card: {string.Join(", ", gold)}");
         }
     }
 

@@ -2,7 +2,9 @@ using Wildpath.Game.Frontend;
 using Wildpath.Game.Mission;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Input;
+using Wildpath.Runtime;
 using Wildpath.Runtime.Physics;
+using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
 
@@ -11,6 +13,8 @@ namespace Wildpath.Game.Tests.Frontend;
 public class LevelSelectionTests
 {
     private const string Buttons = "Canvas/Levels/Level ";
+
+    private static Image Badge(HeadlessHost host, int level) => host.Game.FindByPath(Buttons + level + "/Badge")!.GetComponent<Image>()!;
 
     [Fact]
     public void A_fresh_install_unlocks_level_one_only_and_a_second_visit_keeps_the_progress()
@@ -22,11 +26,11 @@ public class LevelSelectionTests
         Assert.Equal(1, host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
         Assert.Equal(1, host.Game.Prefs.GetInt(SavedKeys.Level));
         Assert.Equal(10, levelmanager.containerLength);
-        Assert.Equal("level_1", host.Game.FindByPath(Buttons + 1)!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("level_1", Badge(host, 1)!.Sprite!.Name);
         for (int n = 2; n <= 10; n++)
         {
             SceneObject button = host.Game.FindByPath(Buttons + n)!;
-            Assert.Equal("lock", button.GetComponent<Image>()!.Sprite!.Name);
+            Assert.Equal("lock", button.FindChild("Badge")!.GetComponent<Image>()!.Sprite!.Name);
             Assert.False(button.GetChild(0).ActiveSelf);
         }
 
@@ -35,8 +39,33 @@ public class LevelSelectionTests
         host.Frame();
         Assert.Equal(1, host.Log.Lines.Count(l => l == "doesnt have key"));
         Assert.Equal(3, host.Game.Prefs.GetInt(SavedKeys.OpenLevel));
-        Assert.Equal("level_3", host.Game.FindByPath(Buttons + 3)!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("level_3", Badge(host, 3)!.Sprite!.Name);
         Assert.True(host.Game.FindByPath(Buttons + 3)!.GetChild(0).ActiveSelf);
+    }
+
+    [Fact]
+    public void Cards_show_the_name_and_place_of_each_open_level_mark_the_won_ones_and_brighten_under_the_pointer()
+    {
+        using var host = GameHost.Create();
+        host.Game.Prefs.SetInt(SavedKeys.OpenLevel, 3);
+        host.LoadScene("levelselecion");
+        host.Frame();
+        SceneObject Card(int n) => host.Game.FindByPath(Buttons + n)!;
+        Assert.Equal(
+            new[] { (true, true, "1  FIRST STEPS", "place_1"), (true, true, "2  BERRY SEASON", "place_2"), (false, true, "3  FLOODED CROSSING", "place_3"), (false, false, "4  MISTY HOLLOW", "place_4") },
+            Enumerable.Range(1, 4).Select(n => (Card(n).FindChild("Won")!.ActiveSelf, Card(n).GetChild(0).ActiveSelf,
+                Card(n).GetChild(0).GetComponent<Text>()!.Value, Card(n).FindChild("Place")!.GetComponent<Image>()!.Sprite!.Name)));
+        // The badge keeps its own size instead of filling the card; a locked place is dimmed.
+        ScreenRect badge = Card(1).FindChild("Badge")!.GetComponent<RectTransform>()!.ScreenRect;
+        ScreenRect card = Card(1).GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(badge.Width < card.Width / 2, $"badge {badge.Width} wide on a card {card.Width} wide");
+        Assert.True(Card(4).FindChild("Place")!.GetComponent<Image>()!.Color.R < 0.5f);
+
+        Image face = Card(2).GetComponent<Image>()!;
+        Color before = face.Tint;
+        host.MovePointer(Card(2).GetComponent<RectTransform>()!.ScreenRect.Center);
+        host.Frames(2);
+        Assert.True(face.Tint.R > before.R, $"the card under the pointer stays {face.Tint}");
     }
 
     [Fact]
@@ -48,16 +77,16 @@ public class LevelSelectionTests
         host.LoadScene("levelselecion");
         levelmanager chooser = host.Game.FindComponent<levelmanager>()!;
         chooser.levelIcons = chooser.levelIcons.Take(6).ToArray();
-        var before = Enumerable.Range(7, 4).ToDictionary(n => n, n => host.Game.FindByPath(Buttons + n)!.GetComponent<Image>()!.Sprite);
+        var before = Enumerable.Range(7, 4).ToDictionary(n => n, n => Badge(host, n)!.Sprite);
         host.Frame();
-        Assert.Equal("level_6", host.Game.FindByPath(Buttons + 6)!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("level_6", Badge(host, 6)!.Sprite!.Name);
         for (int n = 7; n <= 8; n++)
         {
             SceneObject button = host.Game.FindByPath(Buttons + n)!;
-            Assert.Same(before[n], button.GetComponent<Image>()!.Sprite);
+            Assert.Same(before[n], button.FindChild("Badge")!.GetComponent<Image>()!.Sprite);
             Assert.True(button.GetChild(0).ActiveSelf);
         }
-        Assert.Equal("lock", host.Game.FindByPath(Buttons + 9)!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal("lock", Badge(host, 9)!.Sprite!.Name);
         host.ClickPath(Buttons + 8);
         Assert.Equal("Loading", host.Game.Scenes.ActiveSceneName);
         Assert.Equal(8, host.Game.Prefs.GetInt(SavedKeys.Level));
@@ -80,7 +109,7 @@ public class LevelSelectionTests
     }
 
     [Fact]
-    public void Each_button_shows_its_own_number_and_icon_and_opens_its_own_level()
+    public void Each_button_shows_its_own_number_icon_and_place_and_opens_its_own_level()
     {
         // The ten buttons are copies of one template, each told its number: a copy told the wrong one shows here.
         using var host = GameHost.Create();
@@ -90,7 +119,9 @@ public class LevelSelectionTests
             host.LoadScene("levelselecion");
             host.Frame();
             SceneObject button = host.Game.FindByPath(Buttons + n)!;
-            Assert.Equal((n.ToString(), $"level_{n}"), (button.GetChild(0).GetComponent<Text>()!.Value, button.GetComponent<Image>()!.Sprite!.Name));
+            string caption = button.GetChild(0).GetComponent<Text>()!.Value;
+            Assert.Equal((n.ToString(), $"level_{n}", $"place_{n}"),
+                (caption.Split(' ')[0], button.FindChild("Badge")!.GetComponent<Image>()!.Sprite!.Name, button.FindChild("Place")!.GetComponent<Image>()!.Sprite!.Name));
             host.ClickPath(Buttons + n);
             Assert.Equal(("Loading", n), (host.Game.Scenes.ActiveSceneName, host.Game.Prefs.GetInt(SavedKeys.Level)));
         }

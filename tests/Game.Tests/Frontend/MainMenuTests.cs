@@ -115,6 +115,24 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Escape_under_the_daily_window_opens_no_exit_prompt_behind_it_and_does_once_the_window_is_closed()
+    {
+        using HeadlessHost host = OpenMenu();
+        SceneObject prompt = host.Game.FindByPath(Canvas + "ExitPopup")!;
+        RectTransform modal = host.Game.FindByPath("DailyRewards/Canvas/Modal")!.GetComponent<RectTransform>()!;
+        Assert.True(host.RunUntil(() => modal.SceneObject.ActiveInHierarchy && modal.AnchoredPosition == Vector2.Zero, 10));
+        host.TapKey(Key.Escape);
+        host.Frame();
+        Assert.False(prompt.ActiveSelf, "the exit prompt opened under the daily window");
+
+        host.ClickPath(MenuPlayer.DailyWindow + "CloseWindow");
+        host.Seconds(1.1);
+        host.TapKey(Key.Escape);
+        host.Frame();
+        Assert.True(prompt.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Play_opens_level_selection()
     {
         using HeadlessHost host = OpenMenu();

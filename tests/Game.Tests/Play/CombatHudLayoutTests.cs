@@ -20,7 +20,7 @@ public class CombatHudLayoutTests
     [InlineData(2560, 1080)]
     public void The_status_panel_skill_bar_and_prompt_cover_no_control_timer_or_minimap(int width, int height)
     {
-        (HeadlessHost host, LevelManager level) = TrainingGroundTests.OpenLevelTwo();
+        (HeadlessHost host, LevelManager level) = TrainingGroundTests.OpenLevelTwo(onScreenControls: true);
         using HeadlessHost _ = host;
         host.Game.Screen.SetSize(width, height);
         HUD_PopupManager hud = level.hudPopupManager!;

@@ -85,7 +85,7 @@ public class JumpInLevelTests
     [InlineData(true, HeldFrames, 1.8f, 2.2f)]
     public void A_tap_jumps_about_a_metre_and_a_held_jump_about_two_by_key_and_by_HUD_button(bool hud, int frames, float low, float high)
     {
-        (HeadlessHost host, LevelManager level) = LevelOnFootTests.StartLevelOne(1f / 60f);
+        (HeadlessHost host, LevelManager level) = LevelOnFootTests.StartLevelOne(1f / 60f, onScreenControls: hud);
         using HeadlessHost _ = host;
         var jumper = new Jumper(host, level);
         host.Seconds(0.5);
@@ -138,7 +138,7 @@ public class JumpInLevelTests
     [Fact]
     public void A_quick_click_on_the_HUD_button_is_a_tap_jump()
     {
-        (HeadlessHost host, LevelManager level) = LevelOnFootTests.StartLevelOne(1f / 60f);
+        (HeadlessHost host, LevelManager level) = LevelOnFootTests.StartLevelOne(1f / 60f, onScreenControls: true);
         using HeadlessHost _ = host;
         var play = new OnFootPlayer(host, level);
         host.Seconds(0.5);
@@ -159,7 +159,7 @@ public class JumpInLevelTests
     [InlineData(true, false, HeldFrames)]
     public void A_run_and_jump_down_the_steepest_hill_of_level_one_costs_no_health(bool sprint, bool hud, int frames)
     {
-        (HeadlessHost host, LevelManager level) = LevelOnFootTests.StartLevelOne(1f / 60f);
+        (HeadlessHost host, LevelManager level) = LevelOnFootTests.StartLevelOne(1f / 60f, onScreenControls: hud);
         using HeadlessHost _ = host;
         var jumper = new Jumper(host, level);
         OnFootPlayer play = jumper.Play;

@@ -15,9 +15,9 @@ public class LevelOnFootTests
 {
     private const string LevelButtons = "Canvas/Levels/Level ";
 
-    internal static (HeadlessHost Host, LevelManager Level) StartLevelOne(float frameTime = 1f / 30f)
+    internal static (HeadlessHost Host, LevelManager Level) StartLevelOne(float frameTime = 1f / 30f, bool onScreenControls = false)
     {
-        HeadlessHost host = GameHost.Create(frameTime);
+        HeadlessHost host = GameHost.Create(frameTime, onScreenControls: onScreenControls);
         host.LoadScene("levelselecion");
         host.Frame();
         host.ClickPath(LevelButtons + 1);
@@ -38,7 +38,7 @@ public class LevelOnFootTests
     [Fact]
     public void Level_one_is_walked_sprinted_rolled_and_jumped_through_to_the_success_panel_and_level_two()
     {
-        (HeadlessHost host, LevelManager level) = StartLevelOne();
+        (HeadlessHost host, LevelManager level) = StartLevelOne(onScreenControls: true);
         using HeadlessHost _ = host;
         var play = new OnFootPlayer(host, level);
         HUD_PopupManager hud = level.hudPopupManager!;
@@ -137,7 +137,7 @@ public class LevelOnFootTests
     [Fact]
     public void The_on_screen_stick_walks_the_animal_and_hides_with_the_controls()
     {
-        (HeadlessHost host, LevelManager level) = StartLevelOne();
+        (HeadlessHost host, LevelManager level) = StartLevelOne(onScreenControls: true);
         using HeadlessHost _ = host;
         var play = new OnFootPlayer(host, level);
         OnScreenJoystick stick = host.Game.Input.Touch.Controls.OfType<OnScreenJoystick>().Single();

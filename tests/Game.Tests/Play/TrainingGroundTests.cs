@@ -12,9 +12,9 @@ namespace Wildpath.Game.Tests.Play;
 /// <summary>The training ground beside the start of level 2: the animal learns to bite on straw dummies.</summary>
 public class TrainingGroundTests
 {
-    internal static (HeadlessHost Host, LevelManager Level) OpenLevelTwo()
+    internal static (HeadlessHost Host, LevelManager Level) OpenLevelTwo(bool onScreenControls = false)
     {
-        HeadlessHost host = GameHost.Create(1f / 50f);
+        HeadlessHost host = GameHost.Create(1f / 50f, onScreenControls: onScreenControls);
         host.Game.Prefs.SetInt(SavedKeys.OpenLevel, 2);
         host.LoadScene("levelselecion");
         host.Frame();
@@ -43,7 +43,7 @@ public class TrainingGroundTests
     [Fact]
     public void The_animal_walks_to_the_straw_dummies_bites_one_through_a_combo_and_tries_its_skills()
     {
-        (HeadlessHost host, LevelManager level) = OpenLevelTwo();
+        (HeadlessHost host, LevelManager level) = OpenLevelTwo(onScreenControls: true);
         using HeadlessHost _ = host;
         HUD_PopupManager hud = level.hudPopupManager!;
         host.MovePointer(host.Game.Screen.Width / 2f, host.Game.Screen.Height / 2f);

@@ -47,6 +47,29 @@ public class TimedRewardsTests
     }
 
     [Fact]
+    public void The_countdown_reads_hours_minutes_and_seconds_and_follows_the_clock_second_by_second()
+    {
+        using var host = Start();
+        var panel = host.Game.FindComponent<TimedRewardsInterface>()!;
+        TimedRewards rules = panel.timedRewards!;
+        // On the screen: the text changes as the shown second does, a minute later it reads a minute less.
+        host.Seconds(10);
+        string before = panel.textInfo!.Value;
+        host.Seconds(60);
+        Assert.True(System.Text.RegularExpressions.Regex.IsMatch(before + " " + panel.textInfo.Value, @"^\d\d:\d\d:\d\d \d\d:\d\d:\d\d$"), $"{before} then {panel.textInfo.Value}");
+        TimeSpan Parse(string hms) => TimeSpan.ParseExact(hms, @"hh\:mm\:ss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(60, (Parse(before) - Parse(panel.textInfo.Value)).TotalSeconds, 1.0);
+
+        // The format itself, from seconds to days (the rules' timer set by hand: last, it makes the prize ready).
+        var cases = new (TimeSpan left, string shown)[]
+        {
+            (TimeSpan.FromSeconds(59.9), "00:00:59"), (new TimeSpan(0, 9, 5), "00:09:05"), (new TimeSpan(23, 59, 59), "23:59:59"),
+            (new TimeSpan(1, 2, 3, 4), "01 days 02:03:04"), (TimeSpan.FromSeconds(-3), "00:00:00"),
+        };
+        Assert.Equal(cases.Select(c => c.shown), cases.Select(c => { rules.timer = c.left; return rules.GetFormattedTime(); }));
+    }
+
+    [Fact]
     public void The_countdown_is_saved_when_it_starts_not_every_frame()
     {
         using var host = Start();

@@ -70,6 +70,30 @@ public class DefaultButtonTests
     }
 
     [Fact]
+    public void A_shortcut_on_a_named_button_follows_the_bindings()
+    {
+        using var host = UiScene.Host();
+        SceneObject canvasObject = UiScene.Canvas(host.Game, "Canvas");
+        int presses = 0;
+        Button action = UiScene.Button(canvasObject, "Action", Vector2.Zero, new Vector2(200, 60), () => presses++);
+        action.SceneObject.AddComponent<KeyShortcut>().ButtonName = "Action";
+        host.Frame();
+        host.TapKey(Key.E);
+        host.Frames(2);
+        Assert.Equal(1, presses);
+
+        InputBindings moved = host.Game.Input.Bindings;
+        moved.SetButton("Action", "f");
+        host.Game.Input.ApplyBindings(moved, save: false);
+        host.TapKey(Key.E);
+        host.Frames(2);
+        Assert.Equal(1, presses);
+        host.TapKey(Key.F);
+        host.Frames(2);
+        Assert.Equal(2, presses);
+    }
+
+    [Fact]
     public void Navigation_skips_controls_that_are_not_navigable()
     {
         using var host = UiScene.Host();

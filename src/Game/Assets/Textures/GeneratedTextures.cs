@@ -9,7 +9,8 @@ namespace Wildpath.Game.Assets.Textures;
 /// <summary>
 /// Every texture the game paints in code, by name; the same name always gives the same pixels.
 /// Coats: coat_plain, coat_spotted, coat_striped, coat_patched, coat_brindle, coat_saddle, coat_snow,
-/// coat_ember. Icons: level_1 .. level_10 badges, skill_1 .. skill_8, coin, lock, chest, hourglass, the
+/// coat_ember. Icons: level_1 .. level_10 badges, place_1 .. place_10 (a small picture of each level's
+/// place), won (the mark of a won level), skill_1 .. skill_8, coin, lock, chest, hourglass, the
 /// outfits' hat_1 .. hat_5 and mask_1 .. mask_4 (as in <see cref="Animals.AnimalOutfits"/>) and outfit_none
 /// (item 0), the pet supplies treat, ball and food, star (white: the rating bar tints it), the river-bank
 /// quiz's tracks track_deer, track_hare, track_heron and track_cub. Interface: panel and
@@ -69,6 +70,7 @@ public static class GeneratedTextures
             ["coat_ember"] = () => Coat("coat_ember", 18, new Color(0.6f, 0.18f, 0.08f), new Color(0.95f, 0.6f, 0.15f), CoatPattern.Stripes),
             ["coin"] = Coin,
             ["lock"] = Lock,
+            ["won"] = WonMark,
             ["chest"] = Chest,
             ["hourglass"] = Hourglass,
             ["star"] = Star,
@@ -87,6 +89,7 @@ public static class GeneratedTextures
         {
             int n = level;
             all[$"level_{n}"] = () => LevelBadge(n);
+            all[$"place_{n}"] = () => LevelPlaces.Paint(n);
         }
         for (int hat = 1; hat < Animals.AnimalOutfits.HatCount; hat++)
         {
@@ -259,6 +262,18 @@ public static class GeneratedTextures
         p.Circle(32, 32, 25, new Color(0.98f, 0.8f, 0.2f));
         p.Circle(32, 32, 19, new Color(0.85f, 0.64f, 0.1f), 16);
         p.Circle(26, 24, 5, new Color(1f, 0.95f, 0.7f, 0.7f));
+        return t;
+    }
+
+    // The mark of a level already won.
+    private static Texture WonMark()
+    {
+        var t = new Texture("won", 32, 32);
+        var p = new Painter(t);
+        p.Circle(16, 16, 15, new Color(0.95f, 0.78f, 0.2f));
+        p.Circle(16, 16, 12, new Color(0.25f, 0.55f, 0.3f));
+        p.Line(new Vector2(9, 16), new Vector2(14, 22), 3, Color.White);
+        p.Line(new Vector2(14, 22), new Vector2(24, 10), 3, Color.White);
         return t;
     }
 

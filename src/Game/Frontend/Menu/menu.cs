@@ -1,6 +1,8 @@
 using Wildpath.Runtime.Routines;
 using Wildpath.Game.Ads;
 using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
+using System.Numerics;
 
 namespace Wildpath.Game.Frontend.Menu;
 
@@ -44,10 +46,25 @@ public class menu : Component
 
     protected override void Tick()
     {
-        if (Game.Input.GetKeyDown("escape"))
+        if (Game.Input.GetKeyDown("escape") && !CoveredByAnotherWindow())
         {
             exit();
         }
+    }
+
+    // A window of its own (the daily prize, the settings) standing over the menu keeps the exit prompt
+    // from opening unseen beneath it.
+    private bool CoveredByAnotherWindow()
+    {
+        Graphic? top = Game.GetSystem<CanvasSystem>().Raycast(new Vector2(Game.Screen.Width * 0.5f, Game.Screen.Height * 0.5f));
+        for (SceneObject? o = top?.SceneObject; o != null; o = o.Parent)
+        {
+            if (o == SceneObject)
+            {
+                return false;
+            }
+        }
+        return top != null;
     }
 
     public void play()

@@ -119,7 +119,21 @@ public class TimedRewards : DailyRewardsCore<TimedRewards>
     {
         return t.Days >= 1
             ? string.Format(CultureInfo.InvariantCulture, "{0:D2} days {1:D2}:{2:D2}:{3:D2}", t.Days, t.Hours, t.Minutes, t.Seconds)
-            : string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", t.Hours, t.Minutes, t.Seconds);
+            : string.Create(8, t, static (text, left) =>
+            {
+                TwoDigits(text, 0, left.Hours);
+                text[2] = ':';
+                TwoDigits(text, 3, left.Minutes);
+                text[5] = ':';
+                TwoDigits(text, 6, left.Seconds);
+            });
+    }
+
+    // "hh:mm:ss" without boxing the three numbers: the countdown is rewritten every second.
+    private static void TwoDigits(Span<char> text, int at, int value)
+    {
+        text[at] = (char)('0' + value / 10);
+        text[at + 1] = (char)('0' + value % 10);
     }
 
     private void SaveCountdown()

@@ -35,6 +35,7 @@ public sealed class PlayerSettings
         LookSensitivity = look is >= MinLookSensitivity and <= MaxLookSensitivity ? look : 1f;
         PauseOnFocusLoss = !p.HasKey(SavedKeys.PauseOnFocusLoss) || p.GetInt(SavedKeys.PauseOnFocusLoss) == 1;
         Interstitials = !p.HasKey(SavedKeys.Interstitials) || p.GetInt(SavedKeys.Interstitials) == 1;
+        OnScreenControls = p.GetInt(SavedKeys.OnScreenControls) == 1;
     }
 
     /// <summary>The settings of this game, read on first use.</summary>
@@ -48,6 +49,9 @@ public sealed class PlayerSettings
     public float LookSensitivity { get; private set; }
     public bool PauseOnFocusLoss { get; private set; }
     public bool Interstitials { get; private set; }
+
+    /// <summary>The on-screen stick and buttons in a level; off by default, as on a desktop the keys and pad play.</summary>
+    public bool OnScreenControls { get; private set; }
 
     /// <summary>At start: only a window the player has set in the game overrides the host's own settings.</summary>
     public void ApplySavedToWindow()
@@ -122,5 +126,11 @@ public sealed class PlayerSettings
     {
         Interstitials = on;
         _game.Prefs.SetInt(SavedKeys.Interstitials, on ? 1 : 0);
+    }
+
+    public void SetOnScreenControls(bool on)
+    {
+        OnScreenControls = on;
+        _game.Prefs.SetInt(SavedKeys.OnScreenControls, on ? 1 : 0);
     }
 }

@@ -18,6 +18,7 @@ public class SettingsScreen : Component
     public Slider? LookSensitivity;
     public Toggle? PauseOnFocusLoss;
     public Toggle? Interstitials;
+    public Toggle? OnScreenControls;
 
     private PlayerSettings Settings => PlayerSettings.Of(Game);
 
@@ -47,6 +48,8 @@ public class SettingsScreen : Component
 
     public void SetInterstitials(bool on) => Settings.SetInterstitials(on);
 
+    public void SetOnScreenControls(bool on) => Settings.SetOnScreenControls(on);
+
     private void Show()
     {
         PlayerSettings s = Settings;
@@ -64,5 +67,6 @@ public class SettingsScreen : Component
         LookSensitivity?.SetValueWithoutNotify(s.LookSensitivity);
         PauseOnFocusLoss?.SetIsOnWithoutNotify(s.PauseOnFocusLoss);
         Interstitials?.SetIsOnWithoutNotify(s.Interstitials);
+        OnScreenControls?.SetIsOnWithoutNotify(s.OnScreenControls);
     }
 }
