@@ -115,6 +115,7 @@ public sealed class DesktopHost : IDisposable
             _game.Log.Write("Sound is off in the window settings.");
         }
 
+        _game.Window.Captures.Available = true;
         string scene = _options.Scene ?? DesktopGameSetup.FirstScene(_game);
         _game.Log.Write($"Opening scene '{scene}'");
         _game.Scenes.Load(scene);
@@ -174,6 +175,10 @@ public sealed class DesktopHost : IDisposable
                 {
                     SaveScreenshot(shot);
                 }
+            }
+            if (_game.Window.Captures.TakeRequest() is { } photo)
+            {
+                _game.Window.Captures.Answer(photo, FrameCapture.Save(photo));
             }
             bool lastFrame = capture && FramesDrawn >= _options.Frames;
             if (lastFrame && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))

@@ -128,15 +128,18 @@ internal sealed class OnFootPlayer
     /// Goes from goal to goal until the level is won; fails with what it saw when the time runs out or
     /// the level is lost.
     /// </summary>
-    public void PlayUntilWon(double maxSeconds)
+    public void PlayUntilWon(double maxSeconds) => PlayUntil(() => _level.ObjectiveCompleted >= _level.ObjectiveCount, maxSeconds);
+
+    /// <summary>As <see cref="PlayUntilWon"/>, stopping once <paramref name="done"/> holds.</summary>
+    public void PlayUntil(Func<bool> done, double maxSeconds)
     {
         double end = _host.Game.Clock.RealNow + maxSeconds;
         Vector3 lastPlace = Position;
         double lastProgress = _host.Game.Clock.RealNow;
-        while (_level.ObjectiveCompleted < _level.ObjectiveCount)
+        while (!done())
         {
             double now = _host.Game.Clock.RealNow;
-            Assert.True(now < end, "The level was not won in time. " + Describe());
+            Assert.True(now < end, "The level was not played that far in time. " + Describe());
             Assert.False(_level.gameManager!.LevelFailPopup(), "The level was lost. " + Describe());
             if (PressOfferedAction())
             {
