@@ -14,7 +14,8 @@ namespace Wildpath.Game.Assets.Textures;
 /// (item 0), the pet supplies treat, ball and food. Interface: panel and
 /// button, button_pressed (drawn sliced, see <see cref="Borders"/>), white (one pixel), minimap_mask
 /// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot), bar_hp, bar_mp and
-/// bar_exp (the status panel's bars, light at the top). A new icon or
+/// bar_exp (the status panel's bars, light at the top), the edge pointers' pointer_checkpoint,
+/// pointer_hunter, pointer_pet and pointer_arrow_0 .. pointer_arrow_7 (<see cref="PointerIcons"/>). A new icon or
 /// coat is its painting below and its name in the catalogue.
 /// </summary>
 public static class GeneratedTextures
@@ -100,6 +101,14 @@ public static class GeneratedTextures
         all["treat"] = OutfitIcons.Treat;
         all["ball"] = OutfitIcons.Ball;
         all["food"] = OutfitIcons.Food;
+        all["pointer_checkpoint"] = PointerIcons.Checkpoint;
+        all["pointer_hunter"] = PointerIcons.Hunter;
+        all["pointer_pet"] = PointerIcons.Pet;
+        for (int arrow = 0; arrow < PointerIcons.ArrowCount; arrow++)
+        {
+            int n = arrow;
+            all[$"pointer_arrow_{n}"] = () => PointerIcons.Arrow(n);
+        }
         for (int skill = 1; skill <= 8; skill++)
         {
             int n = skill;
