@@ -258,10 +258,32 @@ public partial class AttackTriggerC
 
     // The guard: asked by a scene control (Block), held on the pad's trigger, or a right click; it costs
     // stamina and lasts one guard clip. Dragging with the right button looks around and never guards.
+    private bool _guardToggled;
+
+    /// <summary>With guard set to toggle: the guard is kept up until the next press.</summary>
+    public bool GuardToggledOn => _guardToggled;
+
     private void Guard(InputSystem input, float now)
     {
-        bool asked = Block || GuardClicked(input)
-            || (input.GetButton(GuardButton) && !input.GetMouseButton(MouseButton.Right) && !input.GetMouseButtonUp(MouseButton.Right));
+        bool clicked = GuardClicked(input);
+        bool mouseRight = input.GetMouseButton(MouseButton.Right) || input.GetMouseButtonUp(MouseButton.Right) || input.GetMouseButtonDown(MouseButton.Right);
+        bool asked;
+        if (Frontend.Settings.PlayerSettings.Of(Game).GuardToggles)
+        {
+            // A click (or a press of the pad's trigger) raises the guard and keeps it up until the next.
+            if (clicked || (input.GetButtonDown(GuardButton) && !mouseRight))
+            {
+                _guardToggled = !_guardToggled;
+            }
+            asked = Block || _guardToggled;
+        }
+        else
+        {
+            // Held, the guard stays up: the pad's trigger, or the right button held still (a drag looks round).
+            bool heldStill = input.GetMouseButton(MouseButton.Right) && Clock.RealNow - _rightPressedAt >= GuardClickSeconds
+                && _rightMotion < GuardClickPixels && !PointerOnInterface();
+            asked = Block || clicked || heldStill || (input.GetButton(GuardButton) && !mouseRight);
+        }
         if (!asked || _movement == null || !canBlock || now <= nextFire || isCasting || skillAim || stat == null || stat.block)
         {
             return;

@@ -327,6 +327,11 @@ public partial class AttackTriggerC : Component
         {
             StartComboStep(now);
         }
+        else if (AttackButtonHeld() && now > nextFire && !isCasting && !skillAim)
+        {
+            // The HUD's attack button held down chains the combo as Fire1 held does: no tapping it again and again.
+            StartComboStep(now);
+        }
         Guard(input, now);
         Aiming(input, now);
         SkillKeys(input);
@@ -357,6 +362,8 @@ public partial class AttackTriggerC : Component
         bool mouse = input.GetMouseButton(MouseButton.Left);
         return !mouse || input.GetGamepadButton(GamepadButton.X) || !PointerOnInterface();
     }
+
+    private bool AttackButtonHeld() => _attackButton is { IsDestroyed: false } b && b.IsActiveAndEnabled && b.IsPressed && b.IsInteractable;
 
     // The pointer is the interface's when it is over a widget or an on-screen stick or button holds it.
     private bool PointerOnInterface() => _events?.HoveredObject != null || Game.Input.Touch.PointerCaptured;

@@ -243,9 +243,13 @@ public partial class PlayerInputControllerC : Component
 
     private void SprintState(InputSystem input)
     {
-        // Shift is the desktop's sprint control: held to sprint, as long as stamina lasts.
-        if (input.GetKeyDown(Key.LeftShift) && !sprint)
+        // Shift is the desktop's sprint control: held to sprint, as long as stamina lasts, or (a setting)
+        // pressed once to start and again to stop.
+        bool toggles = Frontend.Settings.PlayerSettings.Of(Game).SprintToggles;
+        bool pressed = input.GetKeyDown(Key.LeftShift);
+        if (pressed && !sprint)
         {
+            pressed = false;
             OnSprint(0);
             if (sprint)
             {
@@ -259,7 +263,7 @@ public partial class PlayerInputControllerC : Component
             motor!.movement.maxForwardSpeed = walkSpeed;
             return;
         }
-        if (stamina <= 0f || input.GetKeyUp(Key.LeftShift))
+        if (stamina <= 0f || (toggles ? pressed : input.GetKeyUp(Key.LeftShift)))
         {
             EndSprint();
             return;

@@ -18,6 +18,16 @@ public class SettingsScreen : Component
     public Slider? LookSensitivity;
     public Toggle? PauseOnFocusLoss;
     public Toggle? Interstitials;
+    public Text? SprintMode;
+    public Text? GuardMode;
+    public Slider? CameraShake;
+    public Text? CameraShakeValue;
+    public Toggle? ColourBlindPalette;
+    public Toggle? Captions;
+    public Text? InterfaceScale;
+
+    public const string Hold = "HOLD";
+    public const string Press = "PRESS ON / OFF";
 
     private PlayerSettings Settings => PlayerSettings.Of(Game);
 
@@ -47,6 +57,34 @@ public class SettingsScreen : Component
 
     public void SetInterstitials(bool on) => Settings.SetInterstitials(on);
 
+    public void NextSprintMode()
+    {
+        Settings.SetSprintToggles(!Settings.SprintToggles);
+        Show();
+    }
+
+    public void NextGuardMode()
+    {
+        Settings.SetGuardToggles(!Settings.GuardToggles);
+        Show();
+    }
+
+    public void SetCameraShake(float strength)
+    {
+        Settings.SetCameraShake(strength);
+        ShowShake();
+    }
+
+    public void SetColourBlindPalette(bool on) => Settings.SetColourBlindPalette(on);
+
+    public void SetCaptions(bool on) => Settings.SetCaptions(on);
+
+    public void NextInterfaceScale()
+    {
+        Settings.NextInterfaceScale();
+        Show();
+    }
+
     private void Show()
     {
         PlayerSettings s = Settings;
@@ -64,5 +102,29 @@ public class SettingsScreen : Component
         LookSensitivity?.SetValueWithoutNotify(s.LookSensitivity);
         PauseOnFocusLoss?.SetIsOnWithoutNotify(s.PauseOnFocusLoss);
         Interstitials?.SetIsOnWithoutNotify(s.Interstitials);
+        if (SprintMode != null)
+        {
+            SprintMode.Value = s.SprintToggles ? Press : Hold;
+        }
+        if (GuardMode != null)
+        {
+            GuardMode.Value = s.GuardToggles ? Press : Hold;
+        }
+        CameraShake?.SetValueWithoutNotify(s.CameraShake);
+        ShowShake();
+        ColourBlindPalette?.SetIsOnWithoutNotify(s.ColourBlindPalette);
+        Captions?.SetIsOnWithoutNotify(s.Captions);
+        if (InterfaceScale != null)
+        {
+            InterfaceScale.Value = string.Create(CultureInfo.InvariantCulture, $"{Math.Round(s.InterfaceScale * 100)} %");
+        }
+    }
+
+    private void ShowShake()
+    {
+        if (CameraShakeValue != null)
+        {
+            CameraShakeValue.Value = string.Create(CultureInfo.InvariantCulture, $"SHAKE {Math.Round(Settings.CameraShake * 100)} %");
+        }
     }
 }
