@@ -298,6 +298,12 @@ public partial class AttackTriggerC : Component
             Activator();
         }
         CoolDownTick(Clock.Delta);
+        // Read every frame, also while a guard stands, so that the press that lowers a kept-up guard is seen.
+        _guardClick = GuardClicked(input);
+        if (_guardClick || (input.GetButtonDown(GuardButton) && !input.GetMouseButton(MouseButton.Right)))
+        {
+            ToggleKeptGuard();
+        }
         if (freeze || atkDelay || Clock.Scale == 0f || stat?.freeze == true)
         {
             return;
