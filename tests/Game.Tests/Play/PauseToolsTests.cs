@@ -246,4 +246,50 @@ public class PauseToolsTests
         }
         return all;
     }
+
+    [Theory]
+    [InlineData("Photo")]
+    [InlineData("Unstuck")]
+    [InlineData("Checkpoint")]
+    public void The_pause_panels_new_buttons_are_reached_with_the_arrow_keys_and_pressed_with_Return(string target)
+    {
+        using HeadlessHost host = LevelOne.Start();
+        LevelManager level = LevelOf(host);
+        host.TapKey(Key.Escape);
+        host.Frame();
+        SceneObject panel = level.hudPopupManager!.PausePopup!;
+        Button goal = panel.FindChild(target)!.GetComponent<Button>()!;
+        // As a player does: down from Resume, then towards the ringed button the goal is.
+        var went = new List<string>();
+        for (int i = 0; i < 8 && goal.State != SelectionState.Selected; i++)
+        {
+            SceneObject? selected = host.Game.GetSystem<EventSystem>().SelectedObject;
+            Key step = Key.DownArrow;
+            if (selected != null && selected != panel.FindChild("Resume"))
+            {
+                Vector2 at = selected.GetComponent<RectTransform>()!.ScreenRect.Center;
+                Vector2 want = goal.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+                step = MathF.Abs(want.X - at.X) > 100f ? (want.X > at.X ? Key.RightArrow : Key.LeftArrow) : (want.Y > at.Y ? Key.DownArrow : Key.UpArrow);
+            }
+            went.Add(step + " from " + (selected?.Name ?? "nothing"));
+            host.TapKey(step);
+            host.Frames(2);
+        }
+        Assert.True(goal.State == SelectionState.Selected, string.Join(", ", went));
+        host.TapKey(Key.Return);
+        host.Frames(2);
+        switch (target)
+        {
+            case "Photo":
+                Assert.True(level.gameManager!.photoMode!.IsOpen);
+                break;
+            case "Unstuck":
+                Assert.False(panel.ActiveSelf);
+                Assert.Contains(host.Log.Lines, l => l.StartsWith("Unstuck: ", StringComparison.Ordinal));
+                break;
+            default:
+                Assert.NotSame(level, LevelOf(host));
+                break;
+        }
+    }
 }
