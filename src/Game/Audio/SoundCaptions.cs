@@ -61,10 +61,18 @@ public class SoundCaptions : Component
 
     protected override void Tick()
     {
+        // A plain loop: a frame in play makes no garbage.
         double now = Clock.RealNow;
-        int before = _shown.Count;
-        _shown.RemoveAll(s => s.Until <= now);
-        if (_shown.Count != before)
+        bool changed = false;
+        for (int i = _shown.Count - 1; i >= 0; i--)
+        {
+            if (_shown[i].Until <= now)
+            {
+                _shown.RemoveAt(i);
+                changed = true;
+            }
+        }
+        if (changed)
         {
             Refresh();
         }
