@@ -99,6 +99,24 @@ public static class SavedKeys
     /// <summary>int 0/1: the level shows the on-screen stick and buttons (off: the HUD shows each action's key or pad button).</summary>
     public const string OnScreenControls = "OnScreenControls";
 
+    /// <summary>int 0/1: sprint is toggled by a press instead of held.</summary>
+    public const string SprintToggles = "SprintToggles";
+
+    /// <summary>int 0/1: guard is toggled by a press instead of held.</summary>
+    public const string GuardToggles = "GuardToggles";
+
+    /// <summary>float 0..1: how strongly the camera shakes (1 as designed).</summary>
+    public const string CameraShake = "CameraShake";
+
+    /// <summary>int 0/1: markers, bars and arrows in colours that colour-blind players tell apart.</summary>
+    public const string ColourBlindPalette = "ColourBlindPalette";
+
+    /// <summary>int 0/1: a line on screen for the sound cues.</summary>
+    public const string Captions = "Captions";
+
+    /// <summary>float: the size of panels and HUD, times the text size.</summary>
+    public const string InterfaceScale = "InterfaceScale";
+
     /// <summary>int: the last daily prize claimed (its day, from 1); instance suffix when not 0.</summary>
     public const string LastReward = "LastReward";
 

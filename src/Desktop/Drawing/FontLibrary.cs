@@ -44,6 +44,11 @@ internal sealed class FontLibrary : IDisposable
         }
         cps.Add(0x2022); // bullet
         cps.Add(0x2026); // ellipsis
+        // Arrows, for the captions' directions.
+        for (int c = 0x2190; c <= 0x2199; c++)
+        {
+            cps.Add(c);
+        }
         _codepoints = cps.ToArray();
         _stylePaths[0] = Path;
         if (Path != null)

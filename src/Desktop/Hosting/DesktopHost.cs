@@ -133,6 +133,7 @@ public sealed class DesktopHost : IDisposable
             _game.Log.Write("Sound is off in the window settings.");
         }
 
+        _game.Window.Captures.Available = true;
         if (_options.Watch && _game.Content.Directory is string content)
         {
             _live = new LiveContent(_game, content);
@@ -215,6 +216,10 @@ public sealed class DesktopHost : IDisposable
                 {
                     SaveScreenshot(shot);
                 }
+            }
+            if (_game.Window.Captures.TakeRequest() is { } photo)
+            {
+                _game.Window.Captures.Answer(photo, FrameCapture.Save(photo));
             }
             bool lastFrame = capture && FramesDrawn >= _options.Frames;
             if (lastFrame && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath))

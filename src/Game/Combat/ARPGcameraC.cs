@@ -129,7 +129,9 @@ public class ARPGcameraC : Component
     /// <summary>A vertical shake of the given strength for the given (scaled) seconds; ignored while one runs.</summary>
     public void Shake(float val, float dur)
     {
-        if (onShaking)
+        // The player's camera-shake strength (0 to 100 % in the settings) scales every shake.
+        val *= Frontend.Settings.PlayerSettings.Of(Game).CameraShake;
+        if (onShaking || val <= 0f)
         {
             return;
         }

@@ -313,10 +313,34 @@ public partial class AttackTriggerC
 
     // The guard: asked by a scene control (Block), held on the pad's trigger, or a right click; it costs
     // stamina and lasts one guard clip. Dragging with the right button looks around and never guards.
+    private bool _guardToggled;
+    private bool _guardClick;
+
+    // With guard set to press on / off, a click (or a press of the pad's trigger) raises the guard and
+    // keeps it up until the next.
+    private void ToggleKeptGuard()
+    {
+        _guardToggled = Frontend.Settings.PlayerSettings.Of(Game).GuardToggles && !_guardToggled;
+    }
+
+    /// <summary>With guard set to toggle: the guard is kept up until the next press.</summary>
+    public bool GuardToggledOn => _guardToggled;
+
     private void Guard(InputSystem input, float now)
     {
-        bool asked = Block || GuardClicked(input)
-            || (input.GetButton(GuardButton) && !input.GetMouseButton(MouseButton.Right) && !input.GetMouseButtonUp(MouseButton.Right));
+        bool clicked = _guardClick;
+        bool mouseRight = input.GetMouseButton(MouseButton.Right) || input.GetMouseButtonUp(MouseButton.Right);
+        bool asked;
+        if (Frontend.Settings.PlayerSettings.Of(Game).GuardToggles)
+        {
+            asked = Block || _guardToggled;
+        }
+        else
+        {
+            // The pad's trigger held keeps the guard up; the mouse's right button held looks round, so a
+            // mouse player who wants the guard kept up without clicking again sets guard to press on / off.
+            asked = Block || clicked || (input.GetButton(GuardButton) && !mouseRight);
+        }
         if (!asked || _movement == null || !canBlock || now <= nextFire || isCasting || skillAim || stat == null || stat.block)
         {
             return;

@@ -307,6 +307,12 @@ public partial class AttackTriggerC : Component
             Activator();
         }
         CoolDownTick(Clock.Delta);
+        // Read every frame, also while a guard stands, so that the press that lowers a kept-up guard is seen.
+        _guardClick = GuardClicked(input);
+        if (_guardClick || (input.GetButtonDown(GuardButton) && !input.GetMouseButton(MouseButton.Right)))
+        {
+            ToggleKeptGuard();
+        }
         if (freeze || atkDelay || Clock.Scale == 0f || stat?.freeze == true)
         {
             return;
@@ -334,6 +340,11 @@ public partial class AttackTriggerC : Component
         float now = (float)Clock.Now;
         if (!mobileMode && AttackHeld(input) && now > nextFire && !isCasting && !skillAim)
         {
+            StartComboStep(now);
+        }
+        else if (AttackButtonHeld() && now > nextFire && !isCasting && !skillAim)
+        {
+            // The HUD's attack button held down chains the combo as Fire1 held does: no tapping it again and again.
             StartComboStep(now);
         }
         Guard(input, now);
@@ -366,6 +377,8 @@ public partial class AttackTriggerC : Component
         bool mouse = input.GetMouseButton(MouseButton.Left);
         return !mouse || input.GetGamepadButton(GamepadButton.X) || !PointerOnInterface();
     }
+
+    private bool AttackButtonHeld() => _attackButton is { IsDestroyed: false } b && b.IsActiveAndEnabled && b.IsPressed && b.IsInteractable;
 
     // The pointer is the interface's when it is over a widget or an on-screen stick or button holds it.
     private bool PointerOnInterface() => _events?.HoveredObject != null || Game.Input.Touch.PointerCaptured;

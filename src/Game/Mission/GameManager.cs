@@ -39,6 +39,12 @@ public class GameManager : Component
     /// <summary>Start OK was pressed and the level has not ended: the pause panel may open.</summary>
     public bool IsPlaying => _started && !IsOver;
 
+    /// <summary>The pause panel (or photo mode, opened from it) stands.</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>Photo mode, opened from the pause panel; optional.</summary>
+    public PhotoMode? photoMode;
+
     private bool _started;
     private bool _paused;
 
@@ -53,10 +59,15 @@ public class GameManager : Component
 
     protected override void Tick()
     {
-        // Escape (pad Start) opens and closes the pause panel, as its buttons do.
+        // Escape (pad Start) opens and closes the pause panel, as its buttons do; in photo mode it goes
+        // back to the panel.
         if (Game.Input.GetKeyDown(Key.Escape))
         {
-            if (_paused)
+            if (photoMode is { IsOpen: true })
+            {
+                ClosePhotoMode();
+            }
+            else if (_paused)
             {
                 OnResume();
             }
@@ -144,6 +155,36 @@ public class GameManager : Component
         levelManager!.UseTimer = false;
     }
 
+    /// <summary>From the pause panel: the panel goes and photo mode opens (the world frozen, the HUD hidden).</summary>
+    public void OnPhotoMode()
+    {
+        if (!_paused || IsOver || photoMode == null)
+        {
+            return;
+        }
+        PlayClick();
+        hudPopupManager!.PausePopup?.SetActive(false);
+        photoMode.Open();
+        if (!photoMode.IsOpen)
+        {
+            hudPopupManager.PausePopup?.SetActive(true);
+        }
+    }
+
+    /// <summary>Leaves photo mode for the pause panel it came from.</summary>
+    public void ClosePhotoMode()
+    {
+        if (photoMode is not { IsOpen: true })
+        {
+            return;
+        }
+        photoMode.Close();
+        if (_paused && !IsOver)
+        {
+            hudPopupManager!.PausePopup?.SetActive(true);
+        }
+    }
+
     public void OnResume()
     {
         if (IsOver || !_paused)
@@ -165,6 +206,54 @@ public class GameManager : Component
         PlayClick();
         Game.Scenes.Load(levelManager!.LevelName);
     }
+
+    /// <summary>
+    /// Plays the level again from the last checkpoint reached, with the objectives and the countdown as
+    /// they were there (from the start when none was reached yet).
+    /// </summary>
+    public void onRetryCheckpoint()
+    {
+        PlayClick();
+        LevelManager level = levelManager!;
+        if (level.Checkpoint.HasCheckpoint)
+        {
+            level.Checkpoint.RestoreAtNextStart();
+        }
+        Game.Scenes.Load(level.LevelName);
+    }
+
+    /// <summary>
+    /// Puts the animal on the nearest walkable cell of the level's navigation grid and goes back to
+    /// play; a line on the pause panel says when no such cell is near.
+    /// </summary>
+    public void onUnstuck()
+    {
+        if (IsOver || levelManager?.Player is not { IsDestroyed: false } player)
+        {
+            return;
+        }
+        PlayClick();
+        if (World.NearestWalkable.Find(Game, player.Transform.Position) is not { } place)
+        {
+            Log(NoWalkableGround);
+            return;
+        }
+        player.Transform.Position = place;
+        if (player.GetComponent<Movement.CharacterMotorC>() is { } motor)
+        {
+            motor.movement.velocity = System.Numerics.Vector3.Zero;
+        }
+        // Put down, not dropped: no fall damage for the move.
+        if (player.GetComponent<Movement.PlayerInputControllerC>() is { } input)
+        {
+            input.airTime = 0f;
+            input.yPos = place.Y;
+        }
+        Log($"Unstuck: the animal is put at {place.X:0.0}, {place.Y:0.0}, {place.Z:0.0}");
+        OnResume();
+    }
+
+    public const string NoWalkableGround = "Unstuck found no walkable ground near the animal.";
 
     public void onHome()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Wildpath.Game.Combat;
 using Wildpath.Game.Frontend;
+using Wildpath.Game.Mission.Checkpoints;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Minimap;
@@ -81,6 +82,10 @@ public class LevelManager : Component
         SetObjectiveList();
         SetPlayerStartState();
         GetObjective();
+        if (CheckpointMemory.TakePending(LevelName, LevelNumber) is { } restored)
+        {
+            RestoreCheckpoint(restored);
+        }
         if (UseLevelStartCutscene)
         {
             crtn = StartRoutine(StartCutscene(LevelStartCutSceneTime));
@@ -90,6 +95,40 @@ public class LevelManager : Component
             StartRoutine(StartLevel());
         }
         ResetTimer();
+    }
+
+    /// <summary>The level as it was at the last checkpoint reached; a retry from there puts it back.</summary>
+    public CheckpointMemory Checkpoint { get; private set; } = new();
+
+    /// <summary>A link of a checkpoint chain handed over: the level is remembered as it is now.</summary>
+    public void CheckpointReached(CheckPointSystem link)
+    {
+        if (!IsOver)
+        {
+            Checkpoint.Reached(this, link);
+        }
+    }
+
+    // Before the first frame of a retry from a checkpoint: chains, objectives, countdown and the animal
+    // as they were when it was reached.
+    private void RestoreCheckpoint(CheckpointMemory memory)
+    {
+        Checkpoint = memory;
+        memory.RestoreChains(this);
+        ObjectiveCompleted = Math.Clamp(memory.ObjectiveCompleted, 0, ObjectiveCount);
+        CurrentObjectiveCount = Math.Clamp(memory.CurrentObjectiveCount, 0, ObjectiveCount);
+        ObjectiveName = memory.ObjectiveName;
+        ObjectiveTimer = memory.ObjectiveTimer;
+        if (hudPopupManager?.ObjectiveText is { } text && CurrentObjectiveCount > 0)
+        {
+            text.Value = objectiveManager!.getObjectiveDescription(CurrentObjectiveCount - 1);
+        }
+        if (Player != null)
+        {
+            Player.Transform.Position = memory.PlayerPosition;
+            Player.Transform.Rotation = memory.PlayerRotation;
+        }
+        Log($"Retry from the last checkpoint: objective {CurrentObjectiveCount} of {ObjectiveCount}, {Math.Round(ObjectiveTimer)} s left");
     }
 
     private int _countdownShown = -1;

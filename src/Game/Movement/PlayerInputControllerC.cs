@@ -244,9 +244,13 @@ public partial class PlayerInputControllerC : Component
 
     private void SprintState(InputSystem input)
     {
-        // Shift is the desktop's sprint control: held to sprint, as long as stamina lasts.
-        if (input.GetButtonDown(SprintButton) && !sprint)
+        // Shift is the desktop's sprint control: held to sprint, as long as stamina lasts, or (a setting)
+        // pressed once to start and again to stop.
+        bool toggles = Frontend.Settings.PlayerSettings.Of(Game).SprintToggles;
+        bool pressed = input.GetButtonDown(SprintButton);
+        if (pressed && !sprint)
         {
+            pressed = false;
             OnSprint(0);
             if (sprint)
             {
@@ -260,7 +264,7 @@ public partial class PlayerInputControllerC : Component
             motor!.movement.maxForwardSpeed = walkSpeed;
             return;
         }
-        if (stamina <= 0f || input.GetButtonUp(SprintButton))
+        if (stamina <= 0f || (toggles ? pressed : input.GetButtonUp(SprintButton)))
         {
             EndSprint();
             return;

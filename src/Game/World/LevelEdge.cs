@@ -59,7 +59,13 @@ public class LevelEdge : Component
         }
         BuildWalls(Terrain);
         _lowest = Terrain.Field is { } field ? Terrain.Transform.Position.Y + field.Heights.Min() : Terrain.Transform.Position.Y;
-        if (_level?.PlayerInitialPosition is { } start)
+        if (_level?.Checkpoint is { HasCheckpoint: true } memory)
+        {
+            // A retry from a checkpoint starts there, and a fall comes back there.
+            _returnPoint = memory.PlayerPosition;
+            _returnRotation = memory.PlayerRotation;
+        }
+        else if (_level?.PlayerInitialPosition is { } start)
         {
             _returnPoint = start.Position;
             _returnRotation = start.Rotation;

@@ -95,7 +95,11 @@ public sealed class AudioSystem : GameSystem
             _voices.RemoveAt(oldest);
         }
         _voices.Add(voice);
+        VoiceStarted?.Invoke(voice);
     }
+
+    /// <summary>A voice began to play (a clip of a source, a one-shot, a sound of the board): for captions.</summary>
+    public event Action<AudioVoice>? VoiceStarted;
 
     protected internal override void AfterLateTick() => _device.Pump(this, Game.Clock.RealDelta);
 

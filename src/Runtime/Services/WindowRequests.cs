@@ -24,6 +24,9 @@ public sealed class WindowRequests
     /// <summary>Multiplies the interface's scale on every canvas.</summary>
     public float InterfaceScale { get; private set; } = 1f;
 
+    /// <summary>Pictures of the drawn screen (photos).</summary>
+    public ScreenCaptures Captures { get; } = new();
+
     /// <summary>0 until the game first asks; then one more for every request that changed something.</summary>
     public int Version { get; private set; }
 

@@ -110,4 +110,68 @@ public class SettingsScreenTests
         Assert.Equal(0.8f, host.Game.SoundBoard.SoundVolume, 2);
         Assert.Equal(0.8f, host.Game.Prefs.GetFloat(SavedKeys.SoundsVolume), 2);
     }
+
+    private const string Access = "SoundSettings/Panel/Accessibility page/";
+
+    [Fact]
+    public void The_accessibility_page_is_reached_by_its_button_saves_each_choice_and_shows_it_after_a_restart()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "wildpath-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (HeadlessHost host = Start(data))
+            {
+                OpenSettings(host);
+                Assert.False(host.Game.FindByPath(Access + "Controls")!.ActiveInHierarchy);
+                host.ClickPath("SoundSettings/Panel/Accessibility");
+                Assert.True(host.Game.FindByPath(Access + "Controls")!.ActiveInHierarchy);
+                Assert.False(host.Game.FindByPath(Screen + "Fullscreen")!.ActiveInHierarchy);
+                Assert.Equal(SettingsScreen.Hold, host.Game.FindByPath(Access + "Controls/Sprint/Value/Label")!.GetComponent<Text>()!.Value);
+
+                host.ClickPath(Access + "Controls/Sprint/Value");
+                host.ClickPath(Access + "Controls/Guard/Value");
+                RectTransform track = host.Game.FindByPath(Access + "Controls/Camera shake/Track")!.GetComponent<RectTransform>()!;
+                host.Click(track.ScreenRect.X + track.ScreenRect.Width * 0.25f, track.ScreenRect.Y + track.ScreenRect.Height / 2);
+                host.ClickPath(Access + "Seeing and hearing/Colour-blind colours/Box");
+                host.ClickPath(Access + "Seeing and hearing/Captions/Box");
+                host.ClickPath(Access + "Seeing and hearing/Interface size/Value");
+                host.Frame();
+                PlayerSettings s = PlayerSettings.Of(host.Game);
+                Assert.Equal((true, true, true, true, 1.15f), (s.SprintToggles, s.GuardToggles, s.ColourBlindPalette, s.Captions, s.InterfaceScale));
+                Assert.Equal(0.25f, s.CameraShake, 2);
+                Assert.Equal("SHAKE 25 %", host.Game.FindByPath(Access + "Controls/Camera shake/Label")!.GetComponent<Text>()!.Value);
+                // The window's interface scale is the text size times the interface size.
+                Assert.Equal(1.15f, host.Game.Window.InterfaceScale, 3);
+                host.ClickPath(Access + "Back");
+                Assert.True(host.Game.FindByPath(Screen + "Fullscreen")!.ActiveInHierarchy);
+                host.ClickPath(Screen + "Text size/Value");
+                Assert.Equal(1.15f * 1.15f, host.Game.Window.InterfaceScale, 3);
+            }
+            using (HeadlessHost host = Start(data))
+            {
+                PlayerSettings s = PlayerSettings.Of(host.Game);
+                Assert.Equal((true, true, true, true, 1.15f), (s.SprintToggles, s.GuardToggles, s.ColourBlindPalette, s.Captions, s.InterfaceScale));
+                Assert.Equal(0.25f, s.CameraShake, 2);
+                Assert.Equal(1.15f * 1.15f, host.Game.Window.InterfaceScale, 3);
+                OpenSettings(host);
+                host.ClickPath("SoundSettings/Panel/Accessibility");
+                Assert.Equal(SettingsScreen.Press, host.Game.FindByPath(Access + "Controls/Guard/Value/Label")!.GetComponent<Text>()!.Value);
+                Assert.True(host.Game.FindByPath(Access + "Seeing and hearing/Captions/Box")!.GetComponent<Toggle>()!.IsOn);
+                Assert.Equal("115 %", host.Game.FindByPath(Access + "Seeing and hearing/Interface size/Value/Label")!.GetComponent<Text>()!.Value);
+                Assert.Equal(0.25f, host.Game.FindByPath(Access + "Controls/Camera shake/Track")!.GetComponent<Slider>()!.Value, 2);
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void Accessibility_choices_start_at_hold_full_shake_usual_colours_and_no_captions()
+    {
+        using HeadlessHost host = GameHost.Create();
+        PlayerSettings s = PlayerSettings.Of(host.Game);
+        Assert.Equal((false, false, 1f, false, false, 1f), (s.SprintToggles, s.GuardToggles, s.CameraShake, s.ColourBlindPalette, s.Captions, s.InterfaceScale));
+    }
 }

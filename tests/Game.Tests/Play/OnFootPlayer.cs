@@ -138,7 +138,7 @@ internal sealed class OnFootPlayer
         PlayUntil(() => _level.ObjectiveCompleted >= _level.ObjectiveCount, maxSeconds, "won");
 
     /// <summary>As <see cref="PlayUntilWon"/>, up to the moment <paramref name="done"/> holds.</summary>
-    public void PlayUntil(Func<bool> done, double maxSeconds, string what)
+    public void PlayUntil(Func<bool> done, double maxSeconds, string what = "played that far")
     {
         double end = _host.Game.Clock.RealNow + maxSeconds;
         Vector3 lastPlace = Position;

@@ -16,7 +16,8 @@ namespace Wildpath.Game.Assets.Textures;
 /// quiz's tracks track_deer, track_hare, track_heron and track_cub. Interface: panel and
 /// button, button_pressed (drawn sliced, see <see cref="Borders"/>), white (one pixel), minimap_mask
 /// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot), bar_hp, bar_mp and
-/// bar_exp (the status panel's bars, light at the top). A new icon or
+/// bar_exp (the status panel's bars, light at the top), the edge pointers' pointer_checkpoint,
+/// pointer_hunter, pointer_pet and pointer_arrow_0 .. pointer_arrow_7 (<see cref="PointerIcons"/>). A new icon or
 /// coat is its painting below and its name in the catalogue.
 /// </summary>
 public static class GeneratedTextures
@@ -109,6 +110,14 @@ public static class GeneratedTextures
         all["track_hare"] = TrackIcons.Hare;
         all["track_heron"] = TrackIcons.Heron;
         all["track_cub"] = TrackIcons.Cub;
+        all["pointer_checkpoint"] = PointerIcons.Checkpoint;
+        all["pointer_hunter"] = PointerIcons.Hunter;
+        all["pointer_pet"] = PointerIcons.Pet;
+        for (int arrow = 0; arrow < PointerIcons.ArrowCount; arrow++)
+        {
+            int n = arrow;
+            all[$"pointer_arrow_{n}"] = () => PointerIcons.Arrow(n);
+        }
         for (int skill = 1; skill <= 8; skill++)
         {
             int n = skill;

@@ -19,6 +19,16 @@ public class SettingsScreen : Component
     public Toggle? PauseOnFocusLoss;
     public Toggle? Interstitials;
     public Toggle? OnScreenControls;
+    public Text? SprintMode;
+    public Text? GuardMode;
+    public Slider? CameraShake;
+    public Text? CameraShakeValue;
+    public Toggle? ColourBlindPalette;
+    public Toggle? Captions;
+    public Text? InterfaceScale;
+
+    public const string Hold = "HOLD";
+    public const string Press = "PRESS ON / OFF";
 
     private PlayerSettings Settings => PlayerSettings.Of(Game);
 
@@ -50,6 +60,34 @@ public class SettingsScreen : Component
 
     public void SetOnScreenControls(bool on) => Settings.SetOnScreenControls(on);
 
+    public void NextSprintMode()
+    {
+        Settings.SetSprintToggles(!Settings.SprintToggles);
+        Show();
+    }
+
+    public void NextGuardMode()
+    {
+        Settings.SetGuardToggles(!Settings.GuardToggles);
+        Show();
+    }
+
+    public void SetCameraShake(float strength)
+    {
+        Settings.SetCameraShake(strength);
+        ShowShake();
+    }
+
+    public void SetColourBlindPalette(bool on) => Settings.SetColourBlindPalette(on);
+
+    public void SetCaptions(bool on) => Settings.SetCaptions(on);
+
+    public void NextInterfaceScale()
+    {
+        Settings.NextInterfaceScale();
+        Show();
+    }
+
     private void Show()
     {
         PlayerSettings s = Settings;
@@ -68,5 +106,29 @@ public class SettingsScreen : Component
         PauseOnFocusLoss?.SetIsOnWithoutNotify(s.PauseOnFocusLoss);
         Interstitials?.SetIsOnWithoutNotify(s.Interstitials);
         OnScreenControls?.SetIsOnWithoutNotify(s.OnScreenControls);
+        if (SprintMode != null)
+        {
+            SprintMode.Value = s.SprintToggles ? Press : Hold;
+        }
+        if (GuardMode != null)
+        {
+            GuardMode.Value = s.GuardToggles ? Press : Hold;
+        }
+        CameraShake?.SetValueWithoutNotify(s.CameraShake);
+        ShowShake();
+        ColourBlindPalette?.SetIsOnWithoutNotify(s.ColourBlindPalette);
+        Captions?.SetIsOnWithoutNotify(s.Captions);
+        if (InterfaceScale != null)
+        {
+            InterfaceScale.Value = string.Create(CultureInfo.InvariantCulture, $"{Math.Round(s.InterfaceScale * 100)} %");
+        }
+    }
+
+    private void ShowShake()
+    {
+        if (CameraShakeValue != null)
+        {
+            CameraShakeValue.Value = string.Create(CultureInfo.InvariantCulture, $"SHAKE {Math.Round(Settings.CameraShake * 100)} %");
+        }
     }
 }

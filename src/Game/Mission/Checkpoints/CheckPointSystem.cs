@@ -214,6 +214,27 @@ public class CheckPointSystem : Component
         SnapPlayerRotation(log: true);
         chain.GetChild(1).SetActive(true);
         Destroy(SceneObject);
+        LM?.CheckpointReached(this);
+    }
+
+    /// <summary>
+    /// What passing this link leaves in the world (objects it switched on or off, the object it
+    /// swapped in), done again without its animation or sound when a retry starts past it.
+    /// </summary>
+    public void ApplyLastingEffects()
+    {
+        if (checkPointType == CheckPoint.SetActive)
+        {
+            foreach (SetActiveObjects entry in Objects)
+            {
+                entry?.gameObject?.SetActive(entry.state);
+            }
+        }
+        else if (checkPointType == CheckPoint.ObjectiveTask && objectiveTaskType == ObjectiveTaskType.PickORPlace)
+        {
+            AfterActionObject?.SetActive(true);
+            BeforeActionObject?.SetActive(false);
+        }
     }
 
     public IEnumerator<Wait> ObjectiveCompletion()

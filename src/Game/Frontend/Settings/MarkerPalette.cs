@@ -1,0 +1,36 @@
+using Wildpath.Runtime;
+using Wildpath.Runtime.Rendering;
+
+namespace Wildpath.Game.Frontend.Settings;
+
+/// <summary>
+/// The colours of the HUD's markers, bars and arrows. The usual set leans on red against green; the
+/// colour-blind-safe set (chosen in the settings) uses blue, orange and yellow, which stay apart for
+/// every common kind of colour blindness. Every marker also has its own shape, so colour is never the
+/// only sign.
+/// </summary>
+public static class MarkerPalette
+{
+    private static readonly Color[] s_usual =
+    {
+        new(0.45f, 0.95f, 0.4f),   // checkpoint: green
+        new(0.95f, 0.25f, 0.2f),   // hunter: red
+        new(0.55f, 0.85f, 1f),     // pet: light blue
+    };
+
+    // Blue, vermilion-orange and yellow of the Okabe and Ito set.
+    private static readonly Color[] s_safe =
+    {
+        new(0.34f, 0.71f, 0.91f),
+        new(0.9f, 0.62f, 0f),
+        new(0.94f, 0.89f, 0.26f),
+    };
+
+    public static Color Checkpoint(GameInstance game) => Set(game)[0];
+
+    public static Color Hunter(GameInstance game) => Set(game)[1];
+
+    public static Color Pet(GameInstance game) => Set(game)[2];
+
+    private static Color[] Set(GameInstance game) => PlayerSettings.Of(game).ColourBlindPalette ? s_safe : s_usual;
+}

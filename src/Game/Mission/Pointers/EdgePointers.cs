@@ -1,0 +1,135 @@
+using System.Numerics;
+using Wildpath.Game.Frontend.Settings;
+using Wildpath.Game.Movement;
+using Wildpath.Runtime;
+using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Game.Mission.Pointers;
+
+/// <summary>What an edge pointer points at; each has its own icon shape.</summary>
+public enum PointerKind
+{
+    Checkpoint,
+    Hunter,
+    Pet,
+}
+
+/// <summary>One pointer drawn this frame: its icon's centre in window pixels and the arrow's direction (0 right, clockwise in 45 degree steps).</summary>
+public readonly record struct EdgePointer(PointerKind Kind, Vector2 Position, int Arrow, SceneObject Target);
+
+/// <summary>
+/// Pointers at the edge of the screen toward what matters but is out of sight: the active checkpoint,
+/// each monster hunting the animal, and the player's pet (any object tagged "Pet"). Each is an icon of
+/// its own shape with an arrow, in the HUD's palette; they hide with the HUD and grow with its scale.
+/// </summary>
+public class EdgePointers : Component
+{
+    public const int MaxHunters = 6;
+
+    public HUD_PopupManager? Hud;
+    /// <summary>How far inside the window's edge the icons sit, in HUD pixels.</summary>
+    public float Margin = 56f;
+    public float IconSize = 52f;
+
+    private readonly List<EdgePointer> _shown = new();
+    private readonly List<SceneObject> _enemies = new();
+    private Texture?[] _icons = Array.Empty<Texture?>();
+    private Texture?[] _arrows = Array.Empty<Texture?>();
+
+    /// <summary>The pointers of the last GUI pass.</summary>
+    public IReadOnlyList<EdgePointer> Shown => _shown;
+
+    protected override void BeforeFirstFrame()
+    {
+        _icons = new[] { Icon("pointer_checkpoint"), Icon("pointer_hunter"), Icon("pointer_pet") };
+        _arrows = new Texture?[8];
+        for (int i = 0; i < _arrows.Length; i++)
+        {
+            _arrows[i] = Icon("pointer_arrow_" + i);
+        }
+    }
+
+    protected override void DrawGui(Gui gui)
+    {
+        _shown.Clear();
+        if (Hud?.HUD is not { IsDestroyed: false } canvas || !canvas.IsActiveAndEnabled)
+        {
+            return;
+        }
+        if (Game.FindWithTag(Tags.MainCamera)?.GetComponent<Camera>() is not { } camera)
+        {
+            return;
+        }
+        float k = canvas.ScaleFactor;
+        var screen = new Vector2(gui.ScreenWidth, gui.ScreenHeight);
+        if (Game.FindWithTag(Tags.ActiveCheckpoint) is { } checkpoint)
+        {
+            Point(camera, screen, k, checkpoint, PointerKind.Checkpoint);
+        }
+        SceneObject? player = Game.FindWithTag(Tags.Player);
+        if (player != null)
+        {
+            _enemies.Clear();
+            Game.FindAllWithTag(Tags.Enemy, _enemies);
+            int hunters = 0;
+            foreach (SceneObject enemy in _enemies)
+            {
+                if (hunters < MaxHunters && enemy.GetComponent<MonsterAi>() is { } ai && ai.followTarget == player.Transform)
+                {
+                    hunters += Point(camera, screen, k, enemy, PointerKind.Hunter) ? 1 : 0;
+                }
+            }
+        }
+        if (Game.FindWithTag(Tags.Pet) is { } pet)
+        {
+            Point(camera, screen, k, pet, PointerKind.Pet);
+        }
+        float size = IconSize * k;
+        foreach (EdgePointer p in _shown)
+        {
+            Color colour = p.Kind switch
+            {
+                PointerKind.Checkpoint => MarkerPalette.Checkpoint(Game),
+                PointerKind.Hunter => MarkerPalette.Hunter(Game),
+                _ => MarkerPalette.Pet(Game),
+            };
+            float a = p.Arrow * MathF.PI / 4f;
+            Vector2 arrowAt = p.Position + new Vector2(MathF.Cos(a), MathF.Sin(a)) * size * 0.8f;
+            gui.DrawTexture(new ScreenRect(arrowAt.X - size * 0.35f, arrowAt.Y - size * 0.35f, size * 0.7f, size * 0.7f), _arrows[p.Arrow], colour);
+            gui.DrawTexture(new ScreenRect(p.Position.X - size / 2f, p.Position.Y - size / 2f, size, size), _icons[(int)p.Kind], colour);
+        }
+    }
+
+    // A pointer when the target is off screen (or behind the camera): where the line from the screen's
+    // middle toward it meets the margin.
+    private bool Point(Camera camera, Vector2 screen, float k, SceneObject target, PointerKind kind)
+    {
+        Vector3 at = camera.WorldToScreenPoint(target.Transform.Position, screen);
+        float margin = Margin * k;
+        var centre = screen / 2f;
+        bool inFront = at.Z > 0f;
+        if (inFront && at.X >= margin && at.X <= screen.X - margin && at.Y >= margin && at.Y <= screen.Y - margin)
+        {
+            return false;
+        }
+        Vector2 d = new Vector2(at.X, at.Y) - centre;
+        if (!inFront)
+        {
+            d = -d;
+        }
+        if (d.LengthSquared() < 1e-6f)
+        {
+            d = new Vector2(0f, 1f);
+        }
+        float half = MathF.Max(1f, centre.X - margin);
+        float halfY = MathF.Max(1f, centre.Y - margin);
+        float t = MathF.Min(half / MathF.Max(MathF.Abs(d.X), 1e-6f), halfY / MathF.Max(MathF.Abs(d.Y), 1e-6f));
+        Vector2 place = centre + d * t;
+        int arrow = ((int)MathF.Round(MathF.Atan2(d.Y, d.X) / (MathF.PI / 4f)) + 8) % 8;
+        _shown.Add(new EdgePointer(kind, place, arrow, target));
+        return true;
+    }
+
+    private Texture? Icon(string name) => Game.Assets.Get<Texture>("texture", name);
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Wildpath.Game.Frontend.Settings;
+using Wildpath.Game.Mission;
+using Wildpath.Game.Mission.Pointers;
+using Wildpath.Game.Movement;
+using Wildpath.Runtime;
+using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Rendering;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.UI;
+
+namespace Wildpath.Game.Tests.Play;
+
+public class EdgePointerTests
+{
+    private static EdgePointers PointersOf(HeadlessHost host) => LevelOne.Level(host).gameManager!.SceneObject.GetComponent<EdgePointers>()!;
+
+    private static Transform View(HeadlessHost host) => host.Game.FindWithTag(Tags.MainCamera)!.Transform;
+
+    [Fact]
+    public void The_checkpoint_behind_the_camera_gets_a_pointer_at_the_bottom_edge_and_none_once_in_sight()
+    {
+        using HeadlessHost host = LevelOne.Start();
+        EdgePointers pointers = PointersOf(host);
+        SceneObject checkpoint = host.Game.FindWithTag(Tags.ActiveCheckpoint)!;
+        host.Frame();
+        Assert.DoesNotContain(pointers.Shown, p => p.Kind == PointerKind.Checkpoint);
+
+        // Turn the camera round with the mouse, as a player looks back.
+        Assert.True(TurnUntil(host, () => Vector3.Dot(View(host).Forward, checkpoint.Transform.Position - View(host).Position) < 0f));
+        EdgePointer shown = Assert.Single(pointers.Shown, p => p.Kind == PointerKind.Checkpoint);
+        Assert.Same(checkpoint, shown.Target);
+        var screen = new Vector2(GuiOf(host).ScreenWidth, GuiOf(host).ScreenHeight);
+        float margin = pointers.Margin * LevelOne.Level(host).hudPopupManager!.HUD!.ScaleFactor;
+        Assert.True(OnEdge(shown.Position, screen, margin), $"pointer at {shown.Position} in {screen}");
+
+        // Under the pause panel the HUD is away, and the pointers with it.
+        host.ClickPath("Level 1/HUD/PauseButton");
+        host.Frame();
+        Assert.Empty(pointers.Shown);
+    }
+
+    [Fact]
+    public void A_monster_hunting_the_animal_and_the_pet_get_pointers_of_their_own_shape_and_colour()
+    {
+        using HeadlessHost host = LevelOne.Start();
+        EdgePointers pointers = PointersOf(host);
+        SceneObject player = LevelOne.Level(host).Player!;
+        Transform view = View(host);
+        Vector3 behind = player.Transform.Position - OnFootPlayer.Flat(view.Forward) * 8f;
+        SceneObject boar = host.Game.Spawn(host.Game.Content.GetTemplate("Boar"), behind, Quaternion.Identity);
+        // A pet of the player's, tagged as such, off to one side behind.
+        SceneObject pet = host.Game.CreateObject("Pet", null);
+        pet.Tag = Tags.Pet;
+        pet.Transform.Position = player.Transform.Position - OnFootPlayer.Flat(view.Forward) * 4f + OnFootPlayer.Flat(view.Right) * 3f;
+
+        Assert.True(host.RunUntil(() => boar.GetComponent<MonsterAi>()!.followTarget == player.Transform, 3), "the boar never hunted the animal");
+        host.Frame();
+        EdgePointer hunter = Assert.Single(pointers.Shown, p => p.Kind == PointerKind.Hunter);
+        Assert.Same(boar, hunter.Target);
+        EdgePointer petPointer = Assert.Single(pointers.Shown, p => p.Kind == PointerKind.Pet);
+        Assert.Same(pet, petPointer.Target);
+        // Behind and to the right: the pet's arrow points down or down-right, never up.
+        Assert.Contains(petPointer.Arrow, new[] { 1, 2 });
+
+        // Each kind is drawn with its own icon, in its palette colour, in both palettes.
+        foreach (bool safe in new[] { false, true })
+        {
+            PlayerSettings.Of(host.Game).SetColourBlindPalette(safe);
+            host.Frame();
+            var drawn = GuiOf(host).Commands.Where(c => c.Texture?.Name.StartsWith("pointer_", StringComparison.Ordinal) == true).ToList();
+            Color hunterColour = MarkerPalette.Hunter(host.Game);
+            Color petColour = MarkerPalette.Pet(host.Game);
+            Assert.Contains(drawn, c => c.Texture!.Name == "pointer_hunter" && c.Color == hunterColour);
+            Assert.Contains(drawn, c => c.Texture!.Name == "pointer_pet" && c.Color == petColour);
+            Assert.Contains(drawn, c => c.Texture!.Name.StartsWith("pointer_arrow_", StringComparison.Ordinal) && c.Color == hunterColour);
+        }
+        Assert.NotEqual(MarkerPalette.Hunter(host.Game), MarkerPalette.Checkpoint(host.Game));
+
+        // A monster that lost the animal has no pointer.
+        boar.GetComponent<MonsterAi>()!.followTarget = null;
+        boar.GetComponent<MonsterAi>()!.Enabled = false;
+        host.Frame();
+        Assert.DoesNotContain(pointers.Shown, p => p.Kind == PointerKind.Hunter);
+    }
+
+    private static Gui GuiOf(HeadlessHost host) => host.Game.GetSystem<GuiSystem>().Gui;
+
+    private static bool OnEdge(Vector2 p, Vector2 screen, float margin) =>
+        (MathF.Abs(p.X - margin) < 1f || MathF.Abs(p.X - (screen.X - margin)) < 1f || MathF.Abs(p.Y - margin) < 1f || MathF.Abs(p.Y - (screen.Y - margin)) < 1f)
+        && p.X >= margin - 1f && p.X <= screen.X - margin + 1f && p.Y >= margin - 1f && p.Y <= screen.Y - margin + 1f;
+
+    private static bool TurnUntil(HeadlessHost host, Func<bool> done)
+    {
+        for (int i = 0; i < 120 && !done(); i++)
+        {
+            host.MoveMouse(40f, 0f);
+            host.Frame();
+        }
+        host.Frame();
+        return done();
+    }
+}
