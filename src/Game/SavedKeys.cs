@@ -56,4 +56,13 @@ public static class SavedKeys
 
     /// <summary>int 0/1: house adverts between screens (the rewarded ones are always there to choose).</summary>
     public const string Interstitials = "Interstitials";
+
+    /// <summary>float: where the player was last placed in a level, for a saved game to put him back (with Y and Z).</summary>
+    public const string PlayerX = "PlayerX";
+
+    /// <summary>float: the height of the player's last placement.</summary>
+    public const string PlayerY = "PlayerY";
+
+    /// <summary>float: the depth of the player's last placement.</summary>
+    public const string PlayerZ = "PlayerZ";
 }
