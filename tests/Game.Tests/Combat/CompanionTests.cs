@@ -118,10 +118,11 @@ public class CompanionTests
         // The first hit's pause (0.8 s) then hit 2 winds up (0.5 s): hit it in the middle of the wind-up.
         f.Scene.Seconds(1.0f);
         f.Pet.Flinch(Vector3.Zero);
-        f.Scene.Seconds(0.5f);
+        // No carrier for hit 2, and no new combo while the cancelled one recovers (its attack delay, 1 s).
+        f.Scene.Seconds(1.2f);
         Assert.Equal(1, f.Bites);
         Assert.True(f.Pet.freeze, "the companion must stay held through its recovery");
-        f.Scene.Seconds(1.0f); // the attack delay is over
+        Assert.Equal(AIStatef.Moving, f.Pet.followState);
         Assert.True(f.Scene.Host.RunUntil(() => f.Bites == 2, 2), "no new combo after the recovery");
     }
 
