@@ -65,4 +65,23 @@ public static class SavedKeys
 
     /// <summary>float: the depth of the player's last placement.</summary>
     public const string PlayerZ = "PlayerZ";
+
+    /// <summary>int: the last daily prize claimed (its day, from 1); instance suffix when not 0.</summary>
+    public const string LastReward = "LastReward";
+
+    /// <summary>text ("O"): when the last daily prize was claimed; instance suffix when not 0.</summary>
+    public const string LastRewardTime = "LastRewardTime";
+
+    /// <summary>int: developers' test offset of the daily prize, whole hours; instance suffix when not 0.</summary>
+    public const string DebugTime = "DebugTime";
+
+    /// <summary>text ("O"): when the timed prize's countdown last started; instance suffix when not 0.</summary>
+    public const string TimedRewardsTime = "TimedRewardsTime";
+
+    /// <summary>text ("O", UTC): the latest device time the game has seen, so winding the clock back wins nothing.</summary>
+    public const string ClockHighWater = "ClockHighWater";
+
+    /// <summary>A reward panel's key: the key itself for instance 0, else the key, an underscore and the number.</summary>
+    public static string ForInstance(string key, int instanceId) =>
+        instanceId == 0 ? key : key + "_" + instanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -17,4 +17,7 @@ public static class SceneNames
 
     /// <summary>The level scene: one root per level, the one numbered by <see cref="SavedKeys.Level"/> is played.</summary>
     public const string Level = "1";
+
+    /// <summary>The prize and sharing panels on their own, until the main menu takes them in.</summary>
+    public const string Prizes = "Prizes";
 }

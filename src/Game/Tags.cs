@@ -41,4 +41,10 @@ public static class Tags
 
     /// <summary>The main menu's object that carries <see cref="Frontend.Menu.UIManager"/>.</summary>
     public const string UIManager = "UIManager";
+
+    /// <summary>Fall-back countdown label of the timed-prize panel.</summary>
+    public const string RewardTimer = "RewardTimer";
+
+    /// <summary>Fall-back claim button of the timed-prize panel.</summary>
+    public const string RewardButton = "RewardButton";
 }

@@ -44,6 +44,7 @@ public class InputScriptTests
     [InlineData("1 click 10", "two numbers")]
     [InlineData("1 wheel lots", "not a number")]
     [InlineData("1 screenshot shot.jpg", "PNG")]
+    [InlineData("1 type", "text to type")]
     [InlineData("1 dance", "unknown action")]
     [InlineData("NaN key down w", "not a time")]
     [InlineData("+NaN key down w", "not a time")]
@@ -114,5 +115,15 @@ public class InputScriptTests
     {
         InputScript script = InputScript.Parse("1 screenshot " + name, "demo.txt");
         Assert.Equal(name, script.Commands[0].Name);
+    }
+
+    [Fact]
+    public void Typed_text_lasts_one_frame_with_one_space_between_its_words()
+    {
+        var player = new ScriptPlayer(InputScript.Parse("0 type fox@example.org\n0 type  and more hats\n1 quit"));
+        player.Advance(0);
+        Assert.Equal("fox@example.organd more hats", player.State.Typed);
+        player.Advance(0.5);
+        Assert.Equal("", player.State.Typed);
     }
 }

@@ -32,6 +32,11 @@ public class NameCatalogueTests
             [nameof(SavedKeys.LookSensitivity)] = "LookSensitivity",
             [nameof(SavedKeys.PauseOnFocusLoss)] = "PauseOnFocusLoss",
             [nameof(SavedKeys.Interstitials)] = "Interstitials",
+            [nameof(SavedKeys.LastReward)] = "LastReward",
+            [nameof(SavedKeys.LastRewardTime)] = "LastRewardTime",
+            [nameof(SavedKeys.DebugTime)] = "DebugTime",
+            [nameof(SavedKeys.TimedRewardsTime)] = "TimedRewardsTime",
+            [nameof(SavedKeys.ClockHighWater)] = "ClockHighWater",
         };
 
         Assert.Equal(expected.OrderBy(e => e.Key), ConstantsOf(typeof(SavedKeys)).OrderBy(e => e.Key));

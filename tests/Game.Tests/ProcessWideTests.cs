@@ -52,6 +52,10 @@ public class ProcessWideTests
                 return x + 7f;
             case double d:
                 return d + 7.0;
+            case long l:
+                return l + 7L;
+            case OnlineSettings o:
+                return o with { WorldClockAddress = o.WorldClockAddress + "?" };
             case string s:
                 return s + "?";
             case Enum e:

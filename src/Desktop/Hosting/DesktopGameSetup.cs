@@ -10,6 +10,12 @@ internal static class DesktopGameSetup
     {
         Demo.DemoScene.Register(game);
         game.Addresses.Handler = Platform.BrowserOpener.Open;
+        // The window's own clipboard (GLFW owns the selection while the window is open).
+        game.Clipboard.Handler = text =>
+        {
+            Raylib_cs.Raylib.SetClipboardText(text);
+            return true;
+        };
     }
 
     /// <summary>The main menu when the game has one, else the demo scene.</summary>

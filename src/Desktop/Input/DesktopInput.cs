@@ -58,7 +58,7 @@ internal sealed class DesktopInput
         if (acceptDevices)
         {
             PollKeyboard(devices, script);
-            PollTyping(devices);
+            PollTyping(devices, script);
             PollMouse(devices, script);
             PollGamepad(devices);
         }
@@ -78,9 +78,10 @@ internal sealed class DesktopInput
     }
 
     /// <summary>Characters typed this frame for text fields: '\b' erases one, '\n' ends the edit.</summary>
-    private void PollTyping(DeviceInput devices)
+    private void PollTyping(DeviceInput devices, ScriptState? script)
     {
         _typing.Clear();
+        _typing.Append(script?.Typed ?? "");
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))

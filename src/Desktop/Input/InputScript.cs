@@ -8,7 +8,7 @@ namespace Wildpath.Desktop.Input;
 /// Timed input for demos and tests, one step a line: <c>TIME ACTION ARGS</c>, where TIME is seconds from
 /// the start (or <c>+S</c>, seconds after the step before) and <c>#</c> starts a comment.
 /// Actions: key down|up|tap NAME, button down|up|tap NAME, axis NAME VALUE, mouse X Y, look DX DY,
-/// click X Y, press X Y, release X Y, wheel N, screenshot FILE, quit.
+/// click X Y, press X Y, release X Y, wheel N, type TEXT (the rest of the line), screenshot FILE, quit.
 /// </summary>
 public sealed class InputScript
 {
@@ -144,6 +144,15 @@ public sealed class InputScript
                     throw new FormatException(where("wheel needs one number of notches"));
                 }
                 return new ScriptStep(time, ScriptAction.Wheel, Value: ParseNumber(w[2], where), Line: line);
+            case "type":
+            {
+                // The text as written after the action, single spaces kept.
+                if (w.Length < 3)
+                {
+                    throw new FormatException(where("type needs the text to type"));
+                }
+                return new ScriptStep(time, ScriptAction.Type, string.Join(' ', w, 2, w.Length - 2), Line: line);
+            }
             case "screenshot":
                 if (w.Length < 3)
                 {

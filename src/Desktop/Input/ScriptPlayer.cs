@@ -29,6 +29,7 @@ public sealed class ScriptPlayer
     {
         State.PointerDelta = default;
         State.Wheel = 0f;
+        State.Typed = "";
         foreach (string k in _keysToRelease)
         {
             State.KeysHeld.Remove(k);
@@ -120,6 +121,9 @@ public sealed class ScriptPlayer
                 break;
             case ScriptAction.Wheel:
                 State.Wheel += s.Value;
+                break;
+            case ScriptAction.Type:
+                State.Typed += s.Name;
                 break;
             case ScriptAction.Screenshot:
                 _screenshots.Add(s.Name);

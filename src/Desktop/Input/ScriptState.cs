@@ -21,4 +21,7 @@ public sealed class ScriptState
 
     /// <summary>Wheel notches for this frame.</summary>
     public float Wheel { get; set; }
+
+    /// <summary>Text typed this frame (for the selected text field).</summary>
+    public string Typed { get; set; } = "";
 }

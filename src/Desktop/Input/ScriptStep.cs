@@ -17,6 +17,7 @@ public enum ScriptAction
     Press,
     Release,
     Wheel,
+    Type,
     Screenshot,
     Quit,
 }

@@ -33,7 +33,14 @@ public sealed class MeshCollider : Collider
         ReadOnlySpan<Vector3> vertices = Mesh != null ? Mesh.Vertices : Vertices;
         if (Convex)
         {
-            into.Add(TriangleSoup.Hull(vertices, scale, offset, rotation));
+            if (TriangleSoup.Hull(vertices, scale, offset, rotation) is { } hull)
+            {
+                into.Add(hull);
+            }
+            else
+            {
+                LogWarning($"MeshCollider on '{SceneObject.Name}' has no collision: its convex hull is flat (a scale of 0?)");
+            }
             return;
         }
         TriangleSoup.Build(into, vertices, Mesh != null ? Mesh.Triangles : Triangles, scale, offset, rotation);

@@ -58,9 +58,11 @@ public sealed class PropColliders : Collider
             Quaternion placed = Quaternion.Normalize(rotation * turn);
             if (Shape == PropShape.Hull)
             {
-                if (props.Mesh is Mesh mesh && mesh.Vertices.Length > 0)
+                // A flat placement (a size of 0 on an axis) is left out: it has nothing to stand on.
+                if (props.Mesh is Mesh mesh && mesh.Vertices.Length > 0
+                    && TriangleSoup.Hull(mesh.Vertices, size * s, offset + Vector3.Transform(at * scale, rotation), placed) is { } hull)
                 {
-                    into.Add(TriangleSoup.Hull(mesh.Vertices, size * s, offset + Vector3.Transform(at * scale, rotation), placed));
+                    into.Add(hull);
                 }
                 continue;
             }

@@ -21,14 +21,25 @@ internal static class TriangleSoup
         }
     }
 
-    /// <summary>The convex hull of the points as one shape, placed at <paramref name="offset"/> and turned by <paramref name="rotation"/>.</summary>
-    public static RigidBodyShape Hull(ReadOnlySpan<Vector3> vertices, Vector3 scale, Vector3 offset, Quaternion rotation)
+    /// <summary>
+    /// The convex hull of the points as one shape, placed at <paramref name="offset"/> and turned by
+    /// <paramref name="rotation"/>; null when the points hold no volume (flat, such as a scale of 0 on an axis).
+    /// </summary>
+    public static RigidBodyShape? Hull(ReadOnlySpan<Vector3> vertices, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
         var corners = new HashSet<JVector>();
         foreach (Vector3 v in vertices)
         {
             corners.Add(JitterMath.ToJ(v * scale));
         }
-        return Collider.Place(new PointCloudShape(corners.ToArray()), offset, rotation);
+        try
+        {
+            return Collider.Place(new PointCloudShape(corners.ToArray()), offset, rotation);
+        }
+        catch (InvalidOperationException)
+        {
+            // The library refuses a hull without volume.
+            return null;
+        }
     }
 }

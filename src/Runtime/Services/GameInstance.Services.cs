@@ -9,4 +9,7 @@ public sealed partial class GameInstance
 
     /// <summary>What the game asks of its window (whole screen, size, sync, interface size).</summary>
     public WindowRequests Window { get; } = new();
+
+    /// <summary>The system clipboard (recorded only, unless the host connects the platform's).</summary>
+    public Clipboard Clipboard { get; } = new();
 }

@@ -106,4 +106,19 @@ public class MeshColliderOfMeshTests
         PhysicsScene.Walk(cc, new Vector3(4f, 0f, 0f), 1.5f);
         Assert.InRange(cc.Transform.Position.X, -1f - cc.Radius - cc.SkinWidth - 0.05f, -1f - cc.Radius + 0.01f);
     }
+
+    [Fact]
+    public void A_convex_mesh_collider_scaled_flat_has_no_collision_and_says_so()
+    {
+        using var scene = new PhysicsScene();
+        scene.Ground();
+        SceneObject rock = scene.Add("Flat rock", new Vector3(0f, 0f, 0f));
+        rock.Transform.LocalScale = new Vector3(2f, 0f, 2f);
+        MeshCollider collider = rock.AddComponent<MeshCollider>();
+        collider.Mesh = Primitives.Box(new Vector3(1f, 1f, 1f), "block");
+        collider.Convex = true;
+        scene.Start();
+        scene.Frames(2);
+        Assert.Contains(scene.Game.Log.Lines, l => l.Contains("MeshCollider on 'Flat rock' has no collision", StringComparison.Ordinal));
+    }
 }

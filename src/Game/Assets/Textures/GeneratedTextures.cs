@@ -9,7 +9,7 @@ namespace Wildpath.Game.Assets.Textures;
 /// <summary>
 /// Every texture the game paints in code, by name; the same name always gives the same pixels.
 /// Coats: coat_plain, coat_spotted, coat_striped, coat_patched, coat_brindle, coat_saddle, coat_snow,
-/// coat_ember. Icons: level_1 .. level_10 badges, skill_1 .. skill_8, coin, lock. Interface: panel and
+/// coat_ember. Icons: level_1 .. level_10 badges, skill_1 .. skill_8, coin, lock, chest, hourglass. Interface: panel and
 /// button, button_pressed (drawn sliced, see <see cref="Borders"/>), white (one pixel), minimap_mask
 /// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot), bar_hp, bar_mp and
 /// bar_exp (the status panel's bars, light at the top). A new icon or
@@ -66,6 +66,8 @@ public static class GeneratedTextures
             ["coat_ember"] = () => Coat("coat_ember", 18, new Color(0.6f, 0.18f, 0.08f), new Color(0.95f, 0.6f, 0.15f), CoatPattern.Stripes),
             ["coin"] = Coin,
             ["lock"] = Lock,
+            ["chest"] = Chest,
+            ["hourglass"] = Hourglass,
             ["panel"] = () => Frame("panel", 64, 64, 14, new Color(0.12f, 0.16f, 0.2f, 0.92f), new Color(0.85f, 0.7f, 0.35f), 4),
             ["button"] = () => Frame("button", 64, 32, 10, new Color(0.25f, 0.55f, 0.3f), new Color(0.95f, 0.92f, 0.8f), 3),
             ["button_pressed"] = () => Frame("button_pressed", 64, 32, 10, new Color(0.17f, 0.4f, 0.22f), new Color(0.8f, 0.75f, 0.6f), 3),
@@ -246,6 +248,41 @@ public static class GeneratedTextures
         p.RoundedRect(12, 28, 40, 30, 6, new Color(0.9f, 0.72f, 0.2f), new Color(0.55f, 0.4f, 0.1f), 3);
         p.Circle(32, 40, 4, new Color(0.2f, 0.15f, 0.05f));
         p.Rect(30, 42, 4, 8, new Color(0.2f, 0.15f, 0.05f));
+        return t;
+    }
+
+    // The seventh day's prize.
+    private static Texture Chest()
+    {
+        var t = new Texture("chest", 64, 64);
+        var p = new Painter(t);
+        var wood = new Color(0.55f, 0.33f, 0.14f);
+        var dark = new Color(0.3f, 0.17f, 0.06f);
+        var gold = new Color(0.98f, 0.8f, 0.2f);
+        p.RoundedRect(8, 14, 48, 18, 8, new Color(0.62f, 0.38f, 0.17f), dark, 3);
+        p.RoundedRect(8, 30, 48, 26, 3, wood, dark, 3);
+        p.Rect(8, 29, 48, 4, gold);
+        p.Rect(16, 14, 4, 42, gold);
+        p.Rect(44, 14, 4, 42, gold);
+        p.RoundedRect(27, 26, 10, 12, 2, gold, dark, 2);
+        p.Circle(32, 33, 2, dark);
+        return t;
+    }
+
+    // The timed prize's countdown.
+    private static Texture Hourglass()
+    {
+        var t = new Texture("hourglass", 64, 64);
+        var p = new Painter(t);
+        var frame = new Color(0.55f, 0.36f, 0.16f);
+        var glass = new Color(0.8f, 0.9f, 0.95f, 0.55f);
+        var sand = new Color(0.95f, 0.78f, 0.35f);
+        p.Polygon(new[] { new System.Numerics.Vector2(16, 10), new System.Numerics.Vector2(48, 10), new System.Numerics.Vector2(34, 32), new System.Numerics.Vector2(48, 54), new System.Numerics.Vector2(16, 54), new System.Numerics.Vector2(30, 32) }, glass);
+        p.Polygon(new[] { new System.Numerics.Vector2(22, 16), new System.Numerics.Vector2(42, 16), new System.Numerics.Vector2(32, 30) }, sand);
+        p.Polygon(new[] { new System.Numerics.Vector2(32, 40), new System.Numerics.Vector2(44, 52), new System.Numerics.Vector2(20, 52) }, sand);
+        p.Line(new System.Numerics.Vector2(32, 30), new System.Numerics.Vector2(32, 46), 1.5f, sand);
+        p.RoundedRect(10, 4, 44, 7, 3, frame, frame, 0);
+        p.RoundedRect(10, 53, 44, 7, 3, frame, frame, 0);
         return t;
     }
 

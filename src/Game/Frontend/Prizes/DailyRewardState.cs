@@ -1,0 +1,8 @@
+namespace Wildpath.Game.Frontend.Prizes;
+
+public enum DailyRewardState
+{
+    UNCLAIMED_AVAILABLE,
+    UNCLAIMED_UNAVAILABLE,
+    CLAIMED,
+}
