@@ -185,3 +185,42 @@ public class SpawningTests
         Assert.True(scene.Host.Game.Input.PointerLocked);
     }
 }
+
+public class CompanionHudTests
+{
+    [Fact]
+    public void The_pups_health_is_on_the_hud_and_an_arrow_points_to_it_when_it_is_out_of_view()
+    {
+        (HeadlessHost host, LevelManager level) = TrainingGroundTests.OpenLevelTwo();
+        using HeadlessHost _ = host;
+        SceneObject animal = host.Game.FindWithTag(Tags.Player)!;
+        CompanionHud panel = animal.GetComponent<CompanionHud>()!;
+        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        host.ClickPath("Level 2/PopCanvas/StartOK");
+        host.Frames(5);
+        Assert.Null(panel.Companion);
+
+        host.TapKey(Key.Alpha7);
+        Assert.True(host.RunUntil(() => panel.Companion != null, 2), "the pup never showed on the HUD");
+        StatusC pup = panel.Companion!;
+        Assert.Same(animal.GetComponent<AttackTriggerC>()!.pet, pup.SceneObject);
+        host.Frames(2);
+        Assert.False(panel.ArrowShown, "the pup beside the animal is in view");
+
+        // Behind the camera: the arrow stands at the bottom edge, pointing down.
+        var camera = host.Game.Rendering.MainCamera!;
+        Vector3 back = camera.Transform.Position - camera.Transform.Forward * 30f;
+        pup.Transform.Position = new Vector3(back.X, animal.Transform.Position.Y, back.Z);
+        host.Frames(1);
+        Assert.True(panel.ArrowShown);
+        Assert.Equal(4, panel.ArrowDirection);
+        Assert.True(panel.ArrowAt.Y > host.Game.Screen.Height - 60f, $"arrow at {panel.ArrowAt}");
+
+        // Off to the right: the arrow points right.
+        Vector3 right = camera.Transform.Position + camera.Transform.Forward * 5f + camera.Transform.Right * 40f;
+        pup.Transform.Position = new Vector3(right.X, animal.Transform.Position.Y, right.Z);
+        host.Frames(1);
+        Assert.True(panel.ArrowShown);
+        Assert.Equal(2, panel.ArrowDirection);
+    }
+}

@@ -9,7 +9,8 @@ namespace Wildpath.Game.Assets.Textures;
 /// <summary>
 /// Every texture the game paints in code, by name; the same name always gives the same pixels.
 /// Coats: coat_plain, coat_spotted, coat_striped, coat_patched, coat_brindle, coat_saddle, coat_snow,
-/// coat_ember. Icons: level_1 .. level_10 badges, skill_1 .. skill_8, coin, lock, chest, hourglass. Interface: panel and
+/// coat_ember. Icons: level_1 .. level_10 badges, skill_1 .. skill_8, coin, lock, chest, hourglass, pet_arrow_0 .. 7
+/// (the arrow toward the companion, an eighth of a turn apart). Interface: panel and
 /// button, button_pressed (drawn sliced, see <see cref="Borders"/>), white (one pixel), minimap_mask
 /// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot), bar_hp, bar_mp and
 /// bar_exp (the status panel's bars, light at the top). A new icon or
@@ -83,6 +84,11 @@ public static class GeneratedTextures
         {
             int n = level;
             all[$"level_{n}"] = () => LevelBadge(n);
+        }
+        for (int k = 0; k < 8; k++)
+        {
+            int n = k;
+            all[$"pet_arrow_{n}"] = () => PetArrow(n);
         }
         for (int skill = 1; skill <= 8; skill++)
         {
@@ -283,6 +289,18 @@ public static class GeneratedTextures
         p.Line(new System.Numerics.Vector2(32, 30), new System.Numerics.Vector2(32, 46), 1.5f, sand);
         p.RoundedRect(10, 4, 44, 7, 3, frame, frame, 0);
         p.RoundedRect(10, 53, 44, 7, 3, frame, frame, 0);
+        return t;
+    }
+
+    // The off-screen arrow toward the companion, turned k eighths of a turn clockwise from pointing up.
+    private static Texture PetArrow(int k)
+    {
+        var t = new Texture($"pet_arrow_{k}", 48, 48);
+        var p = new Painter(t);
+        float a = k * MathF.PI / 4f;
+        Vector2 Turn(float x, float y) => new(24f + x * MathF.Cos(a) - y * MathF.Sin(a), 24f + x * MathF.Sin(a) + y * MathF.Cos(a));
+        p.Polygon(new[] { Turn(0f, -22f), Turn(17f, 14f), Turn(0f, 6f), Turn(-17f, 14f) }, new Color(0.15f, 0.1f, 0.05f, 0.85f));
+        p.Polygon(new[] { Turn(0f, -17f), Turn(12f, 10f), Turn(0f, 3f), Turn(-12f, 10f) }, new Color(0.98f, 0.85f, 0.35f));
         return t;
     }
 
