@@ -224,3 +224,35 @@ public class CompanionHudTests
         Assert.Equal(2, panel.ArrowDirection);
     }
 }
+
+public class SpawnedPlayerPointerTests
+{
+    [Fact]
+    public void The_pointer_locked_for_a_made_player_is_free_under_the_pause_panel()
+    {
+        (HeadlessHost host, LevelManager level) = TrainingGroundTests.OpenLevelTwo();
+        using HeadlessHost _ = host;
+        HUD_PopupManager hud = level.hudPopupManager!;
+        Assert.True(host.RunUntil(() => hud.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        host.ClickPath("Level 2/PopCanvas/StartOK");
+        host.Frames(5);
+
+        // A level that makes its player: the level's own animal steps aside while the spawner looks.
+        SceneObject animal = host.Game.FindWithTag(Tags.Player)!;
+        animal.Tag = "Untagged";
+        SceneObject spawner = new("Spawner");
+        spawner.AddComponent<SpawnPlayerC>().player = new Template("Stand-in", new SceneObject("Stand-in") { Tag = Tags.Player });
+        host.Game.Adopt(spawner, null);
+        host.Frames(2);
+        animal.Tag = Tags.Player;
+        Assert.True(host.Game.Input.PointerLocked);
+
+        host.TapKey(Key.Escape);
+        host.Frames(2);
+        Assert.True(hud.PausePopup!.ActiveInHierarchy);
+        Assert.False(host.Game.Input.PointerLocked, "the pause panel's buttons need the pointer");
+        host.TapKey(Key.Escape);
+        host.Frames(2);
+        Assert.True(host.Game.Input.PointerLocked);
+    }
+}
