@@ -14,6 +14,8 @@ public static class Program
                 return Content.FuzzCommand.Worker(args);
             case "template-chain":
                 return Content.TemplateChainCommand.Run(args);
+            case "combat-alloc":
+                return Game.CombatAllocations.Run(args);
             case "monster-chase":
                 return Game.MonsterChaseCommand.Run(args);
             case "store-latency":

@@ -33,6 +33,15 @@ public static class Tags
 
     public const string Minimap = "Minimap";
 
+    /// <summary>Objects with an event the player starts by key (an elder, a signpost).</summary>
+    public const string TriggerEvent = "TriggerEvent";
+
+    /// <summary>Rideable mounts; told "DestroySelf" before a teleport.</summary>
+    public const string Mount = "Mount";
+
+    /// <summary>Race rivals: one reaching a race goal first loses the level.</summary>
+    public const string Rival = "Rival";
+
     /// <summary>Where monsters are spawned.</summary>
     public const string SpawnPoint = "SpawnPoint";
 

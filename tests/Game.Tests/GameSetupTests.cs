@@ -12,6 +12,24 @@ public class GameSetupTests
         Assert.NotNull(host.Game.Options.ContentDirectory);
         IReadOnlyList<string> problems = host.Game.Content.CheckAll();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+        IReadOnlyList<string> broken = ContentRules.Check(host.Game);
+        Assert.True(broken.Count == 0, string.Join("\n", broken));
+    }
+
+    [Fact]
+    public void The_content_check_refuses_a_teleporter_to_a_scene_that_does_not_exist()
+    {
+        var root = new SceneObject("Level");
+        var gate = new SceneObject("Cave mouth");
+        gate.SetParent(root);
+        gate.AddComponent<Wildpath.Game.World.Events.TeleporterC>().teleportToMap = "Level1";
+        var door = new SceneObject("Door");
+        door.SetParent(root);
+        door.AddComponent<Wildpath.Game.World.Events.TeleporterC>().teleportToMap = SceneNames.Menu;
+
+        string[] problems = ContentRules.TeleportersWithoutScene(root, "templates/Cave.json", n => n == SceneNames.Menu).ToArray();
+
+        Assert.Equal(new[] { "templates/Cave.json: the teleporter 'Level/Cave mouth' leads to the scene 'Level1', which does not exist" }, problems);
     }
 
     [Fact]

@@ -12,18 +12,24 @@ namespace Wildpath.Bench.Game;
 
 /// <summary>
 /// The game's own player template fighting among 200 of the game's straw dummies: Fire1 held (the
-/// combo runs on), a thrown stone every second, 500 more live bite carriers standing about, and the
-/// combat GUI (skill bar, status panel, popups) drawn every frame. One operation is one frame with
-/// one physics step. A second benchmark spawns one bite carrier, sets it up and removes it.
+/// combo runs on), the stone key pressed every two seconds (a stone flies about every four, as its
+/// cool-down allows), 500 more live bite carriers standing about, and
+/// the combat GUI (skill bar, status panel, popups) drawn every frame. One operation is one frame with
+/// one physics step. The spawn benchmarks take a bite from the pool, set it up and spend it, against
+/// the same bite copied from its template and removed.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class CombatFrameBenchmarks
 {
     private const float FrameTime = 1f / 50f;
     private const int Targets = 200;
     private const int IdleCarriers = 500;
+    private const int StoneCycle = 100;
 
     private GameInstance _game = null!;
+
+    internal GameInstance Game => _game;
     private Template _bite = null!;
     private SceneObject _player = null!;
     private StatusC _status = null!;
@@ -84,14 +90,20 @@ public class CombatFrameBenchmarks
 
     private void Step()
     {
-        // A thrown stone each second, on top of the bites.
-        if (_frame++ % 50 == 0)
+        // The stone key each two seconds, on top of the bites: the combo is let go
+        // for a moment, since a skill key is refused while a bite is under way.
+        switch (_frame++ % StoneCycle)
         {
-            _game.Input.Devices.PressKey(Key.Alpha3);
-        }
-        else
-        {
-            _game.Input.Devices.ReleaseKey(Key.Alpha3);
+            case 70:
+                _game.Input.Script.Button("Fire1").Release();
+                break;
+            case 90:
+                _game.Input.Devices.PressKey(Key.Alpha3);
+                break;
+            case 91:
+                _game.Input.Devices.ReleaseKey(Key.Alpha3);
+                _game.Input.Script.Button("Fire1").Press();
+                break;
         }
         _game.Frame(FrameTime);
     }
@@ -99,8 +111,20 @@ public class CombatFrameBenchmarks
     [Benchmark]
     public void CombatFrame() => Step();
 
+    /// <summary>A bite as the game spawns it: re-armed from the pool, set up, spent and parked again.</summary>
     [Benchmark]
     public void SpawnCarrierAndSetting()
+    {
+        SceneObject c = CarrierPool.Spawn(_game, _bite, new Vector3(50f, 20f, 50f), Quaternion.Identity);
+        BulletStatusC carrier = c.GetComponent<BulletStatusC>()!;
+        carrier.Setting(10, 8, Tags.Player, _player);
+        carrier.End();
+        CarrierPool.For(_game).ParkSpent();
+    }
+
+    /// <summary>The same bite copied from its template and removed, as before the pool: the comparison.</summary>
+    [Benchmark]
+    public void SpawnCarrierCopyAndSetting()
     {
         SceneObject c = _game.Spawn(_bite, new Vector3(50f, 20f, 50f), Quaternion.Identity);
         c.GetComponent<BulletStatusC>()!.Setting(10, 8, Tags.Player, _player);

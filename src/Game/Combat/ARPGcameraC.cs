@@ -57,8 +57,9 @@ public class ARPGcameraC : Component
 
     public float orbitSpeed = 20f;
 
-    // Clearance kept between the camera and the surface that pulls it in.
-    private const float WallOffset = 0.1f;
+    // Clearance kept between the camera and the surface that pulls it in: more than the near plane,
+    // so the view does not cut into a rock face while the victory shot circles past it.
+    private const float WallOffset = World.Cameras.CameraClearance.Margin;
 
     private readonly List<RaycastHit> _hits = new();
     private Routine? _shaking;

@@ -154,7 +154,7 @@ public partial class AttackTriggerC
         }
         ReadAttack();
         Transform at = (attackPoint is { IsDestroyed: false } point ? point : SceneObject).Transform;
-        SceneObject copy = Game.Spawn(attackPrefab, at.Position, at.Rotation);
+        SceneObject copy = CarrierPool.Spawn(Game, attackPrefab, at.Position, at.Rotation);
         if (copy.GetComponent<BulletStatusC>() is BulletStatusC carrier)
         {
             carrier.Setting(str, matk, Tags.Player, SceneObject);

@@ -300,14 +300,11 @@ public partial class AttackTriggerC
             return;
         }
         SceneObject copy = where == BSpawnType.AtMouse
-            ? Game.Spawn(prefab, skillSpawnPos, Transform.Rotation)
-            : Game.Spawn(prefab, (attackPoint ?? SceneObject).Transform.Position, (attackPoint ?? SceneObject).Transform.Rotation);
+            ? CarrierPool.Spawn(Game, prefab, skillSpawnPos, Transform.Rotation)
+            : CarrierPool.Spawn(Game, prefab, (attackPoint ?? SceneObject).Transform.Position, (attackPoint ?? SceneObject).Transform.Rotation);
         copy.GetComponent<BulletStatusC>()?.Setting(str, matk, Tags.Player, SceneObject);
     }
 
     /// <summary>The remaining cool-down of a slot as the skill bar shows it; the texts are made once.</summary>
-    private static string CoolDownText(int seconds) =>
-        seconds >= 0 && seconds < s_numbers.Length ? s_numbers[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
-
-    private static readonly string[] s_numbers = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static string CoolDownText(int seconds) => NumberText.Of(seconds);
 }

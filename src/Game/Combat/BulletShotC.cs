@@ -28,11 +28,29 @@ public class BulletShotC : Component
         {
             body.IsKinematic = true;
         }
-        Game.Destroy(SceneObject, duration);
+        // A pooled carrier's flight ends through its pool, which parks it rather than destroying it.
+        if (_carrier?.Pool == null)
+        {
+            Game.Destroy(SceneObject, duration);
+        }
+    }
+
+    /// <summary>Makes a pooled shot as its template's fresh copy is after its first frame.</summary>
+    internal void RearmFrom(BulletShotC t, BulletStatusC carrier)
+    {
+        Speed = t.Speed;
+        relativeDirection = t.relativeDirection;
+        duration = t.duration;
+        hitEffect = carrier.hitEffect ?? t.hitEffect;
     }
 
     protected override void Tick()
     {
+        // Spent (and perhaps parked): it flies no more.
+        if (_carrier is { spent: true })
+        {
+            return;
+        }
         Vector3 step = Transform.TransformDirection(relativeDirection) * Speed * Clock.Delta;
         if (_flight.Move(this, _carrier, step, out _))
         {

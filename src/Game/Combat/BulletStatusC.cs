@@ -42,12 +42,67 @@ public class BulletStatusC : Component
 
     private readonly List<Collider> _found = new();
 
+    /// <summary>The pool that re-arms this carrier when it is spent; none for a plain copy.</summary>
+    internal CarrierPool? Pool { get; set; }
+
+    internal Template? PoolTemplate { get; set; }
+
+    internal Vector3 ParkSpot { get; set; }
+
+    /// <summary>When a pooled carrier's lifetime ends, in the game clock's seconds.</summary>
+    internal double EndsAt { get; set; }
+
     protected override void BeforeFirstFrame()
     {
         variance = Math.Clamp(variance, 1, 100);
-        if (lifeTime > 0f)
+        // A pooled carrier's lifetime is kept by its pool, since it is re-armed rather than destroyed.
+        if (lifeTime > 0f && Pool == null)
         {
             Game.Destroy(SceneObject, lifeTime);
+        }
+    }
+
+    /// <summary>
+    /// Makes a spent pooled carrier as its template's fresh copy is: every setting copied back and the
+    /// run-time state cleared. Fields are copied one by one so that a re-arm makes no garbage; a test
+    /// compares every setting with a fresh copy, so a new field cannot be forgotten here.
+    /// </summary>
+    internal void RearmFrom(BulletStatusC t)
+    {
+        damage = t.damage;
+        damageMax = t.damageMax;
+        playerAttack = t.playerAttack;
+        totalDamage = t.totalDamage;
+        variance = t.variance;
+        criticalChance = t.criticalChance;
+        shooterTag = t.shooterTag;
+        shooter = t.shooter;
+        Popup = t.Popup;
+        hitEffect = t.hitEffect;
+        flinch = t.flinch;
+        penetrate = t.penetrate;
+        popDamage = t.popDamage;
+        AttackType = t.AttackType;
+        element = t.element;
+        drainHp = t.drainHp;
+        bombHitSetting.enable = t.bombHitSetting.enable;
+        bombHitSetting.bombEffect = t.bombHitSetting.bombEffect;
+        bombHitSetting.bombRadius = t.bombHitSetting.bombRadius;
+        lifeTime = t.lifeTime;
+        spent = false;
+    }
+
+    /// <summary>The carrier is done: back to its pool, or destroyed when it has none.</summary>
+    internal void End()
+    {
+        spent = true;
+        if (Pool != null && !Pool.IsDestroyed)
+        {
+            Pool.Release(this);
+        }
+        else
+        {
+            Game.Destroy(SceneObject);
         }
     }
 
@@ -118,7 +173,7 @@ public class BulletStatusC : Component
     {
         if (hitEffect != null)
         {
-            Game.Spawn(hitEffect, Transform.Position, Transform.Rotation);
+            EffectPool.Spawn(Game, hitEffect, Transform.Position, Transform.Rotation);
         }
         if (flinch)
         {
@@ -131,8 +186,7 @@ public class BulletStatusC : Component
         Drain();
         if (!penetrate)
         {
-            spent = true;
-            Game.Destroy(SceneObject);
+            End();
         }
     }
 
@@ -152,7 +206,7 @@ public class BulletStatusC : Component
         long product = (long)dealt * drainHp;
         int h = product < 100 ? 1 : (int)Math.Min(product / 100, int.MaxValue);
         SpawnPopup(shooter.Transform.Position + new Vector3(0f, 0.75f, 0f), Quaternion.Identity)
-            ?.Show(h.ToString(CultureInfo.InvariantCulture), s_drainColor);
+            ?.Show(NumberText.Of(h), s_drainColor);
         shooter.GetComponent<StatusC>()?.Heal(h, 0);
     }
 
@@ -182,7 +236,7 @@ public class BulletStatusC : Component
             SpawnPopup(victim.Transform.Position, victim.Transform.Rotation)?.Show(result, enemyCarrier ? s_enemyHitColor : Color.White);
             if (hitEffect != null)
             {
-                Game.Spawn(hitEffect, victim.Transform.Position, victim.Transform.Rotation);
+                EffectPool.Spawn(Game, hitEffect, victim.Transform.Position, victim.Transform.Rotation);
             }
             if (flinch)
             {
@@ -199,7 +253,7 @@ public class BulletStatusC : Component
         {
             return null;
         }
-        SceneObject copy = Game.Spawn(Popup, position, rotation);
+        SceneObject copy = EffectPool.Spawn(Game, Popup, position, rotation);
         return copy.GetComponent<DamagePopupC>();
     }
 }

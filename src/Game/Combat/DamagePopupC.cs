@@ -24,6 +24,21 @@ public class DamagePopupC : Component
     private string _shown = "";
     private string _shownFor = "";
 
+    /// <summary>The pool that keeps this popup when its time is over; none for a plain copy.</summary>
+    internal EffectPool? Pool { get; set; }
+
+    /// <summary>Makes a pooled popup as its template's fresh copy is.</summary>
+    internal void RearmFrom(DamagePopupC t)
+    {
+        Damage = t.Damage;
+        Critical = t.Critical;
+        Color = t.Color;
+        Duration = t.Duration;
+        RiseSpeed = t.RiseSpeed;
+        FontSize = t.FontSize;
+        _age = 0f;
+    }
+
     /// <summary>What a damage carrier asks the popup to show.</summary>
     public void Show(string text, Color tint, bool isCritical = false)
     {
@@ -38,7 +53,14 @@ public class DamagePopupC : Component
         Transform.Position += new Vector3(0f, RiseSpeed * Clock.Delta, 0f);
         if (_age >= Duration)
         {
-            Game.Destroy(SceneObject);
+            if (Pool is { IsDestroyed: false } pool)
+            {
+                pool.Release(SceneObject);
+            }
+            else
+            {
+                Game.Destroy(SceneObject);
+            }
         }
     }
 

@@ -58,11 +58,16 @@ internal sealed class ProjectileFlight
     {
         if (hitEffect != null)
         {
-            mover.Game.Spawn(hitEffect, mover.Transform.Position, mover.Transform.Rotation);
+            EffectPool.Spawn(mover.Game, hitEffect, mover.Transform.Position, mover.Transform.Rotation);
         }
         if (explode && carrier is { bombHitSetting.enable: true })
         {
             carrier.ExplosionDamage();
+        }
+        if (carrier is { Pool: not null })
+        {
+            carrier.End();
+            return;
         }
         if (carrier != null)
         {

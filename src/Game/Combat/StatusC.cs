@@ -94,7 +94,7 @@ public class StatusC : Component
     /// <summary>Physical damage; returns the damage dealt as decimal text, or why none was.</summary>
     public string OnDamage(int amount, int element)
     {
-        Log(SceneObject.Name + amount.ToString(CultureInfo.InvariantCulture));
+        Log(SceneObject.Name + NumberText.Of(amount));
         return TakeDamage(amount, element, def + addDef + buffDef, physical: true);
     }
 
@@ -105,7 +105,7 @@ public class StatusC : Component
     {
         if (dead)
         {
-            return amount.ToString(CultureInfo.InvariantCulture);
+            return NumberText.Of(amount);
         }
         if (dodge)
         {
@@ -127,7 +127,7 @@ public class StatusC : Component
         health -= damage;
         if (physical)
         {
-            Log(health.ToString(CultureInfo.InvariantCulture));
+            Log(NumberText.Of(health));
             if (SceneObject.CompareTag(Tags.Player))
             {
                 ShowHealth();
@@ -140,7 +140,7 @@ public class StatusC : Component
             dead = true;
             Death();
         }
-        return damage.ToString(CultureInfo.InvariantCulture);
+        return NumberText.Of(damage);
     }
 
     /// <summary>Amount less defence, scaled by the element's percentage; every hit that lands deals at least 1.</summary>
@@ -242,7 +242,7 @@ public class StatusC : Component
         }
         else
         {
-            level.Failed();
+            level.FailedBecause(tag == Tags.Ally ? FailReasons.PetLost : FailReasons.Hurt);
         }
     }
 

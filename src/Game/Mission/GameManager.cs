@@ -30,6 +30,9 @@ public class GameManager : Component
     /// <summary>How the level ended; set once, by <see cref="EndLevel"/>.</summary>
     public LevelOutcome Outcome { get; private set; }
 
+    /// <summary>Why the level was lost, in the player's words ("Time ran out."); "" when nobody said.</summary>
+    public string FailureReason { get; private set; } = "";
+
     /// <summary>The level was won or lost: nothing that happens afterwards changes that.</summary>
     public bool IsOver => Outcome != LevelOutcome.None;
 
@@ -43,6 +46,8 @@ public class GameManager : Component
     {
         // A failed level leaves the world slowed; every level start undoes that.
         Clock.Scale = 1f;
+        // A level's conditions (a gate opened by a talk) start afresh with every try.
+        Array.Clear(World.GlobalConditionC.eventVar);
         debugKeys = DeveloperSettings.DebugKeys;
     }
 
@@ -80,13 +85,17 @@ public class GameManager : Component
     /// returns true; once the level is over it does nothing and returns false, so the caller adds no
     /// sound or camera of its own.
     /// </summary>
-    public bool EndLevel(LevelOutcome outcome)
+    public bool EndLevel(LevelOutcome outcome) => EndLevel(outcome, "");
+
+    /// <summary>As <see cref="EndLevel(LevelOutcome)"/>; a lost level's panel says <paramref name="reason"/>.</summary>
+    public bool EndLevel(LevelOutcome outcome, string reason)
     {
         if (IsOver || outcome == LevelOutcome.None)
         {
             return false;
         }
         Outcome = outcome;
+        FailureReason = outcome == LevelOutcome.Lost ? reason ?? "" : "";
         _paused = false;
         StartRoutine(outcome == LevelOutcome.Won ? Success() : failed());
         return true;
@@ -210,6 +219,10 @@ public class GameManager : Component
         HideIntroAndPause();
         hudPopupManager!.onHideHUD();
         yield return Wait.Seconds(FailureDelay);
+        if (FailureReason.Length > 0 && hudPopupManager.FailReasonText != null)
+        {
+            hudPopupManager.FailReasonText.Value = FailureReason;
+        }
         hudPopupManager.LevelFailPopup?.SetActive(true);
         SetPopCanvas(true);
         Clock.Scale = FailedTimeScale;

@@ -36,6 +36,10 @@ public class HUD_PopupManager : Component
     public SceneObject? RateUsPopup;
     public Button? StartOKButton;
     public Text? LevelDescptionT;
+    /// <summary>Shows the current objective in the player's words while playing; optional.</summary>
+    public Text? ObjectiveText;
+    /// <summary>The failure panel's message: it says why the level was lost; optional.</summary>
+    public Text? FailReasonText;
     /// <summary>Copied when the level has no screen fader of its own.</summary>
     public Template? faderPrefab;
     /// <summary>The level's screen fader, found or made before the first frame.</summary>

@@ -55,6 +55,10 @@ public class LevelManager : Component
     [RuntimeState] public List<string> des = new();
     /// <summary>The running start cutscene, kept so that skipping can stop it.</summary>
     [RuntimeState] public Routine? crtn;
+    /// <summary>Held for the level's cutscenes; the level controller does not call it.</summary>
+    public CutSceneManager? cutSceneManager;
+    /// <summary>The level's dialogue box, for the events' dialogue steps.</summary>
+    public DialogueManager? dialogueManager;
     /// <summary>Level objects hidden during the intro and shown at Start OK; optional.</summary>
     public SceneObject? LevelSpecifiedItems;
 
@@ -123,7 +127,7 @@ public class LevelManager : Component
         {
             UseTimer = false;
             CurrentObjectiveCount = ObjectiveCompleted;
-            gameManager!.EndLevel(LevelOutcome.Lost);
+            gameManager!.EndLevel(LevelOutcome.Lost, FailReasons.TimeUp);
         }
     }
 
@@ -153,7 +157,10 @@ public class LevelManager : Component
     }
 
     /// <summary>Loses the level with the lose sound (deaths, hazards, race goals); nothing once it is over.</summary>
-    public void Failed()
+    public void Failed() => FailedBecause("");
+
+    /// <summary>As <see cref="Failed"/>; the failure panel says why (<see cref="FailReasons"/>).</summary>
+    public void FailedBecause(string reason)
     {
         if (IsOver)
         {
@@ -161,7 +168,7 @@ public class LevelManager : Component
         }
         UseTimer = false;
         CurrentObjectiveCount = ObjectiveCompleted;
-        gameManager!.EndLevel(LevelOutcome.Lost);
+        gameManager!.EndLevel(LevelOutcome.Lost, reason);
         PlaySound(AudioManager?.Lose);
     }
 
@@ -220,6 +227,10 @@ public class LevelManager : Component
     {
         ObjectiveName = objectiveManager!.getObjectiveName(CurrentObjectiveCount);
         ObjectiveTimer = objectiveManager.getObjectiveTime(CurrentObjectiveCount);
+        if (hudPopupManager?.ObjectiveText is { } text && CurrentObjectiveCount < ObjectiveCount)
+        {
+            text.Value = objectiveManager.getObjectiveDescription(CurrentObjectiveCount);
+        }
         CurrentObjectiveCount++;
     }
 

@@ -109,21 +109,19 @@ public sealed class Gui
 
     internal void End()
     {
-        _commands.Sort(BackToFront.Instance);
+        // A span sort with a cached comparison: the list's own sort makes a delegate of its comparer each call.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_commands).Sort(s_backToFront);
         if (_input != null && _input.PrimaryUp)
         {
             _pressed = false;
         }
     }
 
-    private sealed class BackToFront : IComparer<GuiCommand>
-    {
-        public static readonly BackToFront Instance = new();
+    private static readonly Comparison<GuiCommand> s_backToFront = BackToFront;
 
-        public int Compare(GuiCommand x, GuiCommand y)
-        {
-            int byDepth = y.Depth.CompareTo(x.Depth);
-            return byDepth != 0 ? byDepth : x.Sequence.CompareTo(y.Sequence);
-        }
+    private static int BackToFront(GuiCommand x, GuiCommand y)
+    {
+        int byDepth = y.Depth.CompareTo(x.Depth);
+        return byDepth != 0 ? byDepth : x.Sequence.CompareTo(y.Sequence);
     }
 }

@@ -38,6 +38,32 @@ internal static class MessageDispatch
         }
     }
 
+    /// <summary>As <see cref="Send(SceneObject, string, object?)"/>, boxing the value only for an object that has the operation.</summary>
+    internal static void Send<T>(SceneObject target, string operation, T argument) where T : struct
+    {
+        if (!target.ActiveInHierarchy || target.IsDestroyed)
+        {
+            return;
+        }
+        object? boxed = null;
+        IReadOnlyList<Component> components = target.Components;
+        int count = components.Count;
+        for (int i = 0; i < count && i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (c.IsDestroyed || Methods(c.GetType(), operation).Length == 0)
+            {
+                continue;
+            }
+            boxed ??= argument;
+            MethodInfo? m = Pick(c.GetType(), operation, boxed);
+            if (m != null)
+            {
+                Call(c, m, boxed);
+            }
+        }
+    }
+
     /// <summary>The instance operation that fits the argument, declared by the component's own classes.</summary>
     internal static MethodInfo? Pick(Type type, string operation, object? argument)
     {

@@ -104,6 +104,18 @@ public sealed partial class PhysicsWorld : GameSystem
         Attach(c);
     }
 
+    /// <summary>
+    /// Ends the trigger pairs of a collider as its removal would (left is reported), keeping it in the
+    /// world: a pooled object moved away and brought back enters its next volume afresh.
+    /// </summary>
+    public void ForgetTriggerPairs(Collider c)
+    {
+        if (c.World == this)
+        {
+            _triggerTracker.Drop(c);
+        }
+    }
+
     internal void Unregister(Collider c)
     {
         if (c.World != this)
@@ -206,7 +218,8 @@ public sealed partial class PhysicsWorld : GameSystem
                     }
                 }
             }
-            catch (ArgumentException e)
+            // A hull squashed flat (a scale of next to nothing) is refused by the library as well.
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 problem = $"its size is out of range or not a number ({e.Message})";
             }

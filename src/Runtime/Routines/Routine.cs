@@ -5,7 +5,10 @@ namespace Wildpath.Runtime.Routines;
 /// <summary>A handle to one running timed routine.</summary>
 public sealed class Routine
 {
-    internal readonly Stack<IEnumerator<Wait>> Frames = new();
+    // The routine's own steps, and above them the routines it waits for; the stack is made only
+    // when one nests, so a plain routine costs one object.
+    private IEnumerator<Wait>? _bottom;
+    private Stack<IEnumerator<Wait>>? _above;
 
     internal Routine(Component owner)
     {
@@ -28,16 +31,43 @@ public sealed class Routine
         }
         IsRunning = false;
         Owner.RoutineCount--;
-        while (Frames.Count > 0)
+        while (FrameCount > 0)
         {
             try
             {
-                Frames.Pop().Dispose();
+                PopFrame().Dispose();
             }
             catch (Exception)
             {
                 // A routine's cleanup failing must not stop the others.
             }
         }
+    }
+
+    internal int FrameCount => (_bottom == null ? 0 : 1) + (_above?.Count ?? 0);
+
+    internal void PushFrame(IEnumerator<Wait> steps)
+    {
+        if (_bottom == null)
+        {
+            _bottom = steps;
+        }
+        else
+        {
+            (_above ??= new Stack<IEnumerator<Wait>>()).Push(steps);
+        }
+    }
+
+    internal IEnumerator<Wait> PeekFrame() => _above is { Count: > 0 } above ? above.Peek() : _bottom!;
+
+    internal IEnumerator<Wait> PopFrame()
+    {
+        if (_above is { Count: > 0 } above)
+        {
+            return above.Pop();
+        }
+        IEnumerator<Wait> bottom = _bottom!;
+        _bottom = null;
+        return bottom;
     }
 }

@@ -27,7 +27,7 @@ public sealed class RoutineRunner
             return routine;
         }
         owner.RoutineCount++;
-        routine.Frames.Push(steps);
+        routine.PushFrame(steps);
         _routines.Add(routine);
         Step(routine);
         return routine;
@@ -100,9 +100,9 @@ public sealed class RoutineRunner
 
     private void Step(Routine r)
     {
-        while (r.IsRunning && r.Frames.Count > 0)
+        while (r.IsRunning && r.FrameCount > 0)
         {
-            IEnumerator<Wait> top = r.Frames.Peek();
+            IEnumerator<Wait> top = r.PeekFrame();
             bool more;
             try
             {
@@ -121,13 +121,13 @@ public sealed class RoutineRunner
             }
             if (!more)
             {
-                r.Frames.Pop().Dispose();
+                r.PopFrame().Dispose();
                 continue;
             }
             Wait w = top.Current;
             if (w.Kind == WaitKind.Nested)
             {
-                r.Frames.Push(w.Nested!);
+                r.PushFrame(w.Nested!);
                 continue;
             }
             r.Current = w;

@@ -374,6 +374,9 @@ public sealed class SceneObject
     /// <summary>As <see cref="SendMessage(string)"/>, passing one argument to operations that take one.</summary>
     public void SendMessage(string operation, object? argument) => MessageDispatch.Send(this, operation, argument);
 
+    /// <summary>As <see cref="SendMessage(string, object?)"/>; the value is boxed only when a component takes the operation.</summary>
+    public void SendMessage<T>(string operation, T argument) where T : struct => MessageDispatch.Send(this, operation, argument);
+
     internal List<SceneObject> ChildList => _children;
 
     /// <summary>Where this object sits in the tag index; -1 when it is not there.</summary>

@@ -208,8 +208,9 @@ public class OrbitCameraTests
         host.Frames(3);
         if (pulls)
         {
-            // The line from the aim point (0.15, 1.2, 0) to (0.6, 1.2, -4) meets the face z = -1.9.
-            Assert.Equal(-1.9f + 0.1f, rig.CameraPosition.Z, 3);
+            // The line from the aim point (0.15, 1.2, 0) to (0.6, 1.2, -4) meets the face z = -1.9; the
+            // camera stands a margin (more than its near plane) in front of it.
+            Assert.Equal(-1.9f + Wildpath.Game.World.Cameras.CameraClearance.Margin, rig.CameraPosition.Z, 3);
             Assert.Equal(1.2f, rig.CameraPosition.Y, 3);
             Assert.Equal(0.15f + 0.45f * 1.9f / 4f, rig.CameraPosition.X, 3);
         }

@@ -16,7 +16,7 @@ public class LevelChainRunTests
     [InlineData(1, new[] { "Path", "Ledge", "Platform", "Den" })]
     [InlineData(2, new[] { "Berries", "Cache", "Spring", "Home" })]
     [InlineData(3, new[] { "Stones", "Bridge", "Cub", "Lookout" })]
-    [InlineData(4, new[] { "Cairn1", "Cairn2", "Cairn3" })]
+    [InlineData(5, new[] { "Ring1", "Ring2" })]
     [InlineData(10, new[] { "Lookout1", "Lookout2", "Den" })]
     public void A_level_is_won_by_reaching_its_checkpoints_in_turn(int number, string[] objectives)
     {

@@ -107,18 +107,22 @@ public class MeshColliderOfMeshTests
         Assert.InRange(cc.Transform.Position.X, -1f - cc.Radius - cc.SkinWidth - 0.05f, -1f - cc.Radius + 0.01f);
     }
 
-    [Fact]
-    public void A_convex_mesh_collider_scaled_flat_has_no_collision_and_says_so()
+    // A hull squashed flat, or to nothing, has no volume to build a shape from.
+    [Theory]
+    [InlineData("Flat rock", 2f, 0f, "has no collision")]
+    [InlineData("Pebble", 1e-30f, 1e-30f, "has no collision")]
+    public void A_convex_rock_squashed_flat_or_to_nothing_has_no_collision_and_says_so_instead_of_stopping_the_frame(string name, float across, float up, string said)
     {
         using var scene = new PhysicsScene();
         scene.Ground();
-        SceneObject rock = scene.Add("Flat rock", new Vector3(0f, 0f, 0f));
-        rock.Transform.LocalScale = new Vector3(2f, 0f, 2f);
+        SceneObject rock = scene.Add(name, new Vector3(0f, 0f, 0f));
+        rock.Transform.LocalScale = new Vector3(across, up, across);
         MeshCollider collider = rock.AddComponent<MeshCollider>();
         collider.Mesh = Primitives.Box(new Vector3(1f, 1f, 1f), "block");
         collider.Convex = true;
         scene.Start();
-        scene.Frames(2);
-        Assert.Contains(scene.Game.Log.Lines, l => l.Contains("MeshCollider on 'Flat rock' has no collision", StringComparison.Ordinal));
+        scene.Frames(3);
+
+        Assert.Single(scene.Game.Log.Lines, l => l.Contains($"'{name}'", StringComparison.Ordinal) && l.Contains(said, StringComparison.Ordinal));
     }
 }

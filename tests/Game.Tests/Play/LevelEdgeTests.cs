@@ -1,0 +1,102 @@
+using System.Numerics;
+using Wildpath.Game.Mission;
+using Wildpath.Game.Tests.Mission;
+using Wildpath.Game.World;
+using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Scenes;
+
+namespace Wildpath.Game.Tests.Play;
+
+/// <summary>No level lets the animal walk off its world, and a fall below it is forgiven.</summary>
+public class LevelEdgeTests
+{
+    [Theory]
+    [InlineData(1, 270f)]
+    [InlineData(1, 90f)]
+    [InlineData(4, 180f)]
+    [InlineData(8, 180f)]
+    [InlineData(6, 270f)]
+    public void Walking_straight_for_the_border_the_animal_stops_at_the_edge_on_the_ground(int levelNumber, float heading)
+    {
+        using HeadlessHost host = GameHost.Create(1f / 30f);
+        LevelSession s = LevelSession.Open(host, levelNumber, unlocked: levelNumber);
+        // Only the edge is tried here: no rival to lose the race to.
+        foreach (SceneObject rival in host.Game.FindAllWithTag(Tags.Rival))
+        {
+            rival.SetActive(false);
+        }
+        s.PressStart();
+        host.Frame();
+        var play = new OnFootPlayer(host, s.Level);
+        s.Level.UseTimer = false;
+        Vector3 away = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f));
+        float half = s.Root.GetComponentInChildren<Runtime.Generation.GeneratedTerrain>()!.SizeX / 2f;
+
+        // Straight for the border; round whatever stands in the way (a step aside, as a player would),
+        // until no more headway is made.
+        double end = host.Game.Clock.Now + 60;
+        float best = Vector3.Dot(play.Position, away);
+        double lastGain = host.Game.Clock.Now;
+        var side = new Vector3(away.Z, 0f, -away.X);
+        int sidesteps = 0;
+        while (host.Game.Clock.Now < end && host.Game.Clock.Now - lastGain < 8)
+        {
+            Assert.False(s.Outcome.IsOver, "the level ended on the way. " + play.Describe());
+            play.Steer(play.Position + away * 10f);
+            host.Frame();
+            float along = Vector3.Dot(play.Position, away);
+            if (along > best + 0.3f)
+            {
+                best = along;
+                lastGain = host.Game.Clock.Now;
+            }
+            else if (host.Game.Clock.Now - lastGain > 1)
+            {
+                Vector3 step = side * (sidesteps++ % 2 == 0 ? 1f : -1f) * (2f + sidesteps);
+                Vector3 to = play.Position + step;
+                host.RunUntil(() =>
+                {
+                    play.Steer(to);
+                    return OnFootPlayer.Flat(play.Position - to).Length() < 0.5f;
+                }, 1.5);
+            }
+        }
+        play.Stop();
+
+        float reached = MathF.Max(MathF.Abs(play.Position.X), MathF.Abs(play.Position.Z));
+        Assert.True(reached < half, $"the animal got to {play.Position}, past the terrain's border at {half} m");
+        Assert.True(reached > half - 15f, $"the animal stopped at {play.Position}, well before the edge");
+        Assert.True(play.Position.Y > -5f, $"the animal fell to {play.Position}");
+    }
+
+    [Fact]
+    public void A_fall_below_the_world_brings_the_animal_back_to_the_last_checkpoint_with_one_line_and_no_damage()
+    {
+        using HeadlessHost host = GameHost.Create(1f / 30f);
+        LevelSession s = LevelSession.Open(host, 1);
+        s.PressStart();
+        host.Frame();
+        var play = new OnFootPlayer(host, s.Level);
+        LevelEdge edge = s.Root.GetComponentInChildren<LevelEdge>()!;
+        var status = play.Player.GetComponent<Wildpath.Game.Combat.StatusC>()!;
+        int health = status.health;
+
+        // The first link of the chain is reached: it is where a fall now leads back to.
+        SceneObject first = host.Game.FindWithTag(Tags.ActiveCheckpoint)!;
+        Vector3 reachedAt = first.Transform.Position;
+        play.Player.Transform.Position = reachedAt;
+        Assert.True(host.RunUntil(() => first.IsDestroyed, 2), "the first checkpoint did not act");
+        host.Frames(2);
+
+        play.Player.Transform.Position = new Vector3(95f, -40f, 95f);
+        host.Frame();
+        Assert.Equal(1, edge.Returns);
+        Assert.True(Vector3.Distance(play.Position, reachedAt) < 1f, $"brought back to {play.Position}, not to {reachedAt}");
+        Assert.True(edge.MessageText!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(LevelEdge.BackMessage, edge.MessageText.Value);
+        host.Seconds(3.5);
+        Assert.False(edge.MessageText.SceneObject.ActiveInHierarchy);
+        Assert.Equal(health, status.health);
+        Assert.False(s.Outcome.IsOver);
+    }
+}
