@@ -16,6 +16,9 @@ public static class Program
                 return Content.TemplateChainCommand.Run(args);
             case "combat-alloc":
                 return Game.CombatAllocations.Run(args);
+            case "figures":
+                Figures.FigureRunner.Run(args.Skip(1).ToArray());
+                return 0;
             case "monster-chase":
                 return Game.MonsterChaseCommand.Run(args);
             case "store-latency":

@@ -18,8 +18,47 @@ public static class SavedKeys
     /// <summary>int: the amount of the last daily prize claimed; the double-coins advert pays twice this.</summary>
     public const string LastDailyPrize = "reward";
 
-    /// <summary>int: which animal the menu shows, 1 the male, anything else the female.</summary>
+    /// <summary>int: the chosen animal, 1 the male, anything else (2 when chosen) the female; the menu shows it and levels play it.</summary>
     public const string Animal = "Player";
+
+    /// <summary>int: the pet-supply shop's own coins ("Coins" is another key).</summary>
+    public const string PetCoins = "coins";
+
+    /// <summary>int: treats bought in the pet-supply shop.</summary>
+    public const string Treats = "treats";
+
+    /// <summary>int: balls bought.</summary>
+    public const string Balls = "ball";
+
+    /// <summary>int: food portions bought.</summary>
+    public const string Food = "food";
+
+    /// <summary>int: the male animal's coat, an index into its list of coats (0 when missing).</summary>
+    public const string MaleCoat = "Player2";
+
+    /// <summary>int: the female animal's coat.</summary>
+    public const string FemaleCoat = "Playergirl";
+
+    /// <summary>int: the male animal's hat (0 is none).</summary>
+    public const string MaleHat = "hat";
+
+    /// <summary>int: the male animal's face mask (0 is none).</summary>
+    public const string MaleMask = "facemask";
+
+    /// <summary>int: the female animal's hat.</summary>
+    public const string FemaleHat = "hat1";
+
+    /// <summary>int: the female animal's face mask.</summary>
+    public const string FemaleMask = "facemask1";
+
+    /// <summary>int: an item list's remembered selection is the list's item name followed by this.</summary>
+    public const string SelectedIndexSuffix = "SelectedIndex";
+
+    /// <summary>int 0/1: item <paramref name="index"/> of the list named <paramref name="itemName"/> is owned (name and decimal index, no separator).</summary>
+    public static string ItemOwned(string itemName, int index) => itemName + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>int: the remembered selection of the list named <paramref name="itemName"/>.</summary>
+    public static string ItemSelected(string itemName) => itemName + SelectedIndexSuffix;
 
     /// <summary>float 0..1: the audio manager's global volume. Its presence marks volumes as set up.</summary>
     public const string GlobalVolume = "GlobalVolume";

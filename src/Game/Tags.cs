@@ -51,6 +51,13 @@ public static class Tags
     /// <summary>The main menu's object that carries <see cref="Frontend.Menu.UIManager"/>.</summary>
     public const string UIManager = "UIManager";
 
+    /// <summary>Objects near which the shop's purchase prompts appear (<see cref="Frontend.Shops.carbuy"/>).</summary>
+    public const string Car1 = "car1";
+
+    public const string Car2 = "car 2";
+
+    public const string Car3 = "car3";
+
     /// <summary>Fall-back countdown label of the timed-prize panel.</summary>
     public const string RewardTimer = "RewardTimer";
 

@@ -39,7 +39,7 @@ public sealed partial class GameInstance : IDisposable
     public GameInstance(GameOptions? options = null)
     {
         Options = options ?? new GameOptions();
-        Log = new DebugLog(Options.LogConsole, Options.ConsoleLogLevel);
+        Log = new DebugLog(Options.LogConsole, Options.ConsoleLogLevel, level: Options.LogLevel);
         if (Options.LogToFile)
         {
             Log.OpenFile(Path.Combine(Options.DataDirectory, "wildpath.log"));

@@ -20,6 +20,9 @@ public sealed class GameOptions
     /// <summary>The least level echoed: warnings and errors, unless asked for everything.</summary>
     public LogLevel ConsoleLogLevel { get; set; } = LogLevel.Warning;
 
+    /// <summary>The least level the log keeps at all; <see cref="LogLevel.Debug"/> keeps the per-hit tracing lines too.</summary>
+    public LogLevel LogLevel { get; set; } = LogLevel.Info;
+
     /// <summary>Write the log to a file in the data folder.</summary>
     public bool LogToFile { get; set; } = true;
 

@@ -5,7 +5,7 @@ using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Scenes;
 
 // Claims the daily prize over and over, a day apart each time, until it is killed; it reports each
-// claim once it has returned. The crash test checks that every kill left a whole claim or none.
+// claim's balance once it has returned. The crash test checks that every kill left a whole claim or none.
 //   dotnet ClaimCrashWriter.dll <data folder>
 if (args.Length < 1)
 {
@@ -17,7 +17,7 @@ using var host = new HeadlessHost(o =>
     o.DataDirectory = args[0];
     o.LogToFile = false;
 }, 1f / 60f, WildpathGame.Create);
-OnlineSettings.Current = new OnlineSettings();
+Wildpath.Game.Platform.BuildFile.Use(host.Game, new Wildpath.Game.Platform.BuildValues());
 host.LoadScene("Claims", () =>
 {
     var root = new SceneObject("DailyRewards");
@@ -43,5 +43,6 @@ for (int i = 0; ; i++)
     prefs.SetString(SavedKeys.LastRewardTime, DeviceClock.Write(daily.now.AddHours(-30)));
     daily.CheckRewards();
     daily.ClaimPrize();
-    stdout.WriteLine(i.ToString(CultureInfo.InvariantCulture));
+    // The balance a returned claim promised: the crash test finds at least this much on disk.
+    stdout.WriteLine(prefs.GetInt(SavedKeys.Coins).ToString(CultureInfo.InvariantCulture));
 }

@@ -36,6 +36,32 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.True(s.Vsync);
     }
 
+    /// <summary>Antialiasing left unset is the window's choice (off on a software renderer); a set value is kept either way.</summary>
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData("{ \"antialiasing\": true }", true)]
+    [InlineData("{ \"antialiasing\": false }", false)]
+    public void Antialiasing_unset_is_left_to_the_renderer_and_a_choice_stays(string? text, bool? expected)
+    {
+        if (text != null)
+        {
+            File.WriteAllText(Path.Combine(_folder, DesktopSettings.FileName), text);
+        }
+        DesktopSettings s = DesktopSettings.Load(_folder, out string? problem);
+        Assert.Null(problem);
+        Assert.Equal(expected, s.Antialiasing);
+    }
+
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Google SwiftShader", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(null, false)]
+    public void Software_renderers_are_told_from_cards_by_name(string? name, bool software) =>
+        Assert.Equal(software, Drawing.Gpu.GlNative.IsSoftware(name));
+
     [Theory]
     [InlineData("{ \"vsync\": ")]
     [InlineData("{ \"vsync\": \"sometimes\" }")]

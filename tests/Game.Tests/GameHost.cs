@@ -14,7 +14,12 @@ public static class GameHost
     /// </param>
     public static HeadlessHost Create(float frameTime = 1f / 60f, bool interstitials = false)
     {
-        var host = new HeadlessHost(o => o.LogToFile = false, frameTime, WildpathGame.Create);
+        var host = new HeadlessHost(o =>
+        {
+            o.LogToFile = false;
+            // Tests read the tracing lines too.
+            o.LogLevel = Runtime.Diagnostics.LogLevel.Debug;
+        }, frameTime, WildpathGame.Create);
         if (!interstitials)
         {
             PlayerSettings.Of(host.Game).SetInterstitials(false);

@@ -32,6 +32,17 @@ public class NameCatalogueTests
             [nameof(SavedKeys.LookSensitivity)] = "LookSensitivity",
             [nameof(SavedKeys.PauseOnFocusLoss)] = "PauseOnFocusLoss",
             [nameof(SavedKeys.Interstitials)] = "Interstitials",
+            [nameof(SavedKeys.PetCoins)] = "coins",
+            [nameof(SavedKeys.Treats)] = "treats",
+            [nameof(SavedKeys.Balls)] = "ball",
+            [nameof(SavedKeys.Food)] = "food",
+            [nameof(SavedKeys.MaleCoat)] = "Player2",
+            [nameof(SavedKeys.FemaleCoat)] = "Playergirl",
+            [nameof(SavedKeys.MaleHat)] = "hat",
+            [nameof(SavedKeys.MaleMask)] = "facemask",
+            [nameof(SavedKeys.FemaleHat)] = "hat1",
+            [nameof(SavedKeys.FemaleMask)] = "facemask1",
+            [nameof(SavedKeys.SelectedIndexSuffix)] = "SelectedIndex",
             [nameof(SavedKeys.LastReward)] = "LastReward",
             [nameof(SavedKeys.LastRewardTime)] = "LastRewardTime",
             [nameof(SavedKeys.DebugTime)] = "DebugTime",
@@ -40,6 +51,8 @@ public class NameCatalogueTests
         };
 
         Assert.Equal(expected.OrderBy(e => e.Key), ConstantsOf(typeof(SavedKeys)).OrderBy(e => e.Key));
+        Assert.Equal("Hats12", SavedKeys.ItemOwned("Hats", 12));
+        Assert.Equal("HatsSelectedIndex", SavedKeys.ItemSelected("Hats"));
     }
 
     [Fact]

@@ -54,8 +54,6 @@ public class ProcessWideTests
                 return d + 7.0;
             case long l:
                 return l + 7L;
-            case OnlineSettings o:
-                return o with { WorldClockAddress = o.WorldClockAddress + "?" };
             case string s:
                 return s + "?";
             case Enum e:

@@ -1,6 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
+using Wildpath.Desktop.Drawing;
+using Wildpath.Runtime;
 using Wildpath.Runtime.Rendering;
 using GameMesh = Wildpath.Runtime.Rendering.Mesh;
 using RlMaterial = Raylib_cs.Material;
@@ -10,7 +12,9 @@ namespace Wildpath.Bench.Desktop;
 
 /// <summary>
 /// Our 3D pass against plain raylib calls drawing the same meshes from the same camera (DrawMesh per renderer,
-/// DrawMeshInstanced per prop list, raylib's own materials). Goal: ours at most 1.2 times the raw cost.
+/// DrawMeshInstanced per prop list, raylib's own unlit materials), both culled to the camera's view the same
+/// way (our frustum test: renderers by their bounds, props one by one). Goal: ours at most 1.1 times the raw
+/// cost. <c>figures window</c> alternates the two frame by frame in one process.
 /// </summary>
 [MemoryDiagnoser]
 public class RendererVsRaylibBenchmarks
@@ -36,6 +40,9 @@ public class RendererVsRaylibBenchmarks
     private readonly Dictionary<GameMesh, RlMesh> _raw = new(ReferenceEqualityComparer.Instance);
     private readonly List<(RlMesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)> _singles = new();
     private readonly List<(RlMesh Mesh, Matrix4x4[] Instances, Raylib_cs.Color Color)> _instanced = new();
+    private readonly List<Bounds> _singleBounds = new();
+    private readonly List<(Matrix4x4[] World, Bounds Local, Matrix4x4[] Visible)> _instanceCulling = new();
+    private Frustum _frustum;
     private WindowedScene? _scene;
     private RlMaterial _material;
     private RlMaterial _instancedMaterial;
@@ -43,14 +50,20 @@ public class RendererVsRaylibBenchmarks
     private Matrix4x4 _projection;
 
     [GlobalSetup]
-    public unsafe void Setup()
+    public void Setup() => SetUp(new WindowedScene(antialiasing: false));
+
+    /// <summary>The comparison in a window already open (the figures' one).</summary>
+    internal void SetUp(FrameRenderer renderer) => SetUp(new WindowedScene(renderer));
+
+    private unsafe void SetUp(WindowedScene scene)
     {
-        _scene = new WindowedScene(antialiasing: false);
+        _scene = scene;
         _scene.KeepOnlyMeshes();
         RenderWorld world = _scene.Game.Rendering;
         Camera camera = world.MainCamera!;
         _view = Matrix4x4.Transpose(camera.ViewMatrix);
         _projection = Matrix4x4.Transpose(camera.ProjectionMatrix(WindowedScene.Width / (float)WindowedScene.Height));
+        _frustum = Frustum.From(camera.ViewMatrix * camera.ProjectionMatrix(WindowedScene.Width / (float)WindowedScene.Height));
         _material = Raylib.LoadMaterialDefault();
         _instancedMaterial = Raylib.LoadMaterialDefault();
         Shader shader = Raylib.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
@@ -63,16 +76,15 @@ public class RendererVsRaylibBenchmarks
             if (r.Mesh != null && r.SharedMaterial != null)
             {
                 _singles.Add((Raw(r.Mesh), Matrix4x4.Transpose(r.Transform.WorldMatrix), Rl(r.SharedMaterial.Color)));
+                _singleBounds.Add(r.WorldBounds);
             }
         }
         foreach (InstancedProps p in world.Props)
         {
-            Matrix4x4[] m = p.WorldMatrices.ToArray();
-            for (int i = 0; i < m.Length; i++)
-            {
-                m[i] = Matrix4x4.Transpose(m[i]);
-            }
-            _instanced.Add((Raw(p.Mesh!), m, Rl(p.Material!.Color)));
+            Matrix4x4[] placed = p.WorldMatrices.ToArray();
+            var visible = new Matrix4x4[placed.Length];
+            _instanced.Add((Raw(p.Mesh!), visible, Rl(p.Material!.Color)));
+            _instanceCulling.Add((placed, p.Mesh!.Bounds, visible));
         }
         for (int i = 0; i < 20; i++)
         {
@@ -91,15 +103,26 @@ public class RendererVsRaylibBenchmarks
         Rlgl.SetMatrixModelView(_view);
         Rlgl.EnableDepthTest();
         Rlgl.SetCullFace(0);
-        foreach ((RlMesh mesh, Matrix4x4 model, Raylib_cs.Color color) in _singles)
+        for (int s = 0; s < _singles.Count; s++)
         {
+            (RlMesh mesh, Matrix4x4 model, Raylib_cs.Color color) = _singles[s];
+            if (!_frustum.MayContain(_singleBounds[s]))
+            {
+                continue;
+            }
             _material.Maps[0].Color = color;
             Raylib.DrawMesh(mesh, _material, model);
         }
-        foreach ((RlMesh mesh, Matrix4x4[] instances, Raylib_cs.Color color) in _instanced)
+        for (int p = 0; p < _instanced.Count; p++)
         {
+            (RlMesh mesh, Matrix4x4[] visible, Raylib_cs.Color color) = _instanced[p];
+            int count = CullInstances(_instanceCulling[p].World, _instanceCulling[p].Local, visible);
+            if (count == 0)
+            {
+                continue;
+            }
             _instancedMaterial.Maps[0].Color = color;
-            Raylib.DrawMeshInstanced(mesh, _instancedMaterial, instances, instances.Length);
+            Raylib.DrawMeshInstanced(mesh, _instancedMaterial, visible, count);
         }
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
@@ -117,6 +140,27 @@ public class RendererVsRaylibBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => _scene?.Dispose();
+
+    /// <summary>The instances whose box is in view, transposed for raylib, at the front of the array; their count.</summary>
+    private int CullInstances(Matrix4x4[] world, Bounds local, Matrix4x4[] visible)
+    {
+        Vector3 centre = local.Center, extent = local.Extents;
+        int n = 0;
+        for (int i = 0; i < world.Length; i++)
+        {
+            ref Matrix4x4 m = ref world[i];
+            Vector3 c = Vector3.Transform(centre, m);
+            var e = new Vector3(
+                Math.Abs(m.M11) * extent.X + Math.Abs(m.M21) * extent.Y + Math.Abs(m.M31) * extent.Z,
+                Math.Abs(m.M12) * extent.X + Math.Abs(m.M22) * extent.Y + Math.Abs(m.M32) * extent.Z,
+                Math.Abs(m.M13) * extent.X + Math.Abs(m.M23) * extent.Y + Math.Abs(m.M33) * extent.Z);
+            if (_frustum.MayContain(new Bounds(c - e, c + e)))
+            {
+                visible[n++] = Matrix4x4.Transpose(m);
+            }
+        }
+        return n;
+    }
 
     private static Raylib_cs.Color Rl(Runtime.Rendering.Color c)
     {

@@ -16,10 +16,26 @@ internal sealed class WindowedScene : IDisposable
     private readonly string _data = Path.Combine(Path.GetTempPath(), "wildpath-bench-" + Guid.NewGuid().ToString("N"));
 
     public WindowedScene(bool antialiasing, string scene = DemoScene.LevelName)
+        : this(new GameWindow(Width, Height, vsync: false, antialiasing, fullscreen: false), null, scene)
     {
-        Window = new GameWindow(Width, Height, vsync: false, antialiasing, fullscreen: false);
-        Fonts = new FontLibrary();
-        Renderer = new FrameRenderer(new TextPainter(Fonts), new Runtime.Diagnostics.DebugLog());
+    }
+
+    /// <summary>The scene in a window already open, drawn by its renderer (which stays the caller's).</summary>
+    public WindowedScene(FrameRenderer renderer, string scene = DemoScene.LevelName)
+        : this(null, renderer, scene)
+    {
+    }
+
+    private WindowedScene(GameWindow? window, FrameRenderer? renderer, string scene)
+    {
+        Window = window;
+        if (renderer == null)
+        {
+            Fonts = new FontLibrary();
+            renderer = new FrameRenderer(new TextPainter(Fonts), new Runtime.Diagnostics.DebugLog());
+            _ownsRenderer = true;
+        }
+        Renderer = renderer;
         Directory.CreateDirectory(_data);
         Game = WildpathGame.Create(new GameOptions { DataDirectory = _data, LogToFile = false, RandomSeed = 5 });
         DemoScene.Register(Game);
@@ -27,9 +43,11 @@ internal sealed class WindowedScene : IDisposable
         Game.Frame(1f / 60f);
     }
 
-    public GameWindow Window { get; }
+    private readonly bool _ownsRenderer;
 
-    public FontLibrary Fonts { get; }
+    public GameWindow? Window { get; }
+
+    public FontLibrary? Fonts { get; }
 
     public FrameRenderer Renderer { get; }
 
@@ -57,9 +75,12 @@ internal sealed class WindowedScene : IDisposable
     public void Dispose()
     {
         Game.Dispose();
-        Renderer.Dispose();
-        Fonts.Dispose();
-        Window.Dispose();
+        if (_ownsRenderer)
+        {
+            Renderer.Dispose();
+            Fonts?.Dispose();
+        }
+        Window?.Dispose();
         try
         {
             Directory.Delete(_data, true);

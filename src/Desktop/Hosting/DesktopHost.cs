@@ -46,7 +46,8 @@ public sealed class DesktopHost : IDisposable
         {
             DataDirectory = dataDirectory,
             LogConsole = Console.Out,
-            ConsoleLogLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning,
+            ConsoleLogLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning,
+            LogLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info,
         });
         if (settingsProblem != null)
         {
@@ -89,6 +90,14 @@ public sealed class DesktopHost : IDisposable
         RaylibLog.Attach(_game.Log, _options.Verbose);
         _window = new GameWindow(width, height, vsync: vsync && !capture, _settings.Antialiasing,
             fullscreen: fullscreen && !_options.ForceWindowed && !capture);
+        if (_window.Antialiased && Drawing.Gpu.GlNative.IsSoftware(_window.RendererName))
+        {
+            _game.Log.Write($"Antialiasing is on though OpenGL draws in software ('{_window.RendererName}'): \"antialiasing\": false in {DesktopSettings.FileName} saves several milliseconds a frame.");
+        }
+        if (_window.AntialiasingDroppedForSoftware)
+        {
+            _game.Log.Write($"Antialiasing is off: OpenGL draws in software here ('{_window.RendererName}'; \"antialiasing\": true in {DesktopSettings.FileName} turns it on).");
+        }
         _fonts = new FontLibrary();
         if (_fonts.Path == null)
         {

@@ -21,8 +21,11 @@ public sealed class DesktopSettings
 
     public bool Vsync { get; set; } = true;
 
-    /// <summary>Multisampled edges; off is faster on software drivers.</summary>
-    public bool Antialiasing { get; set; } = true;
+    /// <summary>
+    /// Multisampled (4x) edges. Unset: on, except where OpenGL can only draw in software (no GPU device,
+    /// or Mesa told to), where it costs several milliseconds a frame; true or false chooses for any renderer.
+    /// </summary>
+    public bool? Antialiasing { get; set; }
 
     public int WindowWidth { get; set; } = 1280;
 

@@ -14,7 +14,8 @@ internal sealed class GameWindow : IDisposable
     private int _windowedHeight;
     private bool _open;
 
-    public GameWindow(int width, int height, bool vsync, bool antialiasing, bool fullscreen)
+    /// <param name="antialiasing">4x multisampling; null: on unless the GL renderer is a software one.</param>
+    public GameWindow(int width, int height, bool vsync, bool? antialiasing, bool fullscreen)
     {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -27,16 +28,19 @@ internal sealed class GameWindow : IDisposable
         {
             flags |= ConfigFlags.VSyncHint;
         }
-        if (antialiasing)
-        {
-            flags |= ConfigFlags.Msaa4xHint;
-        }
-        Raylib.SetConfigFlags(flags);
+        // Multisampling is chosen when the window opens, before GL can name its renderer: left unset, it
+        // is off where GL can only draw in software (no GPU device, or software forced). Opening a
+        // second window to look first would double every start's connection to the display.
+        bool software = antialiasing == null && SoftwareOnly();
+        Antialiased = antialiasing ?? !software;
+        AntialiasingDroppedForSoftware = software;
+        Raylib.SetConfigFlags(Antialiased ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("The window could not be opened (is there a display?).");
         }
+        RendererName = Drawing.Gpu.GlNative.RendererName();
         _open = true;
         _windowedWidth = width;
         _windowedHeight = height;
@@ -51,6 +55,29 @@ internal sealed class GameWindow : IDisposable
             ToggleFullscreen();
         }
     }
+
+    /// <summary>
+    /// True where OpenGL can only draw on the CPU: Mesa told to (LIBGL_ALWAYS_SOFTWARE), or on Linux no
+    /// GPU device at all (/dev/dri), as in a container or under a virtual display without one.
+    /// </summary>
+    internal static bool SoftwareOnly()
+    {
+        string? forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (!string.IsNullOrEmpty(forced) && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase))
+        {
+            return true;
+        }
+        return OperatingSystem.IsLinux() && !Directory.Exists("/dev/dri");
+    }
+
+    /// <summary>The GL renderer's name as the driver gives it, or null.</summary>
+    public string? RendererName { get; }
+
+    /// <summary>Whether the window was opened with 4x multisampling.</summary>
+    public bool Antialiased { get; }
+
+    /// <summary>Multisampling was left to the window and is off because GL can only draw in software here.</summary>
+    public bool AntialiasingDroppedForSoftware { get; }
 
     public int Width => Raylib.GetScreenWidth();
 

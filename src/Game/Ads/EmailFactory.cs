@@ -39,7 +39,7 @@ public class EmailFactory : Component
 
     protected override void BeforeFirstFrame()
     {
-        OnlineSettings settings = OnlineSettings.Current;
+        Platform.BuildValues settings = Platform.BuildFile.Of(Game);
         if (recipientEmail != null)
         {
             recipientEmail.SetTextWithoutNotify(settings.FeedbackAddress);
@@ -61,7 +61,7 @@ public class EmailFactory : Component
         {
             return;
         }
-        OnlineSettings settings = OnlineSettings.Current;
+        Platform.BuildValues settings = Platform.BuildFile.Of(Game);
         string player = SenderEmail?.Text ?? "";
         string message = bodyMessage?.Text ?? "";
         string? problem = FeedbackMail.Problem(settings, player, message);

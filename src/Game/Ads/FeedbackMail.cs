@@ -23,7 +23,7 @@ public static class FeedbackMail
     /// The first problem with what would go out, or null when it may be sent. Checked before any
     /// connection is made.
     /// </summary>
-    public static string? Problem(OnlineSettings settings, string playerAddress, string message)
+    public static string? Problem(Platform.BuildValues settings, string playerAddress, string message)
     {
         if (!settings.MailConfigured)
         {
@@ -80,7 +80,7 @@ public static class FeedbackMail
 
     private static bool HasLineBreak(string text) => text.Contains('\r') || text.Contains('\n');
 
-    public static MimeMessage Compose(OnlineSettings settings, string playerAddress, string message)
+    public static MimeMessage Compose(Platform.BuildValues settings, string playerAddress, string message)
     {
         var mail = new MimeMessage();
         mail.From.Add(MailboxAddress.Parse(settings.MailUser));
@@ -96,7 +96,7 @@ public static class FeedbackMail
     /// password) on any fault, within the deadline or as soon as <paramref name="cancel"/> fires.
     /// </summary>
     /// <param name="trust">Tests only: accepts their own certificate; null keeps the standard check.</param>
-    public static async Task SendAsync(OnlineSettings settings, MimeMessage mail, CancellationToken cancel, RemoteCertificateValidationCallback? trust = null)
+    public static async Task SendAsync(Platform.BuildValues settings, MimeMessage mail, CancellationToken cancel, RemoteCertificateValidationCallback? trust = null)
     {
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         deadline.CancelAfter(Deadline);

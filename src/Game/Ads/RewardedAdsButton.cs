@@ -70,7 +70,7 @@ public abstract class RewardedAdsButton : Component, IAdsLoadListener, IAdsShowL
             return;
         }
         Log("Rewarded advert completed");
-        Game.Prefs.SetInt(SavedKeys.Coins, Game.Prefs.GetInt(SavedKeys.Coins) + Reward());
+        Game.Prefs.SetInt(SavedKeys.Coins, Frontend.Shops.CoinBalance.Add(Game.Prefs.GetInt(SavedKeys.Coins), Reward()));
     }
 
     /// <summary>The coins one completed advert pays.</summary>

@@ -13,7 +13,7 @@ public class share : Wildpath.Runtime.Scenes.Component
 
     public void shareus()
     {
-        string link = OnlineSettings.Current.ShareLink;
+        string link = Platform.BuildFile.Of(Game).ShareLink;
         if (!Uri.TryCreate(link, UriKind.Absolute, out Uri? address) || address.Scheme != Uri.UriSchemeHttps)
         {
             LogWarning($"Not sharing '{link}': the share link must be an https address");

@@ -4,6 +4,7 @@ using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Templates;
+using Wildpath.Runtime.UI;
 
 namespace Wildpath.Game.Combat;
 

@@ -2,9 +2,11 @@ using System.Globalization;
 using Wildpath.Game.Mission;
 using Wildpath.Game.World;
 using Wildpath.Runtime.Animation;
+using Wildpath.Runtime.Diagnostics;
 using Wildpath.Runtime.Routines;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Templates;
+using Wildpath.Runtime.UI;
 
 namespace Wildpath.Game.Combat;
 
@@ -94,7 +96,11 @@ public class StatusC : Component
     /// <summary>Physical damage; returns the damage dealt as decimal text, or why none was.</summary>
     public string OnDamage(int amount, int element)
     {
-        Log(SceneObject.Name + NumberText.Of(amount));
+        // Tracing lines: built only when the log keeps them, so a hit makes no garbage in play.
+        if (Game.Log.IsOn(LogLevel.Debug))
+        {
+            Game.Log.Debug(SceneObject.Name + NumberText.Of(amount));
+        }
         return TakeDamage(amount, element, def + addDef + buffDef, physical: true);
     }
 
@@ -127,7 +133,10 @@ public class StatusC : Component
         health -= damage;
         if (physical)
         {
-            Log(NumberText.Of(health));
+            if (Game.Log.IsOn(LogLevel.Debug))
+            {
+                Game.Log.Debug(NumberText.Of(health));
+            }
             if (SceneObject.CompareTag(Tags.Player))
             {
                 ShowHealth();

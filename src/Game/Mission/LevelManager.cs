@@ -113,7 +113,7 @@ public class LevelManager : Component
             if (shown != _countdownShown || !ReferenceEquals(text.Value, _countdownText))
             {
                 _countdownShown = shown;
-                _countdownText = " 0" + Number(minute) + (Seconds < 10 ? " : 0" : " : ") + Number(Seconds);
+                _countdownText = CountdownText(shown);
                 text.Value = _countdownText;
             }
         }
@@ -231,12 +231,14 @@ public class LevelManager : Component
         {
             text.Value = objectiveManager.getObjectiveDescription(CurrentObjectiveCount);
         }
+        PrepareCountdown(ObjectiveTimer);
         CurrentObjectiveCount++;
     }
 
     /// <summary>Shows the full time of the current objective ("1 : 30") and a full bar.</summary>
     public void ResetTimer()
     {
+        PrepareCountdown(ObjectiveTimer);
         ComputeClock();
         if (hudPopupManager?.TimeText is { } text)
         {
@@ -312,4 +314,30 @@ public class LevelManager : Component
     private void PlaySound(Runtime.Audio.AudioClip? clip) => AudioManager?.PlaySound(clip);
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    // The countdown's texts, one per second of the longest objective so far: made when its timer is
+    // set, so the count itself makes no garbage in play.
+    private string[] _countdownTexts = [];
+
+    private static string FormatCountdown(int shown) =>
+        " 0" + Number(shown / 60) + (shown % 60 < 10 ? " : 0" : " : ") + Number(shown % 60);
+
+    private void PrepareCountdown(float seconds)
+    {
+        // The clock shows minutes under an hour (ComputeClock), so an hour of texts covers every count.
+        int longest = (int)Math.Min(Math.Ceiling(Math.Max(seconds, 0f)), 3599);
+        if (longest < _countdownTexts.Length)
+        {
+            return;
+        }
+        var texts = new string[longest + 1];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            texts[i] = i < _countdownTexts.Length ? _countdownTexts[i] : FormatCountdown(i);
+        }
+        _countdownTexts = texts;
+    }
+
+    private string CountdownText(int shown) =>
+        (uint)shown < (uint)_countdownTexts.Length ? _countdownTexts[shown] : FormatCountdown(shown);
 }

@@ -199,7 +199,15 @@ public partial class CharacterMotorC : Component
             jumping.jumping = false;
             if (TransfersOnLeaving())
             {
-                StartRoutine(SubtractNewPlatformVelocity());
+                // Only landing on a new platform waits (two steps); otherwise the velocity is mended at once, without a routine's garbage.
+                if (movingPlatform.newPlatform)
+                {
+                    StartRoutine(SubtractNewPlatformVelocity());
+                }
+                else
+                {
+                    movement.velocity -= movingPlatform.platformVelocity;
+                }
             }
             SendMessage("OnLand");
             if (playerLandingAnim)

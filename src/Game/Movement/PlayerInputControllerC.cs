@@ -149,7 +149,7 @@ public partial class PlayerInputControllerC : Component
         }
         if (input.GetButtonDown("Jump") && !motor.grounded && (doubleJump || _status?.hiddenStatus.doubleJump == true))
         {
-            StartRoutine(DoubleJumping());
+            StartDoubleJump();
         }
         ReadMovement(input);
         bool jumpHeld = mobileJumping || input.GetButton("Jump");
@@ -421,11 +421,16 @@ public partial class PlayerInputControllerC : Component
         animation.Play(anim.Name);
     }
 
-    public IEnumerator<Wait> DoubleJumping()
+    /// <summary>
+    /// The air jump: gravity off and a rise for <see cref="DoubleJumpSeconds"/> of game time, ended in
+    /// <see cref="LateTick"/> (after the frame's moves, as a timed wait would end). A clock, not a
+    /// routine, so a jump makes no garbage.
+    /// </summary>
+    private void StartDoubleJump()
     {
         if (airMove || motor == null)
         {
-            yield break;
+            return;
         }
         airJump = true;
         airMove = true;
@@ -434,8 +439,25 @@ public partial class PlayerInputControllerC : Component
             animation.Play("jump");
         }
         motor.freezeGravity = true;
-        yield return Wait.Seconds(DoubleJumpSeconds);
-        motor.freezeGravity = false;
+        _doubleJumpEnds = Clock.Now + DoubleJumpSeconds;
+        _doubleJumpFrame = Clock.FrameCount;
+    }
+
+    private double _doubleJumpEnds = double.NaN;
+    private long _doubleJumpFrame;
+
+    protected override void LateTick()
+    {
+        // Never in the frame it began, then once the game clock reaches the end.
+        if (double.IsNaN(_doubleJumpEnds) || Clock.FrameCount == _doubleJumpFrame || Clock.Now < _doubleJumpEnds)
+        {
+            return;
+        }
+        _doubleJumpEnds = double.NaN;
+        if (motor != null)
+        {
+            motor.freezeGravity = false;
+        }
         airJump = false;
     }
 

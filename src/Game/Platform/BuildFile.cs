@@ -40,6 +40,7 @@ public static class BuildFile
     /// <summary>Reads the file and the environment; every fault is one line to <paramref name="log"/>.</summary>
     public static BuildValues Read(string path, Func<string, string?> environment, Action<string> log)
     {
+        string? contentDirectory = Path.GetDirectoryName(Path.GetFullPath(path));
         var values = new BuildValues();
         if (File.Exists(path))
         {
@@ -55,7 +56,7 @@ public static class BuildFile
                 values = new BuildValues();
             }
         }
-        return FromEnvironment(values, environment, log);
+        return FromEnvironment(values, environment, log, contentDirectory);
     }
 
     private static BuildValues FromJson(JsonElement root)
@@ -75,17 +76,24 @@ public static class BuildFile
                 case "adsTestMode": v = v with { AdsTestMode = p.Value.GetBoolean() }; break;
                 case "worldClockAddress": v = v with { WorldClockAddress = Text(p) }; break;
                 case "mailServer": v = v with { MailServer = Text(p) }; break;
+                case "mailPort": v = v with { MailPort = Port(p.Value.GetInt32()) ?? throw new FormatException("mailPort must be 1 to 65535") }; break;
                 case "mailUser": v = v with { MailUser = Text(p) }; break;
-                case "mailPassword": v = v with { MailPassword = Text(p) }; break;
+                case "feedbackAddress": v = v with { FeedbackAddress = Text(p) }; break;
+                case "shareLink": v = v with { ShareLink = Text(p) }; break;
+                case "developerTime": v = v with { DeveloperTime = p.Value.GetBoolean() }; break;
+                // The content folder ships with the game and sits in the repository: no secret goes in it.
+                case "mailPassword": throw new FormatException("the mail password is not read from this file: give it by WILDPATH_MAIL_PASSWORD or WILDPATH_MAIL_PASSWORD_FILE");
                 default: throw new FormatException($"unknown setting '{p.Name}'");
             }
         }
         return Checked(v);
     }
 
+    private static int? Port(int port) => port is > 0 and < 65536 ? port : null;
+
     private static string Text(JsonProperty p) => p.Value.GetString() ?? throw new FormatException($"'{p.Name}' must be a text");
 
-    private static BuildValues FromEnvironment(BuildValues v, Func<string, string?> env, Action<string> log)
+    private static BuildValues FromEnvironment(BuildValues v, Func<string, string?> env, Action<string> log, string? contentDirectory)
     {
         // Each variable stands alone: a bad one is named, left out, and the rest still apply.
         string Id(string name, string current, Func<string, bool> valid, string rule)
@@ -106,8 +114,27 @@ public static class BuildFile
             WorldClockAddress = env("WILDPATH_WORLD_CLOCK") ?? v.WorldClockAddress,
             MailServer = env("WILDPATH_MAIL_SERVER") ?? v.MailServer,
             MailUser = env("WILDPATH_MAIL_USER") ?? v.MailUser,
-            MailPassword = env("WILDPATH_MAIL_PASSWORD") ?? v.MailPassword,
+            FeedbackAddress = env("WILDPATH_FEEDBACK_ADDRESS") ?? v.FeedbackAddress,
+            ShareLink = env("WILDPATH_SHARE_LINK") ?? v.ShareLink,
+            MailPassword = env("WILDPATH_MAIL_PASSWORD") ?? PasswordFile(env("WILDPATH_MAIL_PASSWORD_FILE"), contentDirectory, log) ?? v.MailPassword,
         };
+        string? port = env("WILDPATH_MAIL_PORT");
+        if (port != null)
+        {
+            if (int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int p) && Port(p) is int good)
+            {
+                v = v with { MailPort = good };
+            }
+            else
+            {
+                log("WILDPATH_MAIL_PORT ignored: it must be a port number from 1 to 65535");
+            }
+        }
+        string? developer = env("WILDPATH_DEVELOPER_TIME");
+        if (developer != null)
+        {
+            v = v with { DeveloperTime = Mission.DeveloperSettings.IsOn(developer) };
+        }
         string? testMode = env("WILDPATH_ADS_TEST_MODE");
         if (testMode != null)
         {
@@ -121,6 +148,37 @@ public static class BuildFile
             }
         }
         return v;
+    }
+
+    // The password file is the developer's or the build machine's own, never one the game ships with.
+    // Its text and its reader's faults are not logged: only which rule it broke.
+    private static string? PasswordFile(string? file, string? contentDirectory, Action<string> log)
+    {
+        if (string.IsNullOrEmpty(file))
+        {
+            return null;
+        }
+        string full = Path.GetFullPath(file);
+        if (contentDirectory != null && IsInside(full, contentDirectory))
+        {
+            log("WILDPATH_MAIL_PASSWORD_FILE ignored: it must not lie in the content folder");
+            return null;
+        }
+        try
+        {
+            return File.ReadAllText(full).TrimEnd('\r', '\n');
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log($"WILDPATH_MAIL_PASSWORD_FILE {full} could not be read ({e.GetType().Name}): the mail has no password");
+            return null;
+        }
+    }
+
+    private static bool IsInside(string path, string directory)
+    {
+        string dir = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory)) + Path.DirectorySeparatorChar;
+        return path.StartsWith(dir, StringComparison.Ordinal);
     }
 
     // Ids go into addresses: only the characters a store id has.
@@ -154,11 +212,31 @@ public sealed record BuildValues
     public string DeveloperId { get; init; } = "Wildpath";
     public string AdsGameId { get; init; } = "5176093";
     public bool AdsTestMode { get; init; } = true;
+
+    /// <summary>Where the world clock is asked; empty: the device clock, never wound back.</summary>
     public string WorldClockAddress { get; init; } = "";
+
     public string MailServer { get; init; } = "";
+
+    public int MailPort { get; init; } = 587;
+
+    /// <summary>The account the mail is sent from (its address is the From).</summary>
     public string MailUser { get; init; } = "";
+
+    /// <summary>Only from the environment or a file outside the content folder; never logged or shown.</summary>
     public string MailPassword { get; init; } = "";
 
+    /// <summary>Where feedback goes; shown read-only on the form.</summary>
+    public string FeedbackAddress { get; init; } = "";
+
+    /// <summary>The game's own page, handed out by the share button.</summary>
+    public string ShareLink { get; init; } = "https://play.google.com/store/apps/details?id=com.wildpath.game";
+
+    /// <summary>Developers only: the daily prize's saved test offset ("DebugTime") is honoured.</summary>
+    public bool DeveloperTime { get; init; }
+
+    public bool MailConfigured => MailServer.Length > 0 && MailUser.Length > 0 && FeedbackAddress.Length > 0;
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"app {AppId}, developer {DeveloperId}, ads {AdsGameId} (test mode {AdsTestMode}), clock '{WorldClockAddress}', mail {MailUser}@{MailServer}, password {(MailPassword.Length > 0 ? "set" : "not set")}");
+        $"app {AppId}, developer {DeveloperId}, ads {AdsGameId} (test mode {AdsTestMode}), clock '{WorldClockAddress}', mail {MailUser} at {MailServer}:{MailPort} to {FeedbackAddress}, password {(MailPassword.Length > 0 ? "set" : "not set")}, share {ShareLink}");
 }

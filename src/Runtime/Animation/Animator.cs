@@ -309,8 +309,11 @@ public sealed class Animator : Component
             Report($"state:{t.Destination}", $"Animator on '{Name}': a transition leads to '{t.Destination}', which layer '{run.Definition.Name}' does not have");
             return;
         }
-        foreach (AnimatorCondition c in t.Conditions)
+        // Indexed, not foreach: an interface's enumerator is garbage at every transition.
+        IReadOnlyList<AnimatorCondition> conditions = t.Conditions;
+        for (int i = 0; i < conditions.Count; i++)
         {
+            AnimatorCondition c = conditions[i];
             if (Controller!.Parameters.TryGetValue(c.Parameter, out var p) && p.Kind == AnimatorParameterKind.Trigger)
             {
                 _values[c.Parameter] = 0f;

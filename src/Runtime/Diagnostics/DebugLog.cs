@@ -3,15 +3,19 @@ namespace Wildpath.Runtime.Diagnostics;
 /// <summary>How much a log line matters; the console shows only lines at or above its level.</summary>
 public enum LogLevel
 {
+    /// <summary>Chatter for tracing a session (each hit's damage): kept only when asked for.</summary>
+    Debug,
     Info,
     Warning,
     Error,
 }
 
 /// <summary>
-/// The game's debug log: one line per message, kept in memory (tests assert exact lines) and appended
-/// to a log file when one is given, every level alike. A console, when given, gets the lines at or above
-/// <see cref="ConsoleLevel"/>: warnings and errors unless asked for more.
+/// The game's debug log: one line per message at or above <see cref="Level"/>, kept in memory (tests
+/// assert exact lines) and appended to a log file when one is given. A console, when given, gets the
+/// lines at or above <see cref="ConsoleLevel"/>: warnings and errors unless asked for more. A line below
+/// <see cref="Level"/> is dropped; callers that build a line each frame ask <see cref="IsOn"/> first,
+/// so a line nobody keeps costs nothing.
 /// </summary>
 public sealed class DebugLog : IDisposable
 {
@@ -19,12 +23,19 @@ public sealed class DebugLog : IDisposable
     private readonly int _capacity;
     private StreamWriter? _file;
 
-    public DebugLog(TextWriter? console = null, LogLevel consoleLevel = LogLevel.Warning, int capacity = 100_000)
+    public DebugLog(TextWriter? console = null, LogLevel consoleLevel = LogLevel.Warning, int capacity = 100_000, LogLevel level = LogLevel.Info)
     {
         Console = console;
         ConsoleLevel = consoleLevel;
+        Level = level;
         _capacity = capacity;
     }
+
+    /// <summary>The least level kept at all (memory, file and console); <see cref="LogLevel.Debug"/> lines only when asked for.</summary>
+    public LogLevel Level { get; set; }
+
+    /// <summary>True when a line of this level would be kept: build a costly line only then.</summary>
+    public bool IsOn(LogLevel level) => level >= Level;
 
     /// <summary>Where lines are echoed (the process's console on the desktop); null echoes nothing.</summary>
     public TextWriter? Console { get; set; }
@@ -67,8 +78,15 @@ public sealed class DebugLog : IDisposable
     /// <summary>Something failed: a hook threw, a scene could not be loaded, data was lost.</summary>
     public void Error(string line) => Write(LogLevel.Error, line);
 
+    /// <summary>Tracing chatter, dropped unless <see cref="Level"/> is <see cref="LogLevel.Debug"/>.</summary>
+    public void Debug(string line) => Write(LogLevel.Debug, line);
+
     public void Write(LogLevel level, string line)
     {
+        if (level < Level)
+        {
+            return;
+        }
         // One message is one line, whatever the caller passed.
         if (line.Contains('\n', StringComparison.Ordinal))
         {

@@ -73,14 +73,33 @@ public abstract class Collider : Component
         }
     }
 
-    // A controller's shape shows the tree a fattened box; the collider's bounds are the capsule's own.
-    private static JBoundingBox TightBox(RigidBodyShape shape) => shape is ControllerShape held ? held.TightBox : shape.WorldBoundingBox;
+    // A moving shape shows the tree a fattened box; the collider's bounds are the shape's own.
+    private static JBoundingBox TightBox(RigidBodyShape shape) => HeldBoxShape.TightBoxOf(shape);
 
     /// <summary>Solid or trigger colliders that can ride on a rigid body; static meshes and controllers cannot.</summary>
     internal virtual bool CanAttachToRigidbody => true;
 
     /// <summary>Controllers stay upright whatever their object's rotation.</summary>
     internal virtual bool Upright => false;
+
+    /// <summary>False when turning the object leaves the shape where it was (a sphere around the object's position).</summary>
+    internal virtual bool TurnMatters => true;
+
+    /// <summary>
+    /// Moved by its transform since it was made (not by a body, not a controller): its shapes hold
+    /// fattened boxes in the tree (<see cref="HeldBoxShape"/>) from its next rebuild on.
+    /// </summary>
+    internal bool MovesByTransform { get; set; }
+
+    /// <summary>The rotation its body was last given, so an unchanged one is not set again.</summary>
+    internal Quaternion SyncedRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Counts pose changes of its own body, so a shape's solid worked out at one pose is reused until it moves.</summary>
+    internal int PoseStamp { get; set; }
+
+    internal ConvexSolid CachedSolid;
+
+    internal int CachedSolidStamp = -1;
 
     /// <summary>Neither on a rigid body nor a controller: it only moves when its transform is moved.</summary>
     internal bool IsStatic => AttachedTo == null && this is not CharacterController;

@@ -22,6 +22,9 @@ public sealed partial class PhysicsWorld
     private readonly List<IDynamicTreeProxy> _queryCandidates = new(CandidateRoom);
     private readonly RaycastHitOrder _hitOrder = new();
     private readonly List<IDynamicTreeProxy> _moveCandidates = new(CandidateRoom);
+    // What a controller's move can touch: solid shapes only, with their owners, sorted out once per move.
+    private readonly List<SolidCandidate> _moveSolids = new(CandidateRoom);
+    private readonly List<SolidCandidate> _sweepSolids = new(CandidateRoom);
     private JBoundingBox _moveBox;
     private CharacterController? _moveOwner;
 
@@ -372,15 +375,56 @@ public sealed partial class PhysicsWorld
     internal void BeginControllerMove(CharacterController self, Vector3 min, Vector3 max)
     {
         _moveBox = new JBoundingBox(JitterMath.ToJ(min), JitterMath.ToJ(max));
-        _moveCandidates.Clear();
-        Tree.Query(_moveCandidates, in _moveBox);
+        GatherSolids(self, _moveBox, _moveSolids);
         _moveOwner = self;
     }
 
     internal void EndControllerMove()
     {
         _moveOwner = null;
+        _moveSolids.Clear();
+    }
+
+    private readonly record struct SolidCandidate(RigidBodyShape Shape, Collider Collider);
+
+    /// <summary>The solid shapes in a box that a controller may meet: not triggers, not itself, not switched off.</summary>
+    private void GatherSolids(CharacterController self, in JBoundingBox box, List<SolidCandidate> into)
+    {
+        into.Clear();
         _moveCandidates.Clear();
+        Tree.Query(_moveCandidates, in box);
+        for (int i = 0; i < _moveCandidates.Count; i++)
+        {
+            if (_moveCandidates[i] is not RigidBodyShape shape)
+            {
+                continue;
+            }
+            Collider? c = OwnerOf(shape);
+            if (c == null || c.IsTrigger || ReferenceEquals(c, self) || Ignores(self, c))
+            {
+                continue;
+            }
+            into.Add(new SolidCandidate(shape, c));
+        }
+        _moveCandidates.Clear();
+    }
+
+    /// <summary>
+    /// A shape's solid where it stands. A collider of one shape on its own body keeps it until its
+    /// body moves (<see cref="Collider.PoseStamp"/>); shapes on rigid bodies move with the solver, so are worked out each time.
+    /// </summary>
+    internal static ConvexSolid SolidOf(RigidBodyShape shape, Collider c)
+    {
+        if (!c.OwnsBody || c.Shapes.Count != 1)
+        {
+            return ConvexSolid.Of(shape);
+        }
+        if (c.CachedSolidStamp != c.PoseStamp)
+        {
+            c.CachedSolid = ConvexSolid.Of(shape);
+            c.CachedSolidStamp = c.PoseStamp;
+        }
+        return c.CachedSolid;
     }
 
     internal bool SweepController(CharacterController self, float radius, float halfLength, Vector3 center, Vector3 direction, float distance, out ControllerSweep hit)
@@ -389,17 +433,16 @@ public sealed partial class PhysicsWorld
         Vector3 end = center + direction * distance;
         var reach = new Vector3(radius, radius + halfLength, radius) + new Vector3(1e-3f);
         var box = new JBoundingBox(JitterMath.ToJ(Vector3.Min(center, end) - reach), JitterMath.ToJ(Vector3.Max(center, end) + reach));
-        List<IDynamicTreeProxy> candidates;
+        List<SolidCandidate> candidates;
         bool gathered = ReferenceEquals(_moveOwner, self) && Contains(_moveBox, box);
         if (gathered)
         {
-            candidates = _moveCandidates;
+            candidates = _moveSolids;
         }
         else
         {
-            candidates = _queryCandidates;
-            _queryCandidates.Clear();
-            Tree.Query(_queryCandidates, in box);
+            candidates = _sweepSolids;
+            GatherSolids(self, box, _sweepSolids);
         }
         var bottom = center - new Vector3(0f, halfLength, 0f);
         var top = center + new Vector3(0f, halfLength, 0f);
@@ -410,19 +453,15 @@ public sealed partial class PhysicsWorld
         bool found = false;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not RigidBodyShape shape || (gathered && !Overlaps(shape.WorldBoundingBox, box)))
-            {
-                continue;
-            }
-            Collider? c = OwnerOf(shape);
-            if (c == null || c.IsTrigger || ReferenceEquals(c, self) || Ignores(self, c))
+            (RigidBodyShape shape, Collider c) = candidates[i];
+            if (gathered && !Overlaps(shape.WorldBoundingBox, box))
             {
                 continue;
             }
             float t;
             Vector3 point, normal;
             bool inside;
-            ConvexSolid solid = ConvexSolid.Of(shape);
+            ConvexSolid solid = SolidOf(shape, c);
             if (solid.Kind != SolidKind.Other)
             {
                 // Our exact sweeps, far cheaper than the general one.
@@ -454,8 +493,12 @@ public sealed partial class PhysicsWorld
             hit = new ControllerSweep(c, point, normal, t, inside);
             if (inside)
             {
-                return true;
+                break;
             }
+        }
+        if (!gathered)
+        {
+            _sweepSolids.Clear();
         }
         return found;
     }
@@ -515,7 +558,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            ConvexSolid solid = ConvexSolid.Of(shape);
+            ConvexSolid solid = SolidOf(shape, c);
             if (solid.Kind != SolidKind.Other)
             {
                 Vector3 half = new(0f, halfLength, 0f);

@@ -29,12 +29,14 @@ public sealed partial class PhysicsWorld : GameSystem
 
     public PhysicsWorld()
     {
+        var contacts = new ContactFilter(this);
         _world = new World
         {
             Gravity = new JVector(0f, -9.81f, 0f),
             SubstepCount = 2,
-            BroadPhaseFilter = new ContactFilter(this),
+            BroadPhaseFilter = contacts,
         };
+        _world.DynamicTree.Filter = contacts.TreePairs;
         _triggerTracker = new TriggerTracker(this);
         _contacts = new ContactEvents(this);
         _rayPre = RayPre;
@@ -61,6 +63,8 @@ public sealed partial class PhysicsWorld : GameSystem
     internal int ColliderCount => _colliders.Count;
 
     internal IReadOnlyList<Collider> Triggers => _triggers;
+
+    internal IReadOnlyList<Collider> Colliders => _colliders;
 
     internal int TriggerPairCount => _triggerTracker.PairCount;
 
@@ -170,15 +174,21 @@ public sealed partial class PhysicsWorld : GameSystem
             body.Tag = c;
             body.Position = JitterMath.ToJ(t.Position);
             body.Orientation = c.Upright ? JQuaternion.Identity : JitterMath.ToJ(t.Rotation);
+            c.SyncedRotation = t.Rotation;
             c.RelativePosition = Vector3.Zero;
             c.RelativeRotation = Quaternion.Identity;
             BuildShapes(c, scale, Vector3.Zero, Quaternion.Identity, body.Position, body.Orientation);
+            if (c.MovesByTransform)
+            {
+                HoldBoxes(_shapeScratch);
+            }
             c.Body = body;
             c.OwnsBody = true;
             c.AttachedTo = null;
             AddShapes(c, body);
         }
         c.SyncedVersion = t.Version;
+        c.CachedSolidStamp = -1;
         c.SyncedHash = c.SettingsHash();
         c.SyncedScale = scale;
         c.SyncedTrigger = c.IsTrigger;
@@ -189,6 +199,18 @@ public sealed partial class PhysicsWorld : GameSystem
         if (c is TerrainCollider { Cells: not null } terrain)
         {
             _terrains.Add(terrain);
+        }
+    }
+
+    /// <summary>Gives each convex shape of a collider that moves by its transform a held box in the tree.</summary>
+    private static void HoldBoxes(List<RigidBodyShape> shapes)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not HeldBoxShape and not TriangleShape)
+            {
+                shapes[i] = HeldBoxShape.Around(shapes[i]);
+            }
         }
     }
 
@@ -388,19 +410,7 @@ public sealed partial class PhysicsWorld : GameSystem
         c.SyncedVersion = t.Version;
         if (c.OwnsBody)
         {
-            RigidBody body = c.Body!;
-            JVector position = JitterMath.ToJ(t.Position);
-            if (c.Shapes.Count == 1 && c.Shapes[0] is ControllerShape held && held.Holds(position) && body.Contacts.Count == 0 && body.Constraints.Count == 0)
-            {
-                // Still inside the box the tree holds for it and touching no body: only the body's place changes.
-                body.Data.Position = position;
-                return;
-            }
-            body.Position = position;
-            if (!c.Upright)
-            {
-                body.Orientation = JitterMath.ToJ(t.Rotation);
-            }
+            MoveOwnBody(c, t);
             return;
         }
         if (c.AttachedTo is Rigidbody rb && !ReferenceEquals(rb.SceneObject, c.SceneObject))
@@ -415,6 +425,81 @@ public sealed partial class PhysicsWorld : GameSystem
                 Rebuild(c);
             }
         }
+    }
+
+    /// <summary>
+    /// One pose update per step for a collider on its own body: the rotation only when it changed and
+    /// matters, and no tree update at all while the shapes stay inside the boxes the tree holds for them.
+    /// The first move by transform rebuilds the collider with held boxes (<see cref="HeldBoxShape"/>).
+    /// </summary>
+    private void MoveOwnBody(Collider c, Transform t)
+    {
+        RigidBody body = c.Body!;
+        JVector position = JitterMath.ToJ(t.Position);
+        Quaternion rotation = t.Rotation;
+        bool turn = !c.Upright && c.TurnMatters && rotation != c.SyncedRotation;
+        JQuaternion orientation = turn ? JitterMath.ToJ(rotation) : body.Orientation;
+        c.PoseStamp++;
+        if (HoldsAll(c, orientation, position) && body.Contacts.Count == 0 && body.Constraints.Count == 0)
+        {
+            // Still inside the boxes the tree holds and touching no body: only the body's pose changes.
+            ref RigidBodyData data = ref body.Data;
+            data.Position = position;
+            if (turn)
+            {
+                data.Orientation = orientation;
+                c.SyncedRotation = rotation;
+            }
+            return;
+        }
+        if (!c.MovesByTransform && c is not CharacterController)
+        {
+            c.MovesByTransform = true;
+            Rebuild(c);
+            return;
+        }
+        if (c is not CharacterController)
+        {
+            // About eight steps of this speed fit in the next box (controllers keep the least margin).
+            float margin = Math.Clamp(8f * (JitterMath.ToV(position) - JitterMath.ToV(body.Position)).Length(), HeldBoxShape.LeastMargin, MostHeldMargin);
+            for (int i = 0; i < c.Shapes.Count; i++)
+            {
+                if (c.Shapes[i] is HeldBoxShape held)
+                {
+                    held.Margin = margin;
+                }
+            }
+        }
+        if (turn)
+        {
+            // The position without the tree, then the turn with it: the tree hears of the move once.
+            body.Data.Position = position;
+            body.Orientation = orientation;
+            c.SyncedRotation = rotation;
+        }
+        else
+        {
+            body.Position = position;
+        }
+    }
+
+    private const float MostHeldMargin = 2f;
+
+    private static bool HoldsAll(Collider c, in JQuaternion orientation, in JVector position)
+    {
+        List<RigidBodyShape> shapes = c.Shapes;
+        if (shapes.Count == 0)
+        {
+            return false;
+        }
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not HeldBoxShape held || !held.Holds(in orientation, in position))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private static bool Same(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;

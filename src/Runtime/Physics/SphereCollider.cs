@@ -18,4 +18,6 @@ public sealed class SphereCollider : Collider
     }
 
     internal override int SettingsHash() => HashCode.Combine(Center, Radius);
+
+    internal override bool TurnMatters => Center != Vector3.Zero;
 }

@@ -59,6 +59,10 @@ internal sealed class TriggerTracker
         FlushLeft();
         _step++;
         IReadOnlyList<Collider> triggers = _physics.Triggers;
+        if (triggers.Count > 0)
+        {
+            GatherMovers();
+        }
         for (int i = 0; i < triggers.Count; i++)
         {
             Collider trigger = triggers[i];
@@ -82,65 +86,181 @@ internal sealed class TriggerTracker
         }
         Dispatch();
         FlushLeft();
+        // The movers' entries hold colliders: let go of them until the next step.
+        Array.Clear(_movers, 0, _moverCount);
+        _moverCount = 0;
     }
 
     private void Probe(Collider trigger, RigidBodyShape shape)
     {
-        JBoundingBox box = shape.WorldBoundingBox;
+        JBoundingBox box = HeldBoxShape.TightBoxOf(shape);
+        if (trigger.IsStatic)
+        {
+            // A trigger on its own body pairs only with what moves (controllers, rigid bodies): those are
+            // few, and sorted along X each step, so it need not walk the tree and its terrain triangles.
+            ProbeMovers(trigger, shape, box);
+            return;
+        }
         _candidates.Clear();
         _physics.Tree.Query(_candidates, in box);
-        RigidBody bodyA = shape.RigidBody;
         for (int i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not RigidBodyShape other || ReferenceEquals(other, shape))
+            if (_candidates[i] is RigidBodyShape other && !ReferenceEquals(other, shape) && _physics.OwnerOf(other) is Collider c)
+            {
+                Consider(trigger, shape, c, other);
+            }
+        }
+    }
+
+    private void Consider(Collider trigger, RigidBodyShape shape, Collider c, RigidBodyShape other)
+    {
+        if (ReferenceEquals(c, trigger))
+        {
+            return;
+        }
+        // Two triggers: one of them does the work.
+        if (c.IsTrigger && c.Id < trigger.Id)
+        {
+            return;
+        }
+        if (trigger.AttachedTo != null && ReferenceEquals(trigger.AttachedTo, c.AttachedTo))
+        {
+            return;
+        }
+        if (trigger.IsStatic && c.IsStatic)
+        {
+            return;
+        }
+        if (_physics.Ignores(trigger, c))
+        {
+            return;
+        }
+        long key = KeyOf(trigger, c);
+        ref Pair pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
+        if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) && pair.SeenStep == _step)
+        {
+            return;
+        }
+        if (!Overlap(trigger, shape, c, other))
+        {
+            return;
+        }
+        if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair))
+        {
+            _pairs[key] = new Pair { A = trigger, B = c, SeenStep = _step };
+        }
+        else
+        {
+            pair.SeenStep = _step;
+        }
+    }
+
+    // ---- what moves, sorted along X once a step ----
+
+    private struct Mover
+    {
+        public float MinX;
+        public JBoundingBox Box;
+        public RigidBodyShape Shape;
+        public Collider Collider;
+    }
+
+    private Mover[] _movers = new Mover[256];
+    private int _moverCount;
+    private float _widestMover;
+
+    /// <summary>The shapes of every collider that is not static, with their own boxes, sorted by their low X.</summary>
+    private void GatherMovers()
+    {
+        _moverCount = 0;
+        _widestMover = 0f;
+        IReadOnlyList<Collider> colliders = _physics.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            Collider c = colliders[i];
+            if (c.IsStatic)
             {
                 continue;
             }
-            Collider? c = _physics.OwnerOf(other);
-            if (c == null || ReferenceEquals(c, trigger))
+            for (int s = 0; s < c.Shapes.Count; s++)
             {
-                continue;
+                RigidBodyShape shape = c.Shapes[s];
+                JBoundingBox box = HeldBoxShape.TightBoxOf(shape);
+                if (_moverCount == _movers.Length)
+                {
+                    Array.Resize(ref _movers, _movers.Length * 2);
+                }
+                _movers[_moverCount++] = new Mover { MinX = box.Min.X, Box = box, Shape = shape, Collider = c };
+                _widestMover = Math.Max(_widestMover, box.Max.X - box.Min.X);
             }
-            // Two triggers: one of them does the work.
-            if (c.IsTrigger && c.Id < trigger.Id)
+        }
+        SortByMinX();
+    }
+
+    /// <summary>Sorts the movers by their low X: their keys with the movers alongside, without a comparer (so without garbage).</summary>
+    private void SortByMinX()
+    {
+        if (_moverKeys.Length < _movers.Length)
+        {
+            _moverKeys = new float[_movers.Length];
+        }
+        for (int i = 0; i < _moverCount; i++)
+        {
+            _moverKeys[i] = _movers[i].MinX;
+        }
+        Array.Sort(_moverKeys, _movers, 0, _moverCount);
+    }
+
+    private float[] _moverKeys = new float[256];
+
+    private void ProbeMovers(Collider trigger, RigidBodyShape shape, in JBoundingBox box)
+    {
+        // The first mover whose low X could still reach the box.
+        float from = box.Min.X - _widestMover;
+        int lo = 0, hi = _moverCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (_movers[mid].MinX < from)
             {
-                continue;
-            }
-            if (trigger.AttachedTo != null && ReferenceEquals(trigger.AttachedTo, c.AttachedTo))
-            {
-                continue;
-            }
-            if (trigger.IsStatic && c.IsStatic)
-            {
-                continue;
-            }
-            if (_physics.Ignores(trigger, c))
-            {
-                continue;
-            }
-            long key = KeyOf(trigger, c);
-            ref Pair pair = ref CollectionsMarshal.GetValueRefOrNullRef(_pairs, key);
-            if (!System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair) && pair.SeenStep == _step)
-            {
-                continue;
-            }
-            RigidBody bodyB = other.RigidBody;
-            JQuaternion oa = bodyA.Orientation, ob = bodyB.Orientation;
-            JVector pa = bodyA.Position, pb = bodyB.Position;
-            RigidBodyShape self = shape;
-            if (!NarrowPhase.Overlap(in self, in other, in oa, in ob, in pa, in pb))
-            {
-                continue;
-            }
-            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref pair))
-            {
-                _pairs[key] = new Pair { A = trigger, B = c, SeenStep = _step };
+                lo = mid + 1;
             }
             else
             {
-                pair.SeenStep = _step;
+                hi = mid;
             }
         }
+        for (int i = lo; i < _moverCount && _movers[i].MinX <= box.Max.X; i++)
+        {
+            ref Mover m = ref _movers[i];
+            if (m.Box.Max.X >= box.Min.X && m.Box.Min.Y <= box.Max.Y && m.Box.Max.Y >= box.Min.Y
+                && m.Box.Min.Z <= box.Max.Z && m.Box.Max.Z >= box.Min.Z)
+            {
+                Consider(trigger, shape, m.Collider, m.Shape);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Whether two shapes overlap: exactly by closest points when one is a sphere or capsule and the
+    /// other has an exact form (the common trigger against a character), by the library's test otherwise.
+    /// </summary>
+    private static bool Overlap(Collider trigger, RigidBodyShape shape, Collider c, RigidBodyShape other)
+    {
+        ConvexSolid a = PhysicsWorld.SolidOf(shape, trigger);
+        ConvexSolid b = PhysicsWorld.SolidOf(other, c);
+        if (a.Kind == SolidKind.Capsule && b.Kind != SolidKind.Other)
+        {
+            return CapsuleSweep.Closest(a.P0, a.P1, in b, out _, out _) < a.Radius + b.Radius;
+        }
+        if (b.Kind == SolidKind.Capsule && a.Kind != SolidKind.Other)
+        {
+            return CapsuleSweep.Closest(b.P0, b.P1, in a, out _, out _) < a.Radius + b.Radius;
+        }
+        RigidBody bodyA = shape.RigidBody, bodyB = other.RigidBody;
+        JQuaternion oa = bodyA.Orientation, ob = bodyB.Orientation;
+        JVector pa = bodyA.Position, pb = bodyB.Position;
+        return NarrowPhase.Overlap(in shape, in other, in oa, in ob, in pa, in pb);
     }
 
     private void Dispatch()

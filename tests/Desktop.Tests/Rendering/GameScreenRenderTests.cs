@@ -45,8 +45,9 @@ public class GameScreenRenderTests
     [DisplayFact]
     public void The_main_menu_shows_its_title_and_play_button()
     {
-        // Five seconds in: the panels have slid in over the glade.
-        Picture p = Shoot("MainMenu", 330, out WindowRun run);
+        // Four and three-quarter seconds in: the panels have slid in over the glade, and the daily
+        // window (which comes at five and shades the menu) is not there yet.
+        Picture p = Shoot("MainMenu", 285, out WindowRun run);
         using (run)
         {
             Assert.True(p.DistinctColours() >= 16, "the main menu is one flat colour");

@@ -18,6 +18,7 @@ public class AdvertTests
         HeadlessHost host = GameHost.Create(interstitials: true);
         host.LoadScene(SceneNames.MainMenu);
         host.Seconds(5.2);
+        Frontend.MenuPlayer.CloseDailyWindow(host);
         return host;
     }
 
@@ -86,6 +87,22 @@ public class AdvertTests
         Assert.Single(host.Log.Lines, l => l == "Rewarded advert completed");
         host.Frames(30);
         Assert.Equal(100, host.Game.Prefs.GetInt(SavedKeys.Coins));
+    }
+
+    [Fact]
+    public void A_rewarded_advert_on_a_full_purse_stops_at_the_most_coins_a_number_holds()
+    {
+        using HeadlessHost host = MenuWithHouseAdverts();
+        host.Game.Prefs.SetInt(SavedKeys.Coins, int.MaxValue - 10);
+        host.ClickPath(Menu + "LeftPanel/Frame/Shop");
+        host.Seconds(0.6);
+        host.ClickPath(Menu + "ShopPopup/Watch for 100");
+        host.Frame();
+        HouseAdvertView view = AdvertPlayer.Showing(host)!;
+        Assert.True(host.RunUntil(() => view.Elapsed >= HouseAdvertView.RewardedSeconds, 11));
+        host.ClickPath(AdvertPlayer.Close);
+        host.Frames(3);
+        Assert.Equal(int.MaxValue, host.Game.Prefs.GetInt(SavedKeys.Coins));
     }
 
     [Fact]

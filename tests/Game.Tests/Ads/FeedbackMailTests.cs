@@ -11,7 +11,7 @@ public class FeedbackMailTests
 {
     private const string Feedback = "feedback@wildpath.test";
 
-    private static OnlineSettings Mail(int port, string password = LocalSmtpServer.Password) => new()
+    private static Wildpath.Game.Platform.BuildValues Mail(int port, string password = LocalSmtpServer.Password) => new()
     {
         MailServer = "127.0.0.1",
         MailPort = port,
@@ -20,10 +20,10 @@ public class FeedbackMailTests
         FeedbackAddress = Feedback,
     };
 
-    private static HeadlessHost Form(OnlineSettings settings, Func<EmailFactory, System.Net.Security.RemoteCertificateValidationCallback?>? trust = null)
+    private static HeadlessHost Form(Wildpath.Game.Platform.BuildValues settings, Func<EmailFactory, System.Net.Security.RemoteCertificateValidationCallback?>? trust = null)
     {
         HeadlessHost host = GameHost.Create();
-        OnlineSettings.Current = settings;
+        Wildpath.Game.Platform.BuildFile.Use(host.Game, settings);
         host.LoadScene("Feedback", () =>
         {
             var root = new SceneObject("Feedback");
@@ -145,7 +145,7 @@ public class FeedbackMailTests
     [Fact]
     public void Without_a_mail_server_the_send_button_is_off_and_says_why()
     {
-        using var host = Form(new OnlineSettings());
+        using var host = Form(new Wildpath.Game.Platform.BuildValues());
         var form = host.Game.FindComponent<EmailFactory>()!;
         Assert.False(form.sendButton!.Interactable);
         Assert.Equal(EmailFactory.NotConfiguredText, form.status!.Value);
@@ -179,7 +179,7 @@ public class FeedbackMailTests
             _ => null,
         };
         int port = good?.Port ?? bad?.Port ?? Prizes.LocalTimeServer.FreePort();
-        OnlineSettings settings = Mail(port, failure == Failure.WrongPassword ? "not-the-" + LocalSmtpServer.Password : LocalSmtpServer.Password);
+        Wildpath.Game.Platform.BuildValues settings = Mail(port, failure == Failure.WrongPassword ? "not-the-" + LocalSmtpServer.Password : LocalSmtpServer.Password);
         using var host = Form(settings, failure == Failure.WrongPassword && good != null ? _ => good.Trust : null);
         Type(host, "fox@example.org", "hello from the glade");
 

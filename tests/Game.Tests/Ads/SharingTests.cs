@@ -14,7 +14,7 @@ public class SharingTests
     public void Share_copies_the_subject_and_the_games_own_link(string link, string? copied, string label)
     {
         using var host = GameHost.Create();
-        OnlineSettings.Current = new OnlineSettings { ShareLink = link };
+        Wildpath.Game.Platform.BuildFile.Use(host.Game, new Wildpath.Game.Platform.BuildValues { ShareLink = link });
         host.LoadScene("Share", () =>
         {
             var root = new SceneObject("Share");

@@ -248,3 +248,45 @@ public class StatusTests
         Assert.Equal(left == 0, s.dead);
     }
 }
+
+public class StatusHitGarbageTests
+{
+    /// <summary>
+    /// A hit's tracing lines are kept only when the log keeps debug lines; otherwise a hit (and its
+    /// damage text) makes no garbage at all, so a fight in play allocates nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(Runtime.Diagnostics.LogLevel.Info, false)]
+    [InlineData(Runtime.Diagnostics.LogLevel.Debug, true)]
+    public void A_hit_makes_no_garbage_unless_the_log_keeps_its_tracing_lines(Runtime.Diagnostics.LogLevel level, bool traced)
+    {
+        using var scene = new CharacterScene();
+        StatusC s = scene.Character("Wolf", "Enemy", s => s.maxHealth = s.totalMaxHealth = s.health = 1_000_000);
+        scene.Start();
+        scene.Host.Log.Level = level;
+        // Once for the first call's one-off costs.
+        s.OnDamage(30, 0);
+        s.Heal(30, 0);
+        int lines = scene.Host.Log.Lines.Count;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Assert.Equal("30", s.OnDamage(30, 0));
+            s.Heal(30, 0);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        if (traced)
+        {
+            Assert.Equal(lines + 200, scene.Host.Log.Lines.Count);
+            Assert.Equal("Wolf30", scene.Host.Log.Lines[^2]);
+            Assert.Equal("999970", scene.Host.Log.Lines[^1]);
+        }
+        else
+        {
+            Assert.Equal(lines, scene.Host.Log.Lines.Count);
+            Assert.Equal(0, allocated);
+        }
+    }
+}

@@ -130,6 +130,7 @@ public class MainMenuTests
         host.Seconds(3);
         host.ClickPath(Canvas + "LeftPanel/Frame/Rate us");
         host.Seconds(0.6);
+        MenuPlayer.GiveStars(host, 5);
         host.ClickPath(Canvas + "RateusPopup/Rate");
         host.ClickPath(Canvas + "LeftPanel/Frame/More games");
         Assert.Equal(new[]
@@ -149,6 +150,7 @@ public class MainMenuTests
         using HeadlessHost host = OpenMenu(width, height);
         UIManager ui = Ui(host);
         host.Seconds(5.2);
+        MenuPlayer.CloseDailyWindow(host);
         foreach ((string button, string popup, string close) in new[]
         {
             ("LeftPanel/Frame/Rate us", "RateusPopup", "RateusPopup/Later"),

@@ -37,6 +37,78 @@ public class BuildFileTests
         }
     }
 
+    [Theory]
+    // file text, environment, expected "clock|server:port|user|feedback|share|developer", log lines
+    [InlineData("{ \"worldClockAddress\": \"http://127.0.0.1:9/time\", \"mailServer\": \"smtp.test\", \"mailUser\": \"game@wildpath.test\", \"feedbackAddress\": \"fb@wildpath.test\", \"shareLink\": \"https://wildpath.test/get\", \"developerTime\": true }", "",
+        "http://127.0.0.1:9/time|smtp.test:587|game@wildpath.test|fb@wildpath.test|https://wildpath.test/get|True", 0)]
+    [InlineData("{ \"mailServer\": \"smtp.test\", \"mailPort\": 2525 }", "WILDPATH_WORLD_CLOCK=http://clock.test/;WILDPATH_MAIL_SERVER=smtp.env;WILDPATH_MAIL_PORT=465;WILDPATH_MAIL_USER=u@env.test;WILDPATH_FEEDBACK_ADDRESS=f@env.test;WILDPATH_SHARE_LINK=https://env.test/;WILDPATH_DEVELOPER_TIME=1",
+        "http://clock.test/|smtp.env:465|u@env.test|f@env.test|https://env.test/|True", 0)]
+    [InlineData("{ \"mailServer\": \"smtp.test\", \"mailPort\": 2525 }", "WILDPATH_MAIL_PORT=99999",
+        "|smtp.test:2525|||https://play.google.com/store/apps/details?id=com.wildpath.game|False", 1)]
+    [InlineData("{ \"mailPort\": 0 }", "", "|:587|||https://play.google.com/store/apps/details?id=com.wildpath.game|False", 1)]
+    public void The_clock_and_mail_settings_come_from_the_file_and_the_environment_wins(string file, string env, string expected, int logLines)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "wildpath-build-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, BuildFile.FileName);
+            File.WriteAllText(path, file);
+            var vars = env.Split(';', StringSplitOptions.RemoveEmptyEntries).Select(p => p.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+            var log = new List<string>();
+            BuildValues v = BuildFile.Read(path, n => vars.GetValueOrDefault(n), log.Add);
+            Assert.Equal(expected, $"{v.WorldClockAddress}|{v.MailServer}:{v.MailPort}|{v.MailUser}|{v.FeedbackAddress}|{v.ShareLink}|{v.DeveloperTime}");
+            Assert.Equal(logLines, log.Count);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    // where the password is given -> the password read, whether a line was logged
+    [InlineData("environment", "hunter2-secret", false)]
+    [InlineData("file outside content", "hunter2-secret", false)]
+    [InlineData("file in content", "", true)]
+    [InlineData("build.json", "", true)]
+    [InlineData("missing file", "", true)]
+    public void The_mail_password_comes_only_from_the_environment_or_a_file_outside_content_and_is_never_logged(string source, string expected, bool logged)
+    {
+        string root = Path.Combine(Path.GetTempPath(), "wildpath-build-" + Guid.NewGuid().ToString("N"));
+        string content = Path.Combine(root, "content");
+        Directory.CreateDirectory(content);
+        try
+        {
+            string path = Path.Combine(content, BuildFile.FileName);
+            File.WriteAllText(path, source == "build.json"
+                ? "{ \"mailServer\": \"smtp.test\", \"mailPassword\": \"hunter2-secret\" }"
+                : "{ \"mailServer\": \"smtp.test\" }");
+            string outside = Path.Combine(root, "mail-password");
+            string inside = Path.Combine(content, "mail-password");
+            File.WriteAllText(outside, "hunter2-secret\n");
+            File.WriteAllText(inside, "hunter2-secret\n");
+            var vars = new Dictionary<string, string>();
+            switch (source)
+            {
+                case "environment": vars["WILDPATH_MAIL_PASSWORD"] = "hunter2-secret"; break;
+                case "file outside content": vars["WILDPATH_MAIL_PASSWORD_FILE"] = outside; break;
+                case "file in content": vars["WILDPATH_MAIL_PASSWORD_FILE"] = Path.Combine(content, "..", "content", "mail-password"); break;
+                case "missing file": vars["WILDPATH_MAIL_PASSWORD_FILE"] = Path.Combine(root, "no-such-file"); break;
+            }
+            var log = new List<string>();
+            BuildValues v = BuildFile.Read(path, n => vars.GetValueOrDefault(n), log.Add);
+            Assert.Equal(expected, v.MailPassword);
+            Assert.Equal(logged, log.Count > 0);
+            Assert.All(log, l => Assert.DoesNotContain("hunter2", l));
+            Assert.DoesNotContain("hunter2", v.ToString());
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     [Fact]
     public void The_mail_password_is_never_written_to_the_log()
     {

@@ -13,7 +13,7 @@ public class ClaimCrashTests
     private static int PaidUpTo(int day) => 100 * day * (day + 1) / 2;
 
     [Fact]
-    public void A_kill_in_the_middle_of_a_claim_leaves_the_whole_claim_or_none()
+    public void A_kill_in_the_middle_of_a_claim_leaves_the_whole_claim_or_none_and_a_returned_claim_is_kept()
     {
         string dir = Path.Combine(Path.GetTempPath(), "wildpath-claims-" + Guid.NewGuid().ToString("N"));
         var random = new Random(17);
@@ -22,7 +22,8 @@ public class ClaimCrashTests
         {
             for (int k = 0; k < Kills; k++)
             {
-                claims += RunAndKill(dir, TimeSpan.FromMilliseconds(random.Next(30, 250)));
+                (int reported, int promised) = RunAndKill(dir, TimeSpan.FromMilliseconds(random.Next(30, 250)));
+                claims += reported;
                 Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
                 using PrefsStore prefs = PrefsStore.Open(Path.Combine(dir, "prefs.db"), new DebugLog());
                 int day = prefs.GetInt(SavedKeys.LastReward);
@@ -32,6 +33,8 @@ public class ClaimCrashTests
                 Assert.InRange(day, 0, 7);
                 Assert.Equal(day * 100, prize);
                 Assert.True((coins - PaidUpTo(day)) % PaidUpTo(7) == 0, $"after kill {k}: {coins} coins with day {day} claimed last");
+                // A claim that has returned is on disk: the kill may only take the one in flight.
+                Assert.True(coins >= promised, $"after kill {k}: {coins} coins saved, but a returned claim had paid up to {promised}");
             }
             Assert.True(claims > Kills, "the writer hardly claimed anything before its kills");
         }
@@ -45,8 +48,8 @@ public class ClaimCrashTests
         }
     }
 
-    /// <summary>Starts the writer, kills it after the delay and returns the claims it reported.</summary>
-    private static int RunAndKill(string dir, TimeSpan delay)
+    /// <summary>Starts the writer, kills it after the delay and returns the claims it reported and the last balance.</summary>
+    private static (int Claims, int Coins) RunAndKill(string dir, TimeSpan delay)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet")
         {
@@ -69,7 +72,8 @@ public class ClaimCrashTests
         process.Kill(entireProcessTree: true);
         string rest = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        return rest.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
+        string[] lines = rest.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        return (lines.Length, lines.Length > 0 ? int.Parse(lines[^1], System.Globalization.CultureInfo.InvariantCulture) : 0);
     }
 
     private static string WriterPath()

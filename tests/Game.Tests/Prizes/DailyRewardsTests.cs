@@ -14,7 +14,7 @@ public class DailyRewardsTests
     private static HeadlessHost StartAt(LocalTimeServer server, int? lastReward, double? hoursSinceClaim, bool developer = false, int debugHours = 0, int? coins = null)
     {
         HeadlessHost host = GameHost.Create();
-        OnlineSettings.Current = new OnlineSettings { WorldClockAddress = server.Address, DeveloperTime = developer };
+        Wildpath.Game.Platform.BuildFile.Use(host.Game, new Wildpath.Game.Platform.BuildValues { WorldClockAddress = server.Address, DeveloperTime = developer });
         var prefs = host.Game.Prefs;
         if (lastReward is int day)
         {
@@ -129,7 +129,7 @@ public class DailyRewardsTests
     {
         using (var host = GameHost.Create())
         {
-            OnlineSettings.Current = new OnlineSettings();
+            Wildpath.Game.Platform.BuildFile.Use(host.Game, new Wildpath.Game.Platform.BuildValues());
             host.LoadScene("Prizes", () => new[] { PrizeScene.Daily() });
             host.Frames(3);
             host.ClickPath("DailyRewards/Canvas/Claim");

@@ -9,10 +9,10 @@ namespace Wildpath.Game.Tests.Prizes;
 /// <summary>A small scene built in code: a daily and a timed prize panel, each with its canvas.</summary>
 public static class PrizeScene
 {
-    public static HeadlessHost Start(OnlineSettings settings, bool timed = true, float frameTime = 1f / 60f)
+    public static HeadlessHost Start(Wildpath.Game.Platform.BuildValues settings, bool timed = true, float frameTime = 1f / 60f)
     {
         HeadlessHost host = GameHost.Create(frameTime);
-        OnlineSettings.Current = settings;
+        Wildpath.Game.Platform.BuildFile.Use(host.Game, settings);
         host.LoadScene("Prizes", () => timed ? new[] { Daily(), Timed() } : new[] { Daily() });
         return host;
     }

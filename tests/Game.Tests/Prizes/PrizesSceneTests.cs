@@ -11,7 +11,7 @@ public class PrizesSceneTests
     public void A_player_claims_day_one_closes_the_pop_up_and_the_panels_outlive_a_scene_change_without_copies()
     {
         using var host = GameHost.Create();
-        OnlineSettings.Current = new OnlineSettings();
+        Wildpath.Game.Platform.BuildFile.Use(host.Game, new Wildpath.Game.Platform.BuildValues());
         host.LoadScene(SceneNames.Prizes);
         host.Frames(3);
 
@@ -21,7 +21,7 @@ public class PrizesSceneTests
         Assert.Equal("chest", daily.GetReward(7)!.sprite!.Texture.Name);
         Assert.Equal("You can claim your reward!", panel.textTimeDue!.Value);
 
-        host.ClickPath("DailyRewards/Canvas/Window/Claim");
+        host.ClickPath("DailyRewards/Canvas/Modal/Window/Claim");
         host.Frame();
         Assert.True(panel.panelReward!.ActiveSelf);
         Assert.Equal("You got 100 Coins!", panel.textReward!.Value);
@@ -32,7 +32,7 @@ public class PrizesSceneTests
         Assert.Equal(DailyRewardState.CLAIMED, panel.dailyRewardsUI[0].state);
         Assert.StartsWith("Come back in 23:59:5", panel.textTimeDue.Value);
 
-        host.ClickPath("DailyRewards/Canvas/Window/CloseWindow");
+        host.ClickPath("DailyRewards/Canvas/Modal/Window/CloseWindow");
         host.Frame();
         Assert.False(panel.canvas!.ActiveSelf);
 

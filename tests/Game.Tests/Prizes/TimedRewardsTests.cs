@@ -16,7 +16,7 @@ public class TimedRewardsTests
                 o.DataDirectory = dataDirectory;
             }
         }, 1f / 3f, WildpathGame.Create);
-        OnlineSettings.Current = new OnlineSettings();
+        Wildpath.Game.Platform.BuildFile.Use(host.Game, new Wildpath.Game.Platform.BuildValues());
         before?.Invoke(host.Game.Prefs);
         host.LoadScene("Prizes", () => new[] { PrizeScene.Timed(prizes) });
         host.Frames(2);

@@ -11,7 +11,7 @@ public class WorldClockTests
     public void One_get_serves_both_panels_and_the_clock_runs_in_utc_from_the_answer()
     {
         using var server = new LocalTimeServer(() => GoodAnswer);
-        using var host = PrizeScene.Start(new OnlineSettings { WorldClockAddress = server.Address });
+        using var host = PrizeScene.Start(new Wildpath.Game.Platform.BuildValues { WorldClockAddress = server.Address });
 
         double longest = PrizeScene.RunUntilClockDecided(host, 10);
 
@@ -38,7 +38,7 @@ public class WorldClockTests
     {
         string answer = GoodAnswer;
         using var server = new LocalTimeServer(() => answer);
-        using var host = PrizeScene.Start(new OnlineSettings { WorldClockAddress = server.Address }, timed: false);
+        using var host = PrizeScene.Start(new Wildpath.Game.Platform.BuildValues { WorldClockAddress = server.Address }, timed: false);
         PrizeScene.RunUntilClockDecided(host, 10);
         var daily = host.Game.FindComponent<DailyRewards>()!;
         Assert.Equal(9, daily.now.Hour);
@@ -75,7 +75,7 @@ public class WorldClockTests
     public void Every_network_fault_ends_failed_with_the_panels_hidden_and_no_frame_held(WebFault fault, int attempts)
     {
         using var server = new FaultyWebServer(fault);
-        using var host = PrizeScene.Start(new OnlineSettings { WorldClockAddress = server.Address });
+        using var host = PrizeScene.Start(new Wildpath.Game.Platform.BuildValues { WorldClockAddress = server.Address });
         var wall = Stopwatch.StartNew();
 
         double longest = PrizeScene.RunUntilClockDecided(host, 25);
@@ -110,7 +110,7 @@ public class WorldClockTests
     public void A_refused_port_fails_quickly()
     {
         int port = LocalTimeServer.FreePort();
-        using var host = PrizeScene.Start(new OnlineSettings { WorldClockAddress = $"http://127.0.0.1:{port}/" });
+        using var host = PrizeScene.Start(new Wildpath.Game.Platform.BuildValues { WorldClockAddress = $"http://127.0.0.1:{port}/" });
         var wall = Stopwatch.StartNew();
         PrizeScene.RunUntilClockDecided(host, 10);
         Assert.Equal(WorldClockBuilder.State.FailedToInitialize, WorldClockBuilder.currentState);
@@ -123,7 +123,7 @@ public class WorldClockTests
         DateTime future = DateTime.UtcNow.AddDays(3);
         using var host = GameHost.Create();
         host.Game.Prefs.SetString(SavedKeys.ClockHighWater, DeviceClock.Write(future));
-        OnlineSettings.Current = new OnlineSettings();
+        Wildpath.Game.Platform.BuildFile.Use(host.Game, new Wildpath.Game.Platform.BuildValues());
         host.LoadScene("Prizes", () => new[] { PrizeScene.Daily() });
         host.Frames(3);
 

@@ -14,13 +14,15 @@ namespace Wildpath.Game.Assets.Animals;
 ///   Rig                      (at body height; lets clips move the body from 0)
 ///     Body
 ///       Head
-///         Snout, EarL, EarR, HatAnchor, MaskAnchor
+///         Snout, EarL, EarR
+///         HatAnchor  / Hat0 .. Hat5     (the hats, all hidden; item 0 is none)
+///         MaskAnchor / Mask0 .. Mask4   (the face masks, all hidden; item 0 is none)
 ///       LegFL, LegFR, LegBL, LegBR   (pivot at the hip, the leg hangs down)
 ///       Tail                         (pivot at its root)
 /// </code>
 /// Every part's rest rotation is zero, so a clip's angles read as "away from rest". The coat parts
-/// share one material: changing its texture re-dresses the whole animal. Hats and masks go under the
-/// two anchors.
+/// share one material: changing its texture re-dresses the whole animal. The hats and masks of
+/// <see cref="AnimalOutfits"/> wait hidden under the two anchors; wearing one is showing it.
 /// </summary>
 public static class AnimalModel
 {
@@ -36,10 +38,24 @@ public static class AnimalModel
     /// A detached object tree (a prototype: spawn or adopt it to make it run). Pass the shared coat
     /// material and controller the scene uses; without them the animal gets its own.
     /// </summary>
-    public static SceneObject Build(AnimalGender gender, Material? coat = null, AnimatorController? controller = null)
+    public static SceneObject Build(AnimalGender gender, Material? coat = null, AnimatorController? controller = null, Material? outfit = null)
     {
         coat ??= new Material(gender == AnimalGender.Male ? "coat_male" : "coat_female", Color.White, null);
-        return Build(gender == AnimalGender.Male ? "AnimalMale" : "AnimalFemale", AnimalProportions.For(gender), AnimalPartMeshes.For(gender), coat, controller);
+        outfit ??= new Material("outfit", Color.White, null);
+        SceneObject root = Build(gender == AnimalGender.Male ? "AnimalMale" : "AnimalFemale", AnimalProportions.For(gender), AnimalPartMeshes.For(gender), coat, controller);
+        // The player's two animals carry their hats and masks; the monsters built on the same tree do not.
+        AnimalOutfits outfits = AnimalOutfits.For(gender);
+        SceneObject hats = FindDeep(root, HatAnchor)!;
+        SceneObject masks = FindDeep(root, MaskAnchor)!;
+        for (int i = 0; i < AnimalOutfits.HatCount; i++)
+        {
+            Item(hats, AnimalOutfits.HatObject(i), outfits.Hats[i], outfit);
+        }
+        for (int i = 0; i < AnimalOutfits.MaskCount; i++)
+        {
+            Item(masks, AnimalOutfits.MaskObject(i), outfits.Masks[i], outfit);
+        }
+        return root;
     }
 
     /// <summary>The same tree for any proportions: the monsters are built on it, so every clip fits them.</summary>
@@ -84,6 +100,36 @@ public static class AnimalModel
         o.SetParent(parent, keepWorldPosition: false);
         o.Transform.LocalPosition = position;
         return o;
+    }
+
+    // Item 0 is an empty object, so "wearing nothing" is showing something like every other item.
+    private static void Item(SceneObject anchor, string name, Mesh? mesh, Material material)
+    {
+        SceneObject o = mesh == null ? Child(anchor, name, Vector3.Zero) : Part(anchor, name, Vector3.Zero, mesh, material);
+        o.SetActive(false);
+    }
+
+    /// <summary>The hats (or masks) of a built animal in item order, or none when it has no such anchor.</summary>
+    public static SceneObject[] Items(SceneObject animal, string anchor)
+    {
+        SceneObject? at = FindDeep(animal, anchor);
+        return at == null ? Array.Empty<SceneObject>() : at.Children.ToArray();
+    }
+
+    private static SceneObject? FindDeep(SceneObject o, string name)
+    {
+        foreach (SceneObject child in o.Children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+            if (FindDeep(child, name) is SceneObject found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     internal static SceneObject Part(SceneObject parent, string name, Vector3 position, Mesh mesh, Material coat)

@@ -10,7 +10,7 @@ namespace Wildpath.Game.Assets.Materials;
 /// </summary>
 public static class GeneratedMaterials
 {
-    public static readonly IReadOnlyList<string> MaterialNames = new[] { "coat_male", "coat_female", "terrain", "props", "aim", "particle" };
+    public static readonly IReadOnlyList<string> MaterialNames = new[] { "coat_male", "coat_female", "outfit", "terrain", "props", "aim", "particle" };
 
     public const string TintPrefix = "tint_";
 
@@ -26,7 +26,8 @@ public static class GeneratedMaterials
     private static Material? MakeMaterial(AssetRegistry assets, string name) => name switch
     {
         "coat_male" or "coat_female" => new Material(name, Color.White, assets.Get<Texture>("texture", "coat_plain")),
-        "terrain" or "props" => new Material(name, Color.White),
+        // Hats, masks and props carry their colours in their meshes.
+        "outfit" or "terrain" or "props" => new Material(name, Color.White),
         "aim" => new Material(name, new Color(0.2f, 1f, 0.3f, 0.8f), assets.Get<Texture>("texture", "aim_circle")) { Transparent = true, Unlit = true },
         "particle" => new Material(name, Color.White, assets.Get<Texture>("texture", "particle")) { Transparent = true, Unlit = true },
         // A plain colour for level props: "tint_RRGGBB" (wood, stone, water, berries ...).

@@ -9,8 +9,10 @@ namespace Wildpath.Game.Assets.Textures;
 /// <summary>
 /// Every texture the game paints in code, by name; the same name always gives the same pixels.
 /// Coats: coat_plain, coat_spotted, coat_striped, coat_patched, coat_brindle, coat_saddle, coat_snow,
-/// coat_ember. Icons: level_1 .. level_10 badges, skill_1 .. skill_8, coin, lock, chest, hourglass, pet_arrow_0 .. 7
-/// (the arrow toward the companion, an eighth of a turn apart). Interface: panel and
+/// coat_ember. Icons: level_1 .. level_10 badges, skill_1 .. skill_8, coin, lock, chest, hourglass, the
+/// outfits' hat_1 .. hat_5 and mask_1 .. mask_4 (as in <see cref="Animals.AnimalOutfits"/>) and outfit_none
+/// (item 0), the pet supplies treat, ball and food, pet_arrow_0 .. 7 (the arrow toward the companion, an
+/// eighth of a turn apart). Interface: panel and
 /// button, button_pressed (drawn sliced, see <see cref="Borders"/>), white (one pixel), minimap_mask
 /// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot), bar_hp, bar_mp and
 /// bar_exp (the status panel's bars, light at the top). A new icon or
@@ -90,6 +92,20 @@ public static class GeneratedTextures
             int n = k;
             all[$"pet_arrow_{n}"] = () => PetArrow(n);
         }
+        for (int hat = 1; hat < Animals.AnimalOutfits.HatCount; hat++)
+        {
+            int n = hat;
+            all[$"hat_{n}"] = () => OutfitIcons.Hat(n);
+        }
+        for (int mask = 1; mask < Animals.AnimalOutfits.MaskCount; mask++)
+        {
+            int n = mask;
+            all[$"mask_{n}"] = () => OutfitIcons.Mask(n);
+        }
+        all["outfit_none"] = OutfitIcons.None;
+        all["treat"] = OutfitIcons.Treat;
+        all["ball"] = OutfitIcons.Ball;
+        all["food"] = OutfitIcons.Food;
         for (int skill = 1; skill <= 8; skill++)
         {
             int n = skill;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Wildpath.Game.Assets.Animals;
+using Wildpath.Game.Frontend.Outfits;
 using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Game.Frontend.Menu;
@@ -16,8 +18,10 @@ public class MenuStage : Component
 
     protected override void BeforeFirstFrame()
     {
-        bool isMale = Game.Prefs.GetInt(SavedKeys.Animal) == 1;
-        (isMale ? Male : Female)?.SetActive(true);
+        // Both animals start active, so both are grown and dressed; the stage then keeps the chosen one.
+        bool isMale = ChosenAnimal.Of(Game) == AnimalGender.Male;
+        Male?.SetActive(isMale);
+        Female?.SetActive(!isMale);
     }
 
     protected override void Tick()

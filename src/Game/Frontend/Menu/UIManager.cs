@@ -39,6 +39,8 @@ public class UIManager : Component
         {
             panel.AnchoredPosition = OffScreen.Clear(panel, panel.AnchoredPosition);
         }
+        // The daily window waits for the opening panels; the prizes ask for it once their clock is ready.
+        DailyReward?.SceneObject.SetActive(false);
     }
 
     protected override void BeforeFirstFrame() => StartRoutine(MenuShow());
@@ -102,7 +104,8 @@ public class UIManager : Component
     // A pop-up slides in from where it hides; if it was switched off there, it comes back clear of the screen.
     private static void SlideIn(RectTransform? popup, float seconds, Vector2 hidden)
     {
-        if (popup == null)
+        // A kept prize panel stands in for this menu's copy, which is gone: nothing of it to move.
+        if (popup == null || popup.SceneObject.IsDestroyed)
         {
             return;
         }
@@ -116,7 +119,7 @@ public class UIManager : Component
 
     private static void SlideOut(RectTransform? popup, Vector2 hidden, float seconds)
     {
-        if (popup == null || !popup.SceneObject.ActiveSelf)
+        if (popup == null || popup.SceneObject.IsDestroyed || !popup.SceneObject.ActiveSelf)
         {
             return;
         }

@@ -15,6 +15,12 @@ public class DailyRewardUI : Component
     public Image? imageReward;
     public Color colorClaim = new(0.98f, 0.80f, 0.25f);
     public Color colorUnclaimed = new(0.35f, 0.35f, 0.40f);
+    /// <summary>A day already taken: neither the gold of the one to claim nor the grey of those to come.</summary>
+    public Color colorClaimed = new(0.30f, 0.48f, 0.36f);
+    /// <summary>Shown over a claimed day (a "CLAIMED" stamp); optional.</summary>
+    public SceneObject? claimedMark;
+    /// <summary>How bright the prize's picture stays on a claimed day.</summary>
+    public float claimedIconAlpha = 0.4f;
 
     /// <summary>Counted from 1.</summary>
     public int day;
@@ -50,7 +56,19 @@ public class DailyRewardUI : Component
     {
         if (imageRewardBackground != null)
         {
-            imageRewardBackground.Color = state == DailyRewardState.UNCLAIMED_UNAVAILABLE ? colorUnclaimed : colorClaim;
+            imageRewardBackground.Color = state switch
+            {
+                DailyRewardState.UNCLAIMED_AVAILABLE => colorClaim,
+                DailyRewardState.CLAIMED => colorClaimed,
+                _ => colorUnclaimed,
+            };
+        }
+        bool claimed = state == DailyRewardState.CLAIMED;
+        claimedMark?.SetActive(claimed);
+        if (imageReward != null)
+        {
+            Color c = imageReward.Color;
+            imageReward.Color = new Color(c.R, c.G, c.B, claimed ? claimedIconAlpha : 1f);
         }
     }
 }

@@ -35,7 +35,7 @@ public class DailyRewards : DailyRewardsCore<DailyRewards>
             onInitialize.Invoke((true, errorMessage));
             yield break;
         }
-        debugTime = OnlineSettings.Current.DeveloperTime ? TimeSpan.FromHours(Game.Prefs.GetInt(GetDebugTimeKey())) : TimeSpan.Zero;
+        debugTime = Platform.BuildFile.Of(Game).DeveloperTime ? TimeSpan.FromHours(Game.Prefs.GetInt(GetDebugTimeKey())) : TimeSpan.Zero;
         CheckRewards();
         onInitialize.Invoke((false, ""));
     }
@@ -120,6 +120,8 @@ public class DailyRewards : DailyRewardsCore<DailyRewards>
             group.SetInt(GetDebugTimeKey(), (int)debugTime.TotalHours);
             RememberTime(group);
         });
+        // A claim is progress the player must not lose to a crash: on disk before it is announced.
+        prefs.Flush();
         Log("ID " + instanceId.ToString(CultureInfo.InvariantCulture) + " Reward [" + prize + "] Claimed!");
         onClaimPrize.Invoke(day);
         CheckRewards();

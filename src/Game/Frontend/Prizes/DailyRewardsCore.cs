@@ -58,7 +58,7 @@ public abstract class DailyRewardsCore<T> : Component where T : DailyRewardsCore
     /// <summary>Gets <see cref="now"/> going: from the world clock (waiting for its one download) or the device.</summary>
     protected IEnumerator<Wait> InitializeDate()
     {
-        string address = worldClockUrl.Length > 0 ? worldClockUrl : OnlineSettings.Current.WorldClockAddress;
+        string address = worldClockUrl.Length > 0 ? worldClockUrl : Platform.BuildFile.Of(Game).WorldClockAddress;
         if (!useWorldClockApi || address.Length == 0)
         {
             _deviceClock = true;
@@ -136,7 +136,7 @@ public abstract class DailyRewardsCore<T> : Component where T : DailyRewardsCore
         {
             RefreshTime();
             if (!_deviceClock && isInitialized
-                && WorldClockBuilder.RefreshWorldClock(Game, worldClockUrl.Length > 0 ? worldClockUrl : OnlineSettings.Current.WorldClockAddress, worldClockFMT) is { } refresh)
+                && WorldClockBuilder.RefreshWorldClock(Game, worldClockUrl.Length > 0 ? worldClockUrl : Platform.BuildFile.Of(Game).WorldClockAddress, worldClockFMT) is { } refresh)
             {
                 StartRoutine(RefreshThenTick(refresh));
             }

@@ -92,7 +92,7 @@ public class DailyRewardsInterface : Component
         }
         TileRow.Arrange(dailyRewardsUI.Select(t => t.SceneObject).ToList());
         // The test buttons are for developers: the content's switch and the developer setting both.
-        panelDebug?.SetActive(isDebug && OnlineSettings.Current.DeveloperTime);
+        panelDebug?.SetActive(isDebug && Platform.BuildFile.Of(Game).DeveloperTime);
         buttonClose?.SceneObject.SetActive(false);
         buttonClaim?.OnClick.AddListener(OnClaimClick);
         buttonCloseReward?.OnClick.AddListener(OnCloseReward);

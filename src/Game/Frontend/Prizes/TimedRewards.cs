@@ -97,6 +97,8 @@ public class TimedRewards : DailyRewardsCore<TimedRewards>
             group.SetString(GetTimedRewardsTimeKey(), DeviceClock.Write(now + timer - Interval));
             RememberTime(group);
         });
+        // A claim is progress the player must not lose to a crash: on disk before it is announced.
+        prefs.Flush();
         Log(amount.ToString(CultureInfo.InvariantCulture));
         onClaimPrize.Invoke(rewardIdx);
     }

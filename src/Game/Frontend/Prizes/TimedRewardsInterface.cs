@@ -39,7 +39,7 @@ public class TimedRewardsInterface : Component
     protected override void Created()
     {
         canvas?.SetActive(false);
-        panelDebug?.SetActive(isDebug && OnlineSettings.Current.DeveloperTime);
+        panelDebug?.SetActive(isDebug && Platform.BuildFile.Of(Game).DeveloperTime);
         timedRewards = GetComponent<TimedRewards>();
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Wildpath.Runtime.Animation;
+using Wildpath.Runtime.Diagnostics;
 using Wildpath.Runtime.Fading;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Rendering;
@@ -90,10 +91,18 @@ public class CheckPointSystem : Component
 
     protected override void VolumeEntered(Collider other)
     {
-        Log("In Trigger Enter" + other.SceneObject.Name);
+        // Tracing lines, built only when the log keeps them: whatever walks through makes no garbage.
+        bool trace = Game.Log.IsOn(LogLevel.Debug);
+        if (trace)
+        {
+            Game.Log.Debug("In Trigger Enter" + other.SceneObject.Name);
+        }
         if (triggerType == TriggerType.Enter && CheckTriggerType(other))
         {
-            Log("In Trigger Enter with right player" + other.SceneObject.Name);
+            if (trace)
+            {
+                Game.Log.Debug("In Trigger Enter with right player" + other.SceneObject.Name);
+            }
             Triggered();
         }
     }

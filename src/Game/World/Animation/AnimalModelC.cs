@@ -1,4 +1,5 @@
 using Wildpath.Game.Assets.Animals;
+using Wildpath.Game.Frontend.Outfits;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
@@ -14,6 +15,12 @@ public class AnimalModelC : Component
 {
     public AnimalGender gender = AnimalGender.Male;
 
+    /// <summary>
+    /// The gender is the player's chosen animal (the saved "Player"), not the one written here, and the
+    /// world's conditions learn who plays: set on the levels' player.
+    /// </summary>
+    public bool genderFromSave;
+
     /// <summary>The coat every part wears; the gender's shared coat when unset.</summary>
     public Material? coat;
 
@@ -26,9 +33,15 @@ public class AnimalModelC : Component
         {
             return; // a copy of a grown animal already has its parts
         }
+        if (genderFromSave)
+        {
+            gender = ChosenAnimal.Of(Game);
+            GlobalConditionC.playerId = ChosenAnimal.IdOf(gender);
+        }
         coat ??= Game.Assets.Get<Material>("material", gender == AnimalGender.Male ? "coat_male" : "coat_female");
         AnimatorController? controller = Game.Assets.Get<AnimatorController>("controller", AnimalAssets.Controller);
-        SceneObject built = AnimalModel.Build(gender, coat, controller);
+        Material? outfit = Game.Assets.Get<Material>("material", "outfit");
+        SceneObject built = AnimalModel.Build(gender, coat, controller, outfit);
 
         Animator animator = SceneObject.GetComponent<Animator>() ?? SceneObject.AddComponent<Animator>();
         animator.Controller ??= built.GetComponent<Animator>()!.Controller;

@@ -37,8 +37,27 @@ internal sealed class ValueReader
                 CheckRange(p.Value, limit.Min, limit.Max, limit.What, at);
             }
             fields.Add(new FieldPlan(field, value));
+            if (field.GetCustomAttribute<CoversAttribute>() is CoversAttribute covers)
+            {
+                CheckCovers(obj, p, covers.OtherField, at);
+            }
         }
         return fields;
+    }
+
+    // Both arrays written side by side: the covering one may not be the shorter.
+    private void CheckCovers(JsonElement obj, JsonProperty p, string other, string at)
+    {
+        if (p.Value.ValueKind != JsonValueKind.Array || !obj.TryGetProperty(other, out JsonElement o) || o.ValueKind != JsonValueKind.Array)
+        {
+            return;
+        }
+        int have = p.Value.GetArrayLength();
+        int need = o.GetArrayLength();
+        if (have < need)
+        {
+            throw _file.Error(at, $"expected an entry for each of the {need} entries of '{other}', got {have}");
+        }
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<FieldInfo, LimitAttribute?> s_limits = new();

@@ -1,0 +1,48 @@
+using Wildpath.Bench.Stress;
+
+namespace Wildpath.Bench.Figures;
+
+/// <summary>The stress frame's p50 and p99 (and its garbage), timed frame by frame over rounds.</summary>
+internal static class StressFigures
+{
+    public static void Print(int rounds, int framesPerRound)
+    {
+        using var scene = new StressScene();
+        // Warm: the JIT's later tiers and the library's one-off growths land before the timed frames.
+        var warm = new FrameTimes();
+        warm.Run(500, scene.Frame);
+        var p50 = new List<double>();
+        var p99 = new List<double>();
+        var bytes = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            var times = new FrameTimes();
+            times.Run(framesPerRound, scene.Frame);
+            p50.Add(times.Percentile(50));
+            p99.Add(times.Percentile(99));
+            bytes.Add(times.BytesPerFrame);
+            Console.WriteLine($"  stress round {r + 1}: p50 {FigureTable.F(times.Percentile(50))} ms, p99 {FigureTable.F(times.Percentile(99))} ms, max {FigureTable.F(times.Max)} ms (thread CPU p50 {FigureTable.F(times.CpuPercentile(50))} ms, p99 {FigureTable.F(times.CpuPercentile(99))} ms), {FigureTable.F(times.BytesPerFrame)} B/frame, {times.AllocatingFrames} of {times.Count} frames allocate; {scene.Game.Physics.TriggerPairCount} carrier overlaps at the end");
+        }
+        // A scene that lost its carriers or characters would measure less than it claims.
+        Console.WriteLine($"  {scene.Game.Physics.ColliderCount} colliders, {scene.Game.Physics.Triggers.Count} of them triggers, at the end");
+        FigureTable.Header("Stress frame: 200 characters, 20 pets, 1,000 static colliders, 500 moving carriers, one core");
+        FigureTable.Row("stress frame p50", 2, p50, "ms");
+        FigureTable.Row("stress frame p99", 4, p99, "ms");
+        FigureTable.RowEvery("stress frame garbage", 0, bytes, "B/frame");
+    }
+
+    /// <summary>Not a figure: what the stress frame's garbage is made of, for finding it.</summary>
+    public static void PrintGarbage(int frames)
+    {
+        using var scene = new StressScene();
+        using var sampler = new AllocationSampler();
+        var times = new FrameTimes();
+        times.Run(300, scene.Frame);
+        sampler.Start();
+        times = new FrameTimes();
+        times.Run(frames, scene.Frame);
+        sampler.Stop();
+        Console.WriteLine($"  {FigureTable.F(times.BytesPerFrame)} B/frame over {times.Count} frames");
+        sampler.Print("the stress frame");
+    }
+}

@@ -1,0 +1,147 @@
+using Wildpath.Game;
+using Wildpath.Game.Combat;
+using Wildpath.Game.Mission;
+using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Input;
+using Wildpath.Runtime.UI;
+
+namespace Wildpath.Bench.Game;
+
+/// <summary>
+/// One of the game's levels in play, headless, as a player with every level unlocked opens it: the
+/// level selection, the level's button, the loading screen, Start OK. Each <see cref="Frame"/> plays on:
+/// the animal walks forward and back and turns (two seconds each way), jumps every 0.9 s and double
+/// jumps every third time, and takes a bite through the logged damage path every two seconds. The
+/// countdown is wound back so the level stays in play.
+/// </summary>
+internal sealed class LevelSession : IDisposable
+{
+    public const int LevelCount = 10;
+
+    private readonly HeadlessHost _host;
+    private readonly LevelManager _level;
+    private readonly StatusC? _player;
+    private int _frame;
+
+    /// <param name="onOpeningFrame">Runs after each frame from the level button's click until Start OK shows (a window draws them).</param>
+    public LevelSession(int level, float frameTime = 1f / 60f, Action<HeadlessHost>? onOpeningFrame = null)
+    {
+        Level = level;
+        string data = Path.Combine(Path.GetTempPath(), "wildpath-bench-level-" + Guid.NewGuid().ToString("N"));
+        _host = new HeadlessHost(o =>
+        {
+            o.LogToFile = false;
+            o.DataDirectory = data;
+        }, frameTime, WildpathGame.Create);
+        // Saved progress of a player who has opened every level and turned the adverts between screens off.
+        _host.Game.Prefs.SetInt(SavedKeys.OpenLevel, LevelCount);
+        Wildpath.Game.Frontend.Settings.PlayerSettings.Of(_host.Game).SetInterstitials(false);
+        _host.LoadScene("levelselecion");
+        _host.Frame();
+        ClickedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _host.ClickPath($"Canvas/Levels/Level {level}");
+        string startOk = $"Level {level}/PopCanvas/StartOK";
+        for (int frames = 0; !(_host.Game.Scenes.ActiveSceneName == SceneNames.Level && _host.Game.FindByPath(startOk)?.ActiveInHierarchy == true); frames++)
+        {
+            if (frames > 60 * 20)
+            {
+                throw new InvalidOperationException($"level {level} did not open, or its Start OK never appeared");
+            }
+            _host.Frame();
+            if (ActivatedAt == 0 && _host.Game.Scenes.ActiveSceneName == SceneNames.Level)
+            {
+                ActivatedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+                ActivationFrame = frames;
+            }
+            onOpeningFrame?.Invoke(_host);
+        }
+        OpenedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+        _host.ClickPath(startOk);
+        _level = LevelManager.Find(_host.Game) ?? throw new InvalidOperationException($"level {level} has no level manager");
+        _player = _host.Game.FindWithTag(Tags.Player)?.GetComponent<StatusC>();
+        if (_player != null)
+        {
+            _player.maxHealth = _player.totalMaxHealth = _player.health = 1_000_000_000;
+        }
+        // Settle, and let every key, jump and hit path run once before anyone counts.
+        for (int i = 0; i < 600; i++)
+        {
+            Frame();
+        }
+    }
+
+    public int Level { get; }
+
+    /// <summary>When the level's button was clicked (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long ClickedAt { get; }
+
+    /// <summary>When the level scene became the active one, after the loading screen (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long ActivatedAt { get; private set; }
+
+    /// <summary>The opening frame (counted from the click) in which the level scene became active.</summary>
+    public int ActivationFrame { get; private set; } = -1;
+
+    /// <summary>When Start OK first showed (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
+    public long OpenedAt { get; }
+
+    public HeadlessHost Host => _host;
+
+    public void Frame()
+    {
+        int phase = _frame++ % 480;
+        switch (phase)
+        {
+            case 0:
+                _host.ReleaseKey(Key.S);
+                _host.PressKey(Key.W);
+                break;
+            case 60:
+                _host.PressKey(Key.A);
+                break;
+            case 90:
+                _host.ReleaseKey(Key.A);
+                break;
+            case 240:
+                _host.ReleaseKey(Key.W);
+                _host.PressKey(Key.S);
+                break;
+            case 300:
+                _host.PressKey(Key.D);
+                break;
+            case 330:
+                _host.ReleaseKey(Key.D);
+                break;
+        }
+        int jump = _frame % 54;
+        if (jump == 0 || (jump == 12 && _frame % 162 == 12))
+        {
+            _host.PressKey(Key.Space);
+        }
+        else if (jump == 3 || jump == 15)
+        {
+            _host.ReleaseKey(Key.Space);
+        }
+        if (_frame % 120 == 0 && _player != null)
+        {
+            _player.OnDamage(5, 0);
+        }
+        if (_level.ObjectiveTimer < 30f)
+        {
+            _level.ObjectiveTimer = 60f;
+        }
+        _host.Frame();
+    }
+
+    public void Dispose()
+    {
+        string data = _host.DataDirectory;
+        _host.Dispose();
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
