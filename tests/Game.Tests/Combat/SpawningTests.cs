@@ -228,7 +228,7 @@ public class CompanionHudTests
 public class SpawnedPlayerPointerTests
 {
     [Fact]
-    public void The_pointer_locked_for_a_made_player_is_free_under_the_pause_panel()
+    public void The_pointer_locked_for_a_made_player_is_free_under_the_pause_and_result_panels()
     {
         (HeadlessHost host, LevelManager level) = TrainingGroundTests.OpenLevelTwo();
         using HeadlessHost _ = host;
@@ -254,5 +254,11 @@ public class SpawnedPlayerPointerTests
         host.TapKey(Key.Escape);
         host.Frames(2);
         Assert.True(host.Game.Input.PointerLocked);
+
+        // The result panel: its Retry and Home buttons need it as well.
+        level.FailedBecause(FailReasons.PetLost);
+        Assert.True(host.RunUntil(() => hud.LevelFailPopup!.ActiveInHierarchy, 4), "the failure panel never showed");
+        host.Frames(2);
+        Assert.False(host.Game.Input.PointerLocked, "the result panel's buttons need the pointer");
     }
 }
