@@ -10,7 +10,8 @@ namespace Wildpath.Game.Combat;
 /// <summary>
 /// On the player: the companion's name and health under the status panel (its death fails the level,
 /// so the player sees it coming), and an arrow at the edge of the screen toward it while it is out of
-/// view. The companion is the player's pet, else the first ally of the level (an escort).
+/// view. The companion is the ally the player leads (an escort) if the level has one, else the
+/// player's pet; with both, the pet's bar stands under the escort's.
 /// </summary>
 public class CompanionHud : Component
 {
@@ -33,6 +34,9 @@ public class CompanionHud : Component
 
     /// <summary>The companion shown, or null.</summary>
     public StatusC? Companion { get; private set; }
+
+    /// <summary>The pet, shown under an escort; null when there is no escort or no pet.</summary>
+    public StatusC? Second { get; private set; }
 
     /// <summary>The arrow is drawn this frame: the companion is behind the camera or off the screen.</summary>
     public bool ArrowShown { get; private set; }
@@ -89,22 +93,20 @@ public class CompanionHud : Component
 
     private StatusC? FindCompanion()
     {
-        if (_owner?.pet is { IsDestroyed: false } pet && pet.ActiveInHierarchy && pet.GetComponent<StatusC>() is StatusC s)
-        {
-            return s;
-        }
+        StatusC? pet = _owner?.pet is { IsDestroyed: false } p && p.ActiveInHierarchy ? p.GetComponent<StatusC>() : null;
         Game.FindAllWithTag(Tags.Ally, _allies);
-        StatusC? found = null;
+        StatusC? escort = null;
         foreach (SceneObject o in _allies)
         {
-            if (o.ActiveInHierarchy && o.GetComponent<StatusC>() is StatusC ally)
+            if (o.ActiveInHierarchy && o.GetComponent<StatusC>() is StatusC ally && ally != pet)
             {
-                found = ally;
+                escort = ally;
                 break;
             }
         }
         _allies.Clear();
-        return found;
+        Second = escort != null ? pet : null;
+        return escort ?? pet;
     }
 
     protected override void DrawGui(Gui gui)
@@ -115,15 +117,24 @@ public class CompanionHud : Component
         }
         float k = _hud?.HUD is { IsDestroyed: false } canvas ? canvas.ScaleFactor : 1f;
         float x = Position.X * k, y = Position.Y * k, w = Width * k, h = BarHeight * k;
-        gui.DrawTexture(new ScreenRect(x, y, w, h + 12f * k), Panel);
-        float inner = w - 12f * k;
-        gui.DrawTexture(new ScreenRect(x + 6f * k, y + 6f * k, inner * HealthBarC.Percent(s.health, s.totalMaxHealth) / 100f, h), Bar);
-        gui.Label(new ScreenRect(x, y + 6f * k, w, h), s.SceneObject.Name, Scaled(k));
+        DrawBar(gui, s, x, y, w, h, k);
+        if (Second is StatusC pet)
+        {
+            DrawBar(gui, pet, x, y + h + 16f * k, w, h, k);
+        }
         if (ArrowShown && _arrows[ArrowDirection] is Texture arrow)
         {
             float a = ArrowSize * k;
             gui.DrawTexture(new ScreenRect(ArrowAt.X - a / 2f, ArrowAt.Y - a / 2f, a, a), arrow);
         }
+    }
+
+    private void DrawBar(Gui gui, StatusC s, float x, float y, float w, float h, float k)
+    {
+        gui.DrawTexture(new ScreenRect(x, y, w, h + 12f * k), Panel);
+        float inner = w - 12f * k;
+        gui.DrawTexture(new ScreenRect(x + 6f * k, y + 6f * k, inner * HealthBarC.Percent(s.health, s.totalMaxHealth) / 100f, h), Bar);
+        gui.Label(new ScreenRect(x, y + 6f * k, w, h), s.SceneObject.Name, Scaled(k));
     }
 
     private GuiStyle Scaled(float k)

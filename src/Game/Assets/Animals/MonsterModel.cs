@@ -24,6 +24,7 @@ public static class MonsterModel
         MonsterSpecies.Bear => "tint_5E3A22",
         MonsterSpecies.WolfPup => "tint_8A8F96",
         MonsterSpecies.BadgerCub => "tint_4A4A4E",
+        MonsterSpecies.Deer => "tint_9C7552",
         _ => "tint_3E4452",
     };
 
@@ -35,6 +36,7 @@ public static class MonsterModel
         MonsterSpecies.Bear => 1.6f,
         MonsterSpecies.WolfPup => 0.6f,
         MonsterSpecies.BadgerCub => 0.55f,
+        MonsterSpecies.Deer => 1.25f,
         _ => 2.3f,
     };
 
@@ -87,6 +89,13 @@ public static class MonsterModel
             HeadRadius = 0.24f, NeckRise = 0.02f, SnoutLength = 0.26f, SnoutRadius = 0.1f,
             EarHeight = 0.07f, EarRadius = 0.06f, EarTip = 0f,
             TailLength = 0.18f, TailRadius = 0.07f, TailLift = -10f,
+        },
+        MonsterSpecies.Deer => new AnimalProportions
+        {
+            BodyLength = 1.05f, BodyRadius = 0.26f, LegLength = 0.85f, LegRadius = 0.055f,
+            HeadRadius = 0.19f, NeckRise = 0.34f, SnoutLength = 0.2f, SnoutRadius = 0.08f,
+            EarHeight = 0.16f, EarRadius = 0.07f, EarTip = 0f,
+            TailLength = 0.12f, TailRadius = 0.06f, TailLift = 30f,
         },
         _ => new AnimalProportions
         {
@@ -159,6 +168,24 @@ public static class MonsterModel
                 {
                     b.Append(Primitives.Sphere(h * 0.22f, 6, 4), Matrix4x4.CreateScale(0.55f, 0.35f, 3.2f) * Matrix4x4.CreateTranslation(x * h, h * (x == 0f ? 0.9f : 0.75f), h * 0.2f));
                 }
+                break;
+            case MonsterSpecies.Deer:
+                // Antlers: a beam each side swept back and out, with two tines; a grey muzzle of age.
+                b.Color = new Color(0.85f, 0.8f, 0.68f);
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    Mesh beam = Primitives.CylinderBuilder(0.03f, 0.015f, 0.45f, 5).ToMesh("antler");
+                    Matrix4x4 root = Matrix4x4.CreateRotationX(-0.45f) * Matrix4x4.CreateRotationZ(side * -0.55f)
+                        * Matrix4x4.CreateTranslation(side * h * 0.45f, h * 0.8f, -h * 0.1f);
+                    b.Append(beam, Matrix4x4.CreateTranslation(0, 0.225f, 0) * root);
+                    Mesh tine = Primitives.CylinderBuilder(0.018f, 0.006f, 0.2f, 4).ToMesh("tine");
+                    foreach (float up in new[] { 0.18f, 0.34f })
+                    {
+                        b.Append(tine, Matrix4x4.CreateTranslation(0, 0.1f, 0) * Matrix4x4.CreateRotationX(0.7f) * Matrix4x4.CreateTranslation(0, up, 0) * root);
+                    }
+                }
+                b.Color = new Color(0.72f, 0.7f, 0.66f);
+                b.Append(Primitives.Sphere(p.SnoutRadius * 1.2f, 8, 6), Matrix4x4.CreateScale(1f, 0.8f, 1.2f) * Matrix4x4.CreateTranslation(0, -h * 0.3f, h * 0.85f));
                 break;
             default:
                 b.Color = s_ivory;
