@@ -17,6 +17,7 @@ namespace Wildpath.Game.Tests.Play;
 internal sealed class FightingPlayer
 {
     private const float BiteReach = 2.6f;
+    private const int KeepForTheCall = 10;
     private static readonly (Key key, double every)[] s_skills =
     {
         (Key.Alpha8, 21), (Key.Alpha6, 10.5), (Key.Alpha2, 6.5), (Key.Alpha1, 3.5),
@@ -100,7 +101,8 @@ internal sealed class FightingPlayer
             }
             _biting = inReach;
         }
-        if (d <= BiteReach + 1.5f)
+        // Mana enough for a call is kept back, so a hurt pup can always be called home.
+        if (d <= BiteReach + 1.5f && Status.mana >= KeepForTheCall + 15)
         {
             double now = _host.Game.Clock.Now;
             for (int i = 0; i < s_skills.Length; i++)
@@ -140,7 +142,7 @@ internal sealed class FightingPlayer
             _lastPup = pup;
         }
         // A key can be refused (the animal reels from a hit): tried again half a second later.
-        if (pup?.Status is StatusC s && s.health * 100 < s.totalMaxHealth * 35 && now - _lastCall > 0.5)
+        if (pup?.Status is StatusC s && s.health * 2 < s.totalMaxHealth && now - _lastCall > 0.5)
         {
             _lastCall = now;
             PressSkill(Key.Alpha7);
@@ -152,6 +154,7 @@ internal sealed class FightingPlayer
     /// <summary>One frame of walking toward a point, the button let go.</summary>
     public void WalkTo(Vector3 point)
     {
+        SaveThePup();
         StopBiting();
         Walk.Steer(point);
         Frame();
@@ -172,11 +175,26 @@ internal sealed class FightingPlayer
         Walk.Stop();
     }
 
-    public System.Text.StringBuilder Trace = new();
+    /// <summary>One frame standing still, watching the pup's bar.</summary>
+    public void StandBy()
+    {
+        Stop();
+        SaveThePup();
+        Frame();
+    }
+
+    // Once a second of the fight: the pup's and the animal's health, for a failure's message.
+    private readonly System.Text.StringBuilder _trace = new();
     private double _nextTrace;
+
     private void Frame()
     {
-        if (_host.Game.Clock.Now >= _nextTrace) { _nextTrace = _host.Game.Clock.Now + 1; Trace.Append($"[{_host.Game.Clock.Now:F0} pup {Pup?.Status?.health}/{Pup?.Status?.totalMaxHealth} {Pup?.followState} me {Status.health}] "); }
+        double now = _host.Game.Clock.Now;
+        if (now >= _nextTrace)
+        {
+            _nextTrace = now + 1;
+            _trace.Append($"[{now:F0} s: pup {Pup?.Status?.health}/{Pup?.Status?.totalMaxHealth} {Pup?.followState}, animal {Status.health}] ");
+        }
         _host.Frame();
         if (Pup is { freeze: true })
         {
@@ -187,5 +205,5 @@ internal sealed class FightingPlayer
     public string Describe() =>
         $"health {Status.health}/{Status.totalMaxHealth}, level {Status.level}, at {Walk.Position}, objective '{_session.Level.ObjectiveName}' "
         + $"({_session.Level.ObjectiveCompleted}/{_session.Level.ObjectiveCount}), pup {(Pup?.Status is { } s ? s.health.ToString() : "none")}, "
-        + $"recalls {Recalls}, pup fought {PupFightSeconds:F1} s, mana {Status.mana}, time {_host.Game.Clock.Now:F0} s, outcome {_session.Outcome.Outcome} '{_session.Outcome.FailureReason}'" + Trace;
+        + $"recalls {Recalls}, pup fought {PupFightSeconds:F1} s, mana {Status.mana}, time {_host.Game.Clock.Now:F0} s, outcome {_session.Outcome.Outcome} '{_session.Outcome.FailureReason}'" + _trace;
 }
