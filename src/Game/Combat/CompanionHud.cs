@@ -8,7 +8,7 @@ using Wildpath.Runtime.UI;
 namespace Wildpath.Game.Combat;
 
 /// <summary>
-/// On the player: the companion's name and health under the status panel (its death fails the level,
+/// On the player: the companion's name and health under the minimap (its death fails the level,
 /// so the player sees it coming), and an arrow at the edge of the screen toward it while it is out of
 /// view. The companion is the ally the player leads (an escort) if the level has one, else the
 /// player's pet; with both, the pet's bar stands under the escort's.
@@ -21,7 +21,8 @@ public class CompanionHud : Component
 
     public Texture? Panel;
     public Texture? Bar;
-    public Vector2 Position = new(100f, 132f);
+    // From the screen's top-right corner: under the minimap, clear of the status and objective panels.
+    public Vector2 Position = new(20f, 216f);
     public float Width = 200f;
     public float BarHeight = 14f;
     public GuiStyle TextStyle = new() { FontSize = 13, Alignment = TextAlignment.MiddleCenter };
@@ -116,7 +117,8 @@ public class CompanionHud : Component
             return;
         }
         float k = _hud?.HUD is { IsDestroyed: false } canvas ? canvas.ScaleFactor : 1f;
-        float x = Position.X * k, y = Position.Y * k, w = Width * k, h = BarHeight * k;
+        float w = Width * k, h = BarHeight * k;
+        float x = Game.Screen.Width - Position.X * k - w, y = Position.Y * k;
         DrawBar(gui, s, x, y, w, h, k);
         if (Second is StatusC pet)
         {
