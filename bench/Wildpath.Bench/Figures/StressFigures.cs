@@ -37,15 +37,17 @@ internal static class StressFigures
     /// </summary>
     public static void PrintGrowth(int framesPerScale)
     {
-        FigureTable.Header("Stress frame by size (one core)");
-        Console.WriteLine("  scale | what | p50 ms | p99 ms | B/frame | fighting (monsters, pets)");
+        Console.WriteLine();
+        Console.WriteLine("## Stress frame by size, one core (goals at scale 1: 2 ms p50, 4 ms p99, 0 B)");
+        Console.WriteLine("| scale | what | p50 ms | p99 ms | B/frame | in the fight at the end (monsters, pets) |");
+        Console.WriteLine("|---|---|---|---|---|---|");
         foreach (double scale in new[] { 0.25, 0.5, 1.0, 2.0 })
         {
             using var scene = new StressScene(scale);
             new FrameTimes().Run(500, scene.Frame);
             var times = new FrameTimes();
             times.Run(framesPerScale, scene.Frame);
-            Console.WriteLine($"  {scale:0.00} | {scene.Counts} | {FigureTable.F(times.Percentile(50))} | {FigureTable.F(times.Percentile(99))} | {FigureTable.F(times.BytesPerFrame)} | {scene.MonstersFighting}, {scene.PetsFighting}");
+            Console.WriteLine($"| {scale:0.00} | {scene.Counts} | {FigureTable.F(times.Percentile(50))} | {FigureTable.F(times.Percentile(99))} | {FigureTable.F(times.BytesPerFrame)} | {scene.MonstersFighting}, {scene.PetsFighting} |");
         }
     }
 
