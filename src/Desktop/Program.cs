@@ -10,7 +10,16 @@ public static class Program
         {
             return exit;
         }
+        if (options.CheckContent)
+        {
+            return ContentCheck.Run(options.ContentToCheck, Console.Out, Console.Error);
+        }
         using var host = new DesktopHost(options);
+        if (host.OptionProblem() is string problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 64;
+        }
         try
         {
             return host.Run();

@@ -13,18 +13,47 @@ public static class ContentRules
     public static IReadOnlyList<string> Check(GameInstance game)
     {
         var problems = new List<string>();
+        // A file the loader refuses is the loader's to report (CheckAll): the rules look at the others.
         foreach (string name in game.Content.TemplateNames())
         {
-            problems.AddRange(TeleportersWithoutScene(game.Content.GetTemplate(name).Prototype, $"templates/{name}.json", game.Scenes.Exists));
+            Guarded(() => problems.AddRange(TeleportersWithoutScene(game.Content.GetTemplate(name).Prototype, $"templates/{name}.json", game.Scenes.Exists)));
         }
         foreach (string name in game.Content.SceneNames())
         {
-            foreach (Func<SceneObject> build in game.Content.Find(name)!.Roots)
+            Guarded(() =>
             {
-                problems.AddRange(TeleportersWithoutScene(build(), $"scenes/{name}.json", game.Scenes.Exists));
+                foreach (Func<SceneObject> build in game.Content.Find(name)?.Roots ?? Array.Empty<Func<SceneObject>>())
+                {
+                    problems.AddRange(TeleportersWithoutScene(build(), $"scenes/{name}.json", game.Scenes.Exists));
+                }
+            });
+        }
+        return problems;
+    }
+
+    /// <summary>Everything wrong with the content folder: the loader's check of every file, then the game's rules.</summary>
+    public static IReadOnlyList<string> CheckEverything(GameInstance game)
+    {
+        var problems = new List<string>(game.Content.CheckAll());
+        foreach (string rule in Check(game))
+        {
+            if (!problems.Contains(rule))
+            {
+                problems.Add(rule);
             }
         }
         return problems;
+    }
+
+    private static void Guarded(Action check)
+    {
+        try
+        {
+            check();
+        }
+        catch (Runtime.Content.ContentException)
+        {
+        }
     }
 
     /// <summary>Every teleporter under <paramref name="root"/> whose destination is not a scene.</summary>

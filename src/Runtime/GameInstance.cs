@@ -591,6 +591,7 @@ public sealed partial class GameInstance : IDisposable
     {
         QuitRequested = true;
         _prefs?.Flush();
+        _prefs?.Backup();
         Log.Write("Quit");
     }
 

@@ -11,6 +11,12 @@ public sealed class GameOptions
     /// <summary>The folder holding scenes/ and templates/; null when content comes only from code.</summary>
     public string? ContentDirectory { get; set; }
 
+    /// <summary>
+    /// Read the saved keys but write nothing back (a developer's run of one level): every change lives
+    /// in memory for the run and the saves file, its backups and the player's progress stay as they were.
+    /// </summary>
+    public bool SavesReadOnly { get; set; }
+
     /// <summary>Seed of the game's random numbers; null picks one.</summary>
     public int? RandomSeed { get; set; }
 

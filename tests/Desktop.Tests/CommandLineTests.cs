@@ -41,10 +41,28 @@ public class CommandLineTests
     [InlineData("--windowed x720", "such as 1280x720")]
     [InlineData("--screenshot a.png", "needs --frames")]
     [InlineData("--screenshot a.bmp --frames 2", "PNG")]
+    [InlineData("--level 0", "a level number from 1")]
+    [InlineData("--level two", "a level number from 1")]
+    [InlineData("--level -3", "a level number from 1")]
+    [InlineData("--level 2 --scene MainMenu", "give one of them")]
+    [InlineData("--check-content --scene MainMenu", "takes no other option")]
+    [InlineData("--record", "needs a value")]
     public void Refuses_bad_arguments_with_a_message_naming_them(string line, string expected)
     {
         Assert.False(CommandLine.TryParse(line.Split(' '), out _, out string error));
         Assert.Contains(expected, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--level 3 --watch", 3, true, false, null)]
+    [InlineData("--watch --level 10", 10, true, false, null)]
+    [InlineData("--check-content", null, false, true, null)]
+    [InlineData("--check-content content", null, false, true, "content")]
+    public void Reads_the_level_designers_options(string line, int? level, bool watch, bool check, string? folder)
+    {
+        Assert.True(CommandLine.TryParse(line.Split(' '), out DesktopOptions o, out string error), error);
+        Assert.Equal((level, watch, check), (o.Level, o.Watch, o.CheckContent));
+        Assert.Equal(folder == null ? null : Path.GetFullPath(folder), o.ContentToCheck);
     }
 
     [Fact]
@@ -72,6 +90,12 @@ public class CommandLineTests
     [InlineData("--script|{folder}", "is a folder, not a file.")]
     [InlineData("--script|{folder}/none.txt", "there is no such file")]
     [InlineData("--script|{big}", "a script may be at most 1,048,576")]
+    [InlineData("--record|{folder}", "is a folder, not a file it can write.")]
+    [InlineData("--record|/dev/null", "is a device, not a file it can write.")]
+    [InlineData("--record|{folder}/missing/run.txt", "cannot be written")]
+    [InlineData("--record|/proc/wildpath-run.txt", "cannot be written")]
+    [InlineData("--check-content|{folder}", "is not a content folder: it holds neither scenes/ nor templates/.")]
+    [InlineData("--check-content|{folder}/none", "there is no such folder.")]
     public void A_bad_path_ends_the_run_with_64_and_a_message(string line, string expected)
     {
         string folder = Path.Combine(Path.GetTempPath(), "wildpath-args-" + Guid.NewGuid().ToString("N"));
@@ -105,10 +129,12 @@ public class CommandLineTests
         {
             Directory.CreateDirectory(folder);
             File.WriteAllText(Path.Combine(folder, "demo.txt"), "0 quit");
-            string[] args = { "--data-dir", Path.Combine(folder, "saves"), "--script", Path.Combine(folder, "demo.txt") };
+            string[] args = { "--data-dir", Path.Combine(folder, "saves"), "--script", Path.Combine(folder, "demo.txt"), "--record", Path.Combine(folder, "run.txt") };
             Assert.Null(Program.Prepare(args, new StringWriter(), new StringWriter(), out DesktopOptions o));
             Assert.True(Directory.Exists(o.DataDirectory));
             Assert.Empty(Directory.GetFileSystemEntries(o.DataDirectory!));
+            // The recording's file is tried, not left behind, before the run starts.
+            Assert.False(File.Exists(Path.Combine(folder, "run.txt")));
         }
         finally
         {

@@ -31,7 +31,15 @@ if (!host.Game.Prefs.HasKey(SavedKeys.Coins))
 }
 host.Game.Screen.SetSize(1280, 720);
 host.LoadScene(SceneNames.MainMenu);
-host.Seconds(5.5);
+// A new player first closes the daily window that slides in over the menu.
+RectTransform dailyWindow = host.Game.FindByPath("DailyRewards/Canvas/Modal")!.GetComponent<RectTransform>()!;
+if (!host.RunUntil(() => dailyWindow.SceneObject.ActiveInHierarchy && dailyWindow.AnchoredPosition == System.Numerics.Vector2.Zero, 15))
+{
+    Console.Error.WriteLine("the daily window never came");
+    return 3;
+}
+host.ClickPath("DailyRewards/Canvas/Modal/Window/CloseWindow");
+host.Seconds(1.1);
 host.ClickPath("Menu/Canvas/PlayPanel/Animals");
 host.Seconds(1.1);
 var stdout = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };

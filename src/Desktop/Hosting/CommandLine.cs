@@ -6,8 +6,13 @@ namespace Wildpath.Desktop.Hosting;
 public static class CommandLine
 {
     public const string Usage =
-        "Usage: Wildpath [--scene NAME] [--data-dir DIR] [--windowed WxH] [--screenshot FILE --frames N] [--script FILE] [--verbose] [--trace-player FILE]\n" +
+        "Usage: Wildpath [--scene NAME | --level N] [--data-dir DIR] [--windowed WxH] [--screenshot FILE --frames N] [--script FILE] [--record FILE] [--watch] [--verbose] [--trace-player FILE]\n" +
+        "       Wildpath --check-content [DIR]\n" +
         "  --scene NAME        open this scene instead of the main menu\n" +
+        "  --level N           open level N directly; nothing of the run is saved (for level designers)\n" +
+        "  --watch             reload the scene when a file under the content folder changes\n" +
+        "  --check-content DIR check every content file under DIR (the game's own by default), print each error, exit 1 on any\n" +
+        "  --record FILE       write what the player does to FILE as an input script (--script plays it back)\n" +
         "  --data-dir DIR      keep saves, settings and the log in DIR\n" +
         "  --windowed WxH      start in a window of W by H pixels\n" +
         "  --screenshot FILE   save the frame as a PNG after --frames N frames, then exit\n" +
@@ -32,6 +37,25 @@ public static class CommandLine
             if (arg == "--verbose")
             {
                 options.Verbose = true;
+                continue;
+            }
+            if (arg == "--watch")
+            {
+                options.Watch = true;
+                continue;
+            }
+            if (arg == "--check-content")
+            {
+                // The folder is optional: without one the game's own content is checked.
+                options.CheckContent = true;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    options.ContentToCheck = FullPath(arg, args[++i], ref error);
+                    if (error.Length > 0)
+                    {
+                        return false;
+                    }
+                }
                 continue;
             }
             if (!IsKnown(arg))
@@ -64,6 +88,17 @@ public static class CommandLine
                 case "--script":
                     options.ScriptPath = FullPath(arg, value, ref error);
                     break;
+                case "--record":
+                    options.RecordPath = FullPath(arg, value, ref error);
+                    break;
+                case "--level":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1 || level > MaxLevel)
+                    {
+                        error = $"--level takes a level number from 1, not '{value}'.";
+                        return false;
+                    }
+                    options.Level = level;
+                    break;
                 case "--trace-player":
                     options.TracePlayerPath = Path.GetFullPath(value);
                     break;
@@ -91,6 +126,16 @@ public static class CommandLine
                 return false;
             }
         }
+        if (options.Level != null && options.Scene != null)
+        {
+            error = "--level and --scene each choose what opens: give one of them.";
+            return false;
+        }
+        if (options.CheckContent && args.Count(a => a.StartsWith("--", StringComparison.Ordinal)) > 1)
+        {
+            error = "--check-content checks the content and exits: it takes no other option.";
+            return false;
+        }
         if (options.ScreenshotPath != null && options.Frames == null)
         {
             error = "--screenshot needs --frames N (how many frames to draw first).";
@@ -103,6 +148,9 @@ public static class CommandLine
         }
         return true;
     }
+
+    /// <summary>No level number is larger; the content says which levels exist.</summary>
+    public const int MaxLevel = 999;
 
     /// <summary>Longer paths than this are refused before any folder is asked about them.</summary>
     public const int MaxPathLength = 4096;
@@ -181,11 +229,54 @@ public static class CommandLine
                 return false;
             }
         }
+        if (options.RecordPath is string record && RecordProblem(record) is string problem)
+        {
+            error = problem;
+            return false;
+        }
+        if (options.CheckContent && options.ContentToCheck is string content && !IsContentFolder(content))
+        {
+            error = Directory.Exists(content)
+                ? $"--check-content '{content}' is not a content folder: it holds neither scenes/ nor templates/."
+                : $"--check-content '{content}': there is no such folder.";
+            return false;
+        }
         return true;
     }
 
+    /// <summary>A folder of the level designer's files: scenes/, templates/ or both.</summary>
+    public static bool IsContentFolder(string dir) =>
+        Directory.Exists(Path.Combine(dir, "scenes")) || Directory.Exists(Path.Combine(dir, "templates"));
+
+    /// <summary>Why a recording cannot be written at this path, or null: found out before the window opens.</summary>
+    private static string? RecordProblem(string path)
+    {
+        string? kind = Runtime.Storage.RegularFile.NotRegular(path);
+        if (kind != null)
+        {
+            return $"--record '{path}' is {kind}, not a file it can write.";
+        }
+        bool existed = File.Exists(path);
+        try
+        {
+            // Opened for writing without changing it: a file already there is replaced only when recording starts.
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+            if (!existed)
+            {
+                File.Delete(path);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return $"--record '{path}' cannot be written: {e.Message}";
+        }
+    }
+
     private static bool IsKnown(string arg) =>
-        arg is "--scene" or "--data-dir" or "--windowed" or "--screenshot" or "--frames" or "--script" or "--trace-player";
+        arg is "--scene" or "--data-dir" or "--windowed" or "--screenshot" or "--frames" or "--script" or "--trace-player" or "--record" or "--level";
 
     /// <summary>"1280x720" (or with an upper-case X); each side from 320 to 7680 pixels.</summary>
     public static bool TryParseSize(string text, out int width, out int height)

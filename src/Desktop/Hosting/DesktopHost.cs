@@ -27,6 +27,8 @@ public sealed class DesktopHost : IDisposable
     private DesktopInput? _input;
     private ScriptPlayer? _script;
     private PlayerTrace? _trace;
+    private InputRecorder? _recorder;
+    private LiveContent? _live;
     private ErrorScreen? _error;
     private bool _wasFocused = true;
     private int _windowVersion;
@@ -48,6 +50,8 @@ public sealed class DesktopHost : IDisposable
             LogConsole = Console.Out,
             ConsoleLogLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning,
             LogLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info,
+            // A designer's run of one level leaves the player's progress alone.
+            SavesReadOnly = options.Level != null,
         });
         if (settingsProblem != null)
         {
@@ -58,6 +62,20 @@ public sealed class DesktopHost : IDisposable
     }
 
     public GameInstance Game => _game;
+
+    /// <summary>An option the game's content cannot serve (a level it does not have), or null; checked before the window opens.</summary>
+    public string? OptionProblem()
+    {
+        if (_options.Level is int level && level > Wildpath.Game.Mission.DeveloperLevel.Count(_game))
+        {
+            return $"--level {level}: the game has levels 1 to {Wildpath.Game.Mission.DeveloperLevel.Count(_game)}.";
+        }
+        if (_options.Watch && _game.Content.Directory is not string folder)
+        {
+            return "--watch: the game has no content folder to watch.";
+        }
+        return null;
+    }
 
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -115,9 +133,30 @@ public sealed class DesktopHost : IDisposable
             _game.Log.Write("Sound is off in the window settings.");
         }
 
-        string scene = _options.Scene ?? DesktopGameSetup.FirstScene(_game);
-        _game.Log.Write($"Opening scene '{scene}'");
-        _game.Scenes.Load(scene);
+        if (_options.Watch && _game.Content.Directory is string content)
+        {
+            _live = new LiveContent(_game, content);
+            // A good save after a broken one takes the error away.
+            _live.Reloaded += () => _error = _error is { CanContinue: true } ? null : _error;
+        }
+        if (_options.RecordPath != null)
+        {
+            _recorder = InputRecorder.Open(_options.RecordPath, out string? problem);
+            if (problem != null)
+            {
+                ShowError("The input recording could not be started", problem, canContinue: true);
+            }
+        }
+        string scene = _options.Level != null ? SceneNames.Level : _options.Scene ?? DesktopGameSetup.FirstScene(_game);
+        if (_options.Level is int level)
+        {
+            Wildpath.Game.Mission.DeveloperLevel.Open(_game, level);
+        }
+        else
+        {
+            _game.Log.Write($"Opening scene '{scene}'");
+            _game.Scenes.Load(scene);
+        }
 
         int exitCode = 0;
         while (true)
@@ -145,6 +184,7 @@ public sealed class DesktopHost : IDisposable
 
             if (_error == null || _error.CanContinue)
             {
+                _live?.Tick();
                 _script?.Advance(_elapsed);
                 _input.Poll(_window.Width, _window.Height, _script?.State, acceptDevices: _error == null);
                 _game.Screen.SetSize(Math.Max(1, _window.Width), Math.Max(1, _window.Height));
@@ -152,6 +192,7 @@ public sealed class DesktopHost : IDisposable
                 {
                     exitCode = 1;
                 }
+                RecordFrame();
                 RaylibLog.Flush();
                 _elapsed += frameTime;
             }
@@ -190,8 +231,34 @@ public sealed class DesktopHost : IDisposable
         {
             exitCode = Math.Max(exitCode, 1);
         }
+        if (_recorder != null)
+        {
+            _recorder.Finish(_elapsed);
+            _game.Log.Write($"Input recorded to {_options.RecordPath} ({_recorder.Lines} steps)");
+        }
+        if (!_game.QuitRequested)
+        {
+            // Closing the window is quitting too: a copy of the saves, as the game's own quit makes.
+            _game.Prefs.Backup();
+        }
         _game.Log.Write("Window closed");
         return exitCode;
+    }
+
+    // What the game saw this frame, stamped with the time the script player would apply it.
+    private void RecordFrame()
+    {
+        if (_recorder == null)
+        {
+            return;
+        }
+        _recorder.Record(_elapsed, FramesDrawn + 1, _game.Input, _script?.State);
+        if (_recorder.Problem is string problem)
+        {
+            _game.Log.Error($"The input recording stopped: {problem}");
+            _recorder.Dispose();
+            _recorder = null;
+        }
     }
 
     private bool SaveScreenshot(string path)
@@ -304,6 +371,8 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         // The game first (its store closes, its systems shut down, the sound card is let go), then the window.
         _trace?.Dispose();
+        _recorder?.Dispose();
+        _live?.Dispose();
         _game.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();

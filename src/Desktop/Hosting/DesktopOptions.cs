@@ -29,6 +29,21 @@ public sealed class DesktopOptions
     /// <summary>Write where the player's animal is drawn, frame by frame, to this file.</summary>
     public string? TracePlayerPath { get; set; }
 
+    /// <summary>Open this level directly, with the saves only read (a level designer's run).</summary>
+    public int? Level { get; set; }
+
+    /// <summary>Reload the scene when a content file changes.</summary>
+    public bool Watch { get; set; }
+
+    /// <summary>Check the content files, print every error and exit: no window.</summary>
+    public bool CheckContent { get; set; }
+
+    /// <summary>The content folder to check; null checks the game's own.</summary>
+    public string? ContentToCheck { get; set; }
+
+    /// <summary>Write the player's input to this file as an input script.</summary>
+    public string? RecordPath { get; set; }
+
     public bool ShowHelp { get; set; }
 
     /// <summary>Echo every log line to the console, not only warnings and errors.</summary>

@@ -43,10 +43,21 @@ internal sealed class DesktopInput
     private bool _cursorHidden;
     private bool _padWasConnected;
 
+    private readonly bool _scriptOnly;
+
     public DesktopInput(GameInstance game)
+        : this(game, scriptOnly: false)
+    {
+    }
+
+    private DesktopInput(GameInstance game, bool scriptOnly)
     {
         _game = game;
+        _scriptOnly = scriptOnly;
     }
+
+    /// <summary>Input from a script alone, with no window or devices: how a recording is replayed headless.</summary>
+    public static DesktopInput ScriptOnly(GameInstance game) => new(game, scriptOnly: true);
 
     private InputSystem Input => _game.Input;
 
@@ -54,6 +65,22 @@ internal sealed class DesktopInput
     public void Poll(int screenWidth, int screenHeight, ScriptState? script, bool acceptDevices)
     {
         DeviceInput devices = Input.Devices;
+        if (_scriptOnly)
+        {
+            // Nothing but the script: what a replay sees is what was recorded.
+            if (script != null)
+            {
+                PollKeyboard(devices, script, devicesToo: false);
+                if (script.Typed.Length > 0)
+                {
+                    devices.TypeText(script.Typed);
+                }
+                PollMouse(devices, script, devicesToo: false);
+                PollScriptPad(devices, script, devicePad: false);
+                ApplyScriptNames(script);
+            }
+            return;
+        }
         ApplyPointerMode(screenWidth, screenHeight);
         if (acceptDevices)
         {
@@ -73,6 +100,7 @@ internal sealed class DesktopInput
         }
         if (script != null)
         {
+            PollScriptPad(devices, script, devicePad: acceptDevices && Raylib.IsGamepadAvailable(0));
             ApplyScriptNames(script);
         }
     }
@@ -128,7 +156,6 @@ internal sealed class DesktopInput
     {
         bool right = devicesToo && Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right);
         bool looking = _cursorLocked || right;
-        Vector2 before = devices.PointerPosition;
         if (devicesToo)
         {
             if (_cursorLocked)
@@ -139,11 +166,14 @@ internal sealed class DesktopInput
             else
             {
                 Vector2 position = Raylib.GetMousePosition();
-                devices.MovePointerTo(position);
-                if (!looking)
+                if (looking)
                 {
-                    // Plain pointer motion is not look input: cancel what the move added.
-                    devices.AddPointerDelta(before - position);
+                    devices.MovePointerTo(position);
+                }
+                else
+                {
+                    // Plain pointer motion is not look input.
+                    devices.PlacePointer(position);
                 }
             }
             devices.AddWheel(Raylib.GetMouseWheelMove());
@@ -162,13 +192,14 @@ internal sealed class DesktopInput
         {
             if (script.Pointer is Vector2 p && p != devices.PointerPosition)
             {
-                Vector2 from = devices.PointerPosition;
-                devices.MovePointerTo(p);
-                devices.AddPointerDelta(from - p);
+                // A script's pointer jumps; its look steps are the motion.
+                devices.PlacePointer(p);
             }
             devices.AddPointerDelta(script.PointerDelta);
             devices.AddWheel(script.Wheel);
             left |= script.PrimaryHeld;
+            right |= script.RightHeld;
+            middle |= script.MiddleHeld;
         }
         devices.SetMouseButton(GameMouse.Left, left);
         devices.SetMouseButton(GameMouse.Right, right);
@@ -212,6 +243,44 @@ internal sealed class DesktopInput
         devices.SetGamepadAxis(GamePadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) / 2f);
         devices.SetGamepadAxis(GamePadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) / 2f);
     }
+
+    /// <summary>
+    /// A script's pad buttons and axes: held on top of a real pad's, or standing for a pad when none is
+    /// plugged in (then what the script lets go is let go).
+    /// </summary>
+    private static void PollScriptPad(DeviceInput devices, ScriptState script, bool devicePad)
+    {
+        if (!script.PadUsed)
+        {
+            return;
+        }
+        devices.GamepadConnected = true;
+        foreach ((GamePadButton b, _) in s_padButtons)
+        {
+            if (script.PadHeld.Contains(b))
+            {
+                devices.SetGamepadButton(b, true);
+            }
+            else if (!devicePad)
+            {
+                devices.SetGamepadButton(b, false);
+            }
+        }
+        for (GamePadAxis a = GamePadAxis.LeftX; a <= GamePadAxis.RightTrigger; a++)
+        {
+            if (script.PadAxes.TryGetValue(a, out float v) && v != 0f)
+            {
+                devices.SetGamepadAxis(a, v);
+            }
+            else if (!devicePad)
+            {
+                devices.SetGamepadAxis(a, 0f);
+            }
+        }
+    }
+
+    /// <summary>The game's pad buttons a player can press (the triggers are axes).</summary>
+    public static IEnumerable<GamePadButton> PadButtons => s_padButtons.Select(p => p.Game);
 
     /// <summary>The script's named axes and buttons go in through the touch layer, like on-screen controls.</summary>
     private void ApplyScriptNames(ScriptState script)

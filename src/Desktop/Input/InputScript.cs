@@ -117,11 +117,25 @@ public sealed class InputScript
                 }
                 return new ScriptStep(time, ScriptAction.Axis, w[2], v, Line: line);
             }
+            case "press":
+            case "release":
+                if (w.Length == 5)
+                {
+                    // Which mouse button: left (the default), right or middle.
+                    string button = w[4].ToLowerInvariant();
+                    if (button is not ("left" or "right" or "middle"))
+                    {
+                        throw new FormatException(where($"{action} takes left, right or middle after the pixels, not '{w[4]}'"));
+                    }
+                    var at = new Vector2(ParseNumber(w[2], where), ParseNumber(w[3], where));
+                    return new ScriptStep(time, action == "press" ? ScriptAction.Press : ScriptAction.Release, button == "left" ? "" : button, Point: at, Line: line);
+                }
+                goto case "mouse";
+            case "pad":
+                return ParsePad(time, w, line, where);
             case "mouse":
             case "look":
             case "click":
-            case "press":
-            case "release":
             {
                 if (w.Length != 4)
                 {
@@ -173,6 +187,42 @@ public sealed class InputScript
             default:
                 throw new FormatException(where($"unknown action '{w[1]}'"));
         }
+    }
+
+    // pad down|up|tap BUTTON, pad axis AXIS VALUE: the game's names for the pad's buttons and axes.
+    private static ScriptStep ParsePad(double time, string[] w, int line, Func<string, string> where)
+    {
+        if (w.Length >= 3 && w[2].Equals("axis", StringComparison.OrdinalIgnoreCase))
+        {
+            if (w.Length != 5 || !Enum.TryParse(w[3], ignoreCase: true, out GamepadAxis axis) || !Enum.IsDefined(axis) || char.IsDigit(w[3][0]))
+            {
+                throw new FormatException(where($"pad axis needs an axis ({string.Join(", ", Enum.GetNames<GamepadAxis>())}) and a value"));
+            }
+            float v = ParseNumber(w[4], where);
+            bool trigger = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
+            if (v < (trigger ? 0f : -1f) || v > 1f)
+            {
+                throw new FormatException(where($"pad axis {axis} takes {(trigger ? "0" : "-1")} to 1, not {w[4]}"));
+            }
+            return new ScriptStep(time, ScriptAction.PadAxis, axis.ToString(), v, Line: line);
+        }
+        if (w.Length != 4)
+        {
+            throw new FormatException(where("pad needs down, up or tap and a button, or axis, an axis and a value"));
+        }
+        ScriptAction a = w[2].ToLowerInvariant() switch
+        {
+            "down" => ScriptAction.PadDown,
+            "up" => ScriptAction.PadUp,
+            "tap" => ScriptAction.PadTap,
+            _ => throw new FormatException(where($"pad takes down, up, tap or axis, not '{w[2]}'")),
+        };
+        if (!Enum.TryParse(w[3], ignoreCase: true, out GamepadButton button) || !Enum.IsDefined(button) || char.IsDigit(w[3][0])
+            || button is GamepadButton.LeftTrigger or GamepadButton.RightTrigger)
+        {
+            throw new FormatException(where($"'{w[3]}' is not a pad button (A, B, X, Y, LeftBumper, RightBumper, Back, Start, LeftStick, RightStick, DPadUp, DPadDown, DPadLeft, DPadRight; the triggers are axes)"));
+        }
+        return new ScriptStep(time, a, button.ToString(), Line: line);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Wildpath.Runtime.Input;
+
 namespace Wildpath.Desktop.Input;
 
 /// <summary>
@@ -10,6 +12,7 @@ public sealed class ScriptPlayer
     private readonly List<string> _screenshots = new();
     private readonly List<string> _keysToRelease = new();
     private readonly List<string> _buttonsToRelease = new();
+    private readonly List<GamepadButton> _padToRelease = new();
     private bool _releasePrimary;
     private int _next;
 
@@ -40,6 +43,11 @@ public sealed class ScriptPlayer
             State.ButtonsHeld.Remove(b);
         }
         _buttonsToRelease.Clear();
+        foreach (GamepadButton b in _padToRelease)
+        {
+            State.PadHeld.Remove(b);
+        }
+        _padToRelease.Clear();
         if (_releasePrimary)
         {
             State.PrimaryHeld = false;
@@ -112,12 +120,45 @@ public sealed class ScriptPlayer
                 _releasePrimary = true;
                 break;
             case ScriptAction.Press:
-                State.Pointer = s.Point;
-                State.PrimaryHeld = true;
-                break;
             case ScriptAction.Release:
                 State.Pointer = s.Point;
-                State.PrimaryHeld = false;
+                bool down = s.Action == ScriptAction.Press;
+                switch (s.Name)
+                {
+                    case "right":
+                        State.RightHeld = down;
+                        break;
+                    case "middle":
+                        State.MiddleHeld = down;
+                        break;
+                    default:
+                        State.PrimaryHeld = down;
+                        break;
+                }
+                break;
+            case ScriptAction.PadDown:
+            case ScriptAction.PadUp:
+            case ScriptAction.PadTap:
+            {
+                State.PadUsed = true;
+                var button = Enum.Parse<GamepadButton>(s.Name);
+                if (s.Action == ScriptAction.PadUp)
+                {
+                    State.PadHeld.Remove(button);
+                }
+                else
+                {
+                    State.PadHeld.Add(button);
+                    if (s.Action == ScriptAction.PadTap)
+                    {
+                        _padToRelease.Add(button);
+                    }
+                }
+                break;
+            }
+            case ScriptAction.PadAxis:
+                State.PadUsed = true;
+                State.PadAxes[Enum.Parse<GamepadAxis>(s.Name)] = s.Value;
                 break;
             case ScriptAction.Wheel:
                 State.Wheel += s.Value;

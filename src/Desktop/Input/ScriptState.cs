@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildpath.Runtime.Input;
 
 namespace Wildpath.Desktop.Input;
 
@@ -18,6 +19,19 @@ public sealed class ScriptState
     public Vector2 PointerDelta { get; set; }
 
     public bool PrimaryHeld { get; set; }
+
+    public bool RightHeld { get; set; }
+
+    public bool MiddleHeld { get; set; }
+
+    /// <summary>Gamepad buttons held, by the game's names (A, B, LeftBumper, DPadUp ...).</summary>
+    public HashSet<GamepadButton> PadHeld { get; } = new();
+
+    /// <summary>Gamepad sticks and triggers, by the game's axis names (LeftX, RightTrigger ...).</summary>
+    public Dictionary<GamepadAxis, float> PadAxes { get; } = new();
+
+    /// <summary>The script has used the gamepad: from then on it stands for a connected pad.</summary>
+    public bool PadUsed { get; set; }
 
     /// <summary>Wheel notches for this frame.</summary>
     public float Wheel { get; set; }

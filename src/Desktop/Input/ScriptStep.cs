@@ -20,6 +20,10 @@ public enum ScriptAction
     Type,
     Screenshot,
     Quit,
+    PadDown,
+    PadUp,
+    PadTap,
+    PadAxis,
 }
 
 /// <summary>One timed step of an input script: at <see cref="Time"/> seconds, do <see cref="Action"/>.</summary>

@@ -3,7 +3,6 @@ using Wildpath.Game.World;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Input;
-using Wildpath.Runtime.Routines;
 using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Game.Combat;
@@ -13,8 +12,20 @@ public partial class AttackTriggerC
 {
     public const string HurtParameter = "hurt";
 
+    // A bite and a knock-back run in steps on the frame instead of as routines, so fighting makes no
+    // garbage: a step ends at its time, never in the frame that began it (as a routine's wait would).
+    private enum ComboStep { None, WindUp, Recover }
+
+    private ComboStep _comboStep;
+    private double _comboStepEnds;
+    private long _comboStepFrame;
+    private float _comboPause;
+    private bool _comboLastHit;
+    private double _dashEnds = -1;
+    private double _knockEnds = -1;
+
     /// <summary>One hit of the combo: its clip and sounds, the wind-up, the carrier, the recovery or the pause.</summary>
-    public IEnumerator<Wait> AttackCombo()
+    public void AttackCombo()
     {
         if (c >= attackCombo.Length)
         {
@@ -22,39 +33,64 @@ public partial class AttackTriggerC
         }
         if (stat?.dodge == true)
         {
-            yield break;
+            return;
         }
         if (requireItemId > 0 && _inventory?.RemoveItem(requireItemId, 1) != true)
         {
             Log(RequirePrefix + requireItemName);
-            yield break;
+            return;
         }
-        float pause = 0f;
         AnimationClipData? clip = attackCombo[c];
         if (clip == null && !useMecanim)
         {
             Log(MissingComboClip);
-            yield break;
+            return;
         }
         ReadAttack();
         isCasting = true;
         onAttacking = true;
         TakeControl(whileAttack, dash: true);
         PlayComboSounds();
-        pause = PlayComboClip(clip);
-        yield return Wait.Seconds(atkDelay1);
-        c++;
-        nextFire = (float)Clock.Now + attackSpeed;
-        SpawnAttackPrefab();
-        if (c < attackCombo.Length)
+        _comboPause = PlayComboClip(clip);
+        _comboLastHit = false;
+        BeginComboStep(ComboStep.WindUp, atkDelay1);
+    }
+
+    private void BeginComboStep(ComboStep step, float seconds)
+    {
+        _comboStep = step;
+        _comboStepEnds = Clock.Now + seconds;
+        _comboStepFrame = Clock.FrameCount;
+    }
+
+    /// <summary>Moves the bite on when its step is over: the carrier after the wind-up, control back after the recovery.</summary>
+    private void AdvanceCombo()
+    {
+        if (_comboStep == ComboStep.None || Clock.FrameCount <= _comboStepFrame || Clock.Now < _comboStepEnds)
         {
-            yield return Wait.Seconds(attackSpeed);
+            return;
         }
-        else
+        if (_comboStep == ComboStep.WindUp)
         {
-            c = 0;
-            atkDelay = true;
-            yield return Wait.Seconds(pause);
+            c++;
+            nextFire = (float)Clock.Now + attackSpeed;
+            SpawnAttackPrefab();
+            if (c < attackCombo.Length)
+            {
+                BeginComboStep(ComboStep.Recover, attackSpeed);
+            }
+            else
+            {
+                c = 0;
+                atkDelay = true;
+                _comboLastHit = true;
+                BeginComboStep(ComboStep.Recover, _comboPause);
+            }
+            return;
+        }
+        _comboStep = ComboStep.None;
+        if (_comboLastHit)
+        {
             atkDelay = false;
         }
         isCasting = false;
@@ -85,7 +121,7 @@ public partial class AttackTriggerC
         {
             if (dash)
             {
-                StartRoutine(MeleeDash());
+                MeleeDash();
             }
             else
             {
@@ -133,12 +169,15 @@ public partial class AttackTriggerC
         if (model.GetComponent<Animator>() is Animator animator && mecanimSetting.useSetTriggerAtk)
         {
             animator.SetTrigger(mecanimSetting.triggerName);
-            Log("Attack trigger " + mecanimSetting.triggerName);
+            if (Game.Log.IsOn(Runtime.Diagnostics.LogLevel.Debug))
+            {
+                Game.Log.Debug("Attack trigger " + mecanimSetting.triggerName);
+            }
             return clip?.Length ?? 0f;
         }
         if (_bridge != null && clip != null)
         {
-            Log(nameof(World.Animation.PlayerMecanimAnimationC));
+            Game.Log.Debug(nameof(World.Animation.PlayerMecanimAnimationC));
             _bridge.PlayAnim(clip.Name);
             return clip.Length;
         }
@@ -165,22 +204,38 @@ public partial class AttackTriggerC
         }
     }
 
-    public IEnumerator<Wait> MeleeDash()
+    /// <summary>The short step forward of a bite.</summary>
+    public void MeleeDash()
     {
         meleefwd = true;
-        yield return Wait.Seconds(DashSeconds);
-        meleefwd = false;
+        _dashEnds = Clock.Now + DashSeconds;
     }
 
-    public IEnumerator<Wait> KnockBack()
+    /// <summary>The knock-back of a hit: the animal is pushed along the blow for a moment.</summary>
+    public void KnockBack()
     {
         flinch = true;
-        yield return Wait.Seconds(KnockSeconds);
-        flinch = false;
-        // The animal's controller keeps "hurt" as a bool: left set, it would hold the hurt pose.
-        if ((mainModel ?? SceneObject).GetComponent<Animator>() is Animator animator && IsBool(animator, HurtParameter))
+        _knockEnds = Clock.Now + KnockSeconds;
+    }
+
+    // The dash and the knock-back end at their times; a dash set by a skill has no time and stays.
+    private void EndTimedMoves()
+    {
+        double now = Clock.Now;
+        if (_dashEnds >= 0 && now >= _dashEnds)
         {
-            animator.SetBool(HurtParameter, false);
+            _dashEnds = -1;
+            meleefwd = false;
+        }
+        if (_knockEnds >= 0 && now >= _knockEnds)
+        {
+            _knockEnds = -1;
+            flinch = false;
+            // The animal's controller keeps "hurt" as a bool: left set, it would hold the hurt pose.
+            if ((mainModel ?? SceneObject).GetComponent<Animator>() is Animator animator && IsBool(animator, HurtParameter))
+            {
+                animator.SetBool(HurtParameter, false);
+            }
         }
     }
 
@@ -204,7 +259,7 @@ public partial class AttackTriggerC
         {
             stat.canControl = false;
         }
-        StartRoutine(KnockBack());
+        KnockBack();
         SceneObject model = mainModel ?? SceneObject;
         if (!useMecanim && hurt != null && model.GetComponent<LegacyAnimation>() is LegacyAnimation animation)
         {

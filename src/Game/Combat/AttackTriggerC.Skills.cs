@@ -5,7 +5,6 @@ using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Input;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Rendering;
-using Wildpath.Runtime.Routines;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Templates;
 
@@ -88,7 +87,7 @@ public partial class AttackTriggerC
         }
         if (skill[sk].skillSpawn == BSpawnType.FromPlayer)
         {
-            StartRoutine(MagicSkill(sk));
+            MagicSkill(sk);
             return;
         }
         if (skillAimProj == null)
@@ -145,7 +144,7 @@ public partial class AttackTriggerC
             // A ray that found no ground this frame has nothing to cast at.
             if (_aimHit && dist <= skillRange)
             {
-                StartRoutine(MagicSkill(skSelect));
+                MagicSkill(skSelect);
             }
             else
             {
@@ -179,39 +178,49 @@ public partial class AttackTriggerC
         return reduce >= 1 ? Math.Max(0, 100 - reduce) * s.manaCost / 100 : s.manaCost;
     }
 
+    // A cast runs in steps on the frame like a bite: the cast, the delay after it, then each added hit's
+    // wind-up and delay.
+    private enum CastStep { None, Casting, AfterCast, HitWindUp, AfterHit }
+
+    private CastStep _castStep;
+    private int _castSkill;
+    private int _castHit;
+    private double _castStepEnds;
+    private long _castStepFrame;
+
     /// <summary>One cast of skill <paramref name="skillID"/>: checks, mana, the cast, the carriers, the cool-down.</summary>
-    public IEnumerator<Wait> MagicSkill(int skillID)
+    public void MagicSkill(int skillID)
     {
         SetAim(false);
         if (skillID < 0 || skillID >= skill.Length)
         {
-            yield break;
+            return;
         }
         SkillSetting s = skill[skillID];
         if (s.requireWeapon && weaponType != s.requireWeaponType)
         {
             Log(WrongWeapon);
-            yield break;
+            return;
         }
         if (skillCoolDown[skillID] >= 1 || stat == null)
         {
-            yield break;
+            return;
         }
         c = 0;
         int cost = ManaCost(s);
         if (stat.mana < cost)
         {
-            yield break;
+            return;
         }
         // A cast that cannot happen costs nothing: the clip and the silence are looked at first.
         if (s.skillAnimation == null)
         {
             Log(MissingSkillClip);
-            yield break;
+            return;
         }
         if (stat.silence)
         {
-            yield break;
+            return;
         }
         if (s.sendMsg != "")
         {
@@ -233,33 +242,79 @@ public partial class AttackTriggerC
             castEff.SetParent(SceneObject, keepWorldPosition: true);
         }
         nextFire = (float)Clock.Now + s.skillDelay;
-        yield return Wait.Seconds(s.castTime);
-        if (castEff is { IsDestroyed: false })
+        _castSkill = skillID;
+        BeginCastStep(CastStep.Casting, s.castTime);
+    }
+
+    private void BeginCastStep(CastStep step, float seconds)
+    {
+        _castStep = step;
+        _castStepEnds = Clock.Now + seconds;
+        _castStepFrame = Clock.FrameCount;
+    }
+
+    /// <summary>Moves the cast on when its step is over: the carriers, the added hits, then the cool-down.</summary>
+    private void AdvanceCast()
+    {
+        if (_castStep == CastStep.None || Clock.FrameCount <= _castStepFrame || Clock.Now < _castStepEnds)
         {
-            Game.Destroy(castEff);
+            return;
         }
-        castEff = null;
-        onAttacking = true;
-        SpawnSkillCarrier(s.skillPrefab, s.skillSpawn);
-        PlayOnce(s.soundEffect);
-        yield return Wait.Seconds(s.skillDelay);
-        foreach (SkillAdditionHit h in s.multipleHit)
+        if (_castSkill >= skill.Length || _castHit >= skill[_castSkill].multipleHit.Count && _castStep == CastStep.HitWindUp)
         {
-            if (h.skillAnimation != null)
+            EndCast();
+            return;
+        }
+        SkillSetting s = skill[_castSkill];
+        switch (_castStep)
+        {
+            case CastStep.Casting:
+                if (castEff is { IsDestroyed: false })
+                {
+                    Game.Destroy(castEff);
+                }
+                castEff = null;
+                onAttacking = true;
+                SpawnSkillCarrier(s.skillPrefab, s.skillSpawn);
+                PlayOnce(s.soundEffect);
+                _castHit = 0;
+                BeginCastStep(CastStep.AfterCast, s.skillDelay);
+                return;
+            case CastStep.HitWindUp:
+                SkillAdditionHit hit = s.multipleHit[_castHit];
+                SpawnSkillCarrier(hit.skillPrefab, s.skillSpawn);
+                PlayOnce(hit.soundEffect);
+                BeginCastStep(CastStep.AfterHit, hit.skillDelay);
+                return;
+            case CastStep.AfterHit:
+                _castHit++;
+                break;
+        }
+        if (_castHit < s.multipleHit.Count)
+        {
+            SkillAdditionHit next = s.multipleHit[_castHit];
+            if (next.skillAnimation != null)
             {
-                PlaySkillClip(h.skillAnimation, "");
+                PlaySkillClip(next.skillAnimation, "");
             }
-            yield return Wait.Seconds(h.castTime);
-            SpawnSkillCarrier(h.skillPrefab, s.skillSpawn);
-            PlayOnce(h.soundEffect);
-            yield return Wait.Seconds(h.skillDelay);
+            BeginCastStep(CastStep.HitWindUp, next.castTime);
+            return;
         }
-        skillCoolDown[skillID] = s.coolDown;
-        wait[skillID] = 0f;
+        skillCoolDown[_castSkill] = s.coolDown;
+        wait[_castSkill] = 0f;
+        EndCast();
+    }
+
+    private void EndCast()
+    {
+        _castStep = CastStep.None;
         onAttacking = false;
         meleefwd = false;
         isCasting = false;
-        stat.canControl = true;
+        if (stat != null)
+        {
+            stat.canControl = true;
+        }
     }
 
     private void PlayOnce(Runtime.Audio.AudioClip? clip)

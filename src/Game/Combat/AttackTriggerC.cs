@@ -292,6 +292,9 @@ public partial class AttackTriggerC : Component
 
     protected override void Tick()
     {
+        AdvanceCombo();
+        AdvanceCast();
+        EndTimedMoves();
         InputSystem input = Game.Input;
         if (ActivationPressed(input))
         {
@@ -391,7 +394,7 @@ public partial class AttackTriggerC : Component
         }
         if (attackCombo.Length > 0)
         {
-            StartRoutine(AttackCombo());
+            AttackCombo();
         }
     }
 

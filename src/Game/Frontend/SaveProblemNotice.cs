@@ -30,9 +30,14 @@ public sealed class SaveProblemNotice : Component
 
     private float _untilCheck;
     private float _shownFor = -1f;
+    private string _line = Line;
+    private bool _toldRestore;
 
     /// <summary>True while the line is on screen.</summary>
     public bool IsShowing => _shownFor >= 0f && _shownFor < ShownSeconds;
+
+    /// <summary>The line on screen (or last shown).</summary>
+    public string Shown => _line;
 
     /// <summary>Makes the notice for a new game; one per game.</summary>
     public static SaveProblemNotice AddTo(GameInstance game)
@@ -45,6 +50,20 @@ public sealed class SaveProblemNotice : Component
     protected override void Tick()
     {
         float dt = Clock.RealDelta;
+        if (!_toldRestore && Game.Prefs.RestoredNotice is string restored)
+        {
+            // A damaged saves file was replaced by its newest good backup: say from when, once.
+            _toldRestore = true;
+            _line = restored;
+            _shownFor = 0f;
+            return;
+        }
+        if (_shownFor >= 0f && _line != Line && _shownFor >= ShownSeconds)
+        {
+            // The restore line has been read; the save problem line may still be due.
+            _line = Line;
+            _shownFor = -1f;
+        }
         if (_shownFor >= 0f)
         {
             _shownFor += dt;
@@ -56,7 +75,7 @@ public sealed class SaveProblemNotice : Component
             return;
         }
         _untilCheck = CheckEverySeconds;
-        if (!Game.Prefs.CanSave)
+        if (!Game.Prefs.CanSave && !Game.Prefs.ReadOnly)
         {
             _shownFor = 0f;
         }
@@ -70,7 +89,7 @@ public sealed class SaveProblemNotice : Component
         }
         float width = MathF.Min(720f, gui.ScreenWidth - 40f);
         gui.Depth = -100;
-        gui.Box(new ScreenRect((gui.ScreenWidth - width) / 2f, 16f, width, 56f), Line, _style);
+        gui.Box(new ScreenRect((gui.ScreenWidth - width) / 2f, 16f, width, 56f), _line, _style);
         gui.Depth = 0;
     }
 }

@@ -208,6 +208,8 @@ public class GameManager : Component
         HideIntroAndPause();
         hudPopupManager!.onHideHUD();
         levelmanager.UpdateLevel(Game, levelManager!.LevelNumber + 1);
+        // The end of a level is a good moment for a copy of the saves, made off the frame.
+        Game.Prefs.Backup();
         yield return Wait.Seconds(SuccessDelay);
         hudPopupManager.LevelUpPopup?.SetActive(true);
         SetPopCanvas(true);
@@ -218,6 +220,7 @@ public class GameManager : Component
     {
         HideIntroAndPause();
         hudPopupManager!.onHideHUD();
+        Game.Prefs.Backup();
         yield return Wait.Seconds(FailureDelay);
         if (FailureReason.Length > 0 && hudPopupManager.FailReasonText != null)
         {

@@ -90,17 +90,27 @@ public sealed class AudioSource : Component
         {
             return;
         }
-        _main?.Stop();
+        AudioVoice? last = _main;
         _main = null;
+        last?.Stop();
         if (Clip == null)
         {
             return;
         }
-        var voice = new AudioVoice(Clip, Category, this) { Loop = Loop };
+        // The clip slot sounds again with the voice it had: a cast's voice makes no garbage.
+        AudioVoice voice = last ?? new AudioVoice(Clip, Category, this);
+        if (last != null)
+        {
+            Game.Audio.Restart(voice, Clip, Category, 1f);
+        }
+        voice.Loop = Loop;
         voice.Time = _startTime;
         _startTime = 0;
         _main = voice;
-        Game.Audio.Start(voice);
+        if (last == null)
+        {
+            Game.Audio.Start(voice);
+        }
     }
 
     /// <summary>Plays a clip once over whatever else plays; a missing clip is ignored.</summary>
@@ -110,7 +120,16 @@ public sealed class AudioSource : Component
         {
             return;
         }
-        _oneShots.RemoveAll(static v => v.IsFinished);
+        // A one-shot that has ended plays the next one: a bite's sounds make no garbage.
+        for (int i = 0; i < _oneShots.Count; i++)
+        {
+            AudioVoice ended = _oneShots[i];
+            if (ended.IsFinished)
+            {
+                Game.Audio.Restart(ended, clip, Category, volumeScale);
+                return;
+            }
+        }
         var voice = new AudioVoice(clip, Category, this) { Volume = volumeScale };
         _oneShots.Add(voice);
         Game.Audio.Start(voice);
@@ -119,13 +138,13 @@ public sealed class AudioSource : Component
     /// <summary>Stops the clip and every one-shot.</summary>
     public void Stop()
     {
+        // The stopped voices stay with the source: its next sounds play with them (a pooled carrier
+        // parked and spawned again makes no garbage).
         _main?.Stop();
-        _main = null;
         foreach (AudioVoice v in _oneShots)
         {
             v.Stop();
         }
-        _oneShots.Clear();
     }
 
     public void Pause() => SetPaused(true);

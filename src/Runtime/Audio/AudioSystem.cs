@@ -72,6 +72,14 @@ public sealed class AudioSystem : GameSystem
 
     internal void RemoveListener(AudioListener listener) => _listeners.Remove(listener);
 
+    /// <summary>Sounds a finished voice again with a new clip; it leaves the mix as finished first.</summary>
+    internal void Restart(AudioVoice voice, AudioClip clip, SoundCategory category, float volume)
+    {
+        _voices.RemoveAll(s_finished);
+        voice.Reuse(clip, category, volume);
+        Start(voice);
+    }
+
     internal void Start(AudioVoice voice)
     {
         _voices.RemoveAll(s_finished);

@@ -16,9 +16,9 @@ public sealed class AudioVoice
         Source = source;
     }
 
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
-    public SoundCategory Category { get; }
+    public SoundCategory Category { get; private set; }
 
     /// <summary>The source that plays it, or null for music and sounds of the sound board.</summary>
     public AudioSource? Source { get; }
@@ -26,7 +26,10 @@ public sealed class AudioVoice
     /// <summary>Sounding now: started, not ended, not stopped and not paused.</summary>
     public bool IsPlaying => !IsFinished && !IsPaused;
 
-    /// <summary>Ended or stopped; a finished voice never plays again.</summary>
+    /// <summary>
+    /// Ended or stopped. A finished voice never plays again, except a source's one-shot: the source
+    /// sounds its next one-shot with it, so a sound effect costs no new object.
+    /// </summary>
     public bool IsFinished { get; private set; }
 
     public bool IsPaused { get; internal set; }
@@ -80,6 +83,26 @@ public sealed class AudioVoice
     internal float FadeOutSeconds { get; set; }
 
     public void Stop() => IsFinished = true;
+
+    /// <summary>Makes a finished one-shot sound again from the start of a clip, as a new voice would.</summary>
+    internal void Reuse(AudioClip clip, SoundCategory category, float volume)
+    {
+        Clip = clip;
+        Category = category;
+        IsFinished = false;
+        IsPaused = false;
+        Loop = false;
+        Persist = false;
+        Volume = volume;
+        _pitch = 1f;
+        Position = 0;
+        FadeGain = 1f;
+        FadeTarget = 1f;
+        FadeRate = 0f;
+        StopWhenFaded = false;
+        LastGain = -1f;
+        FadeOutSeconds = 0f;
+    }
 
     /// <summary>Moves the fade envelope to a level over some seconds; zero seconds jumps there.</summary>
     public void FadeTo(float level, float seconds)

@@ -162,6 +162,24 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     /// <summary>
+    /// Forgets the templates built so far, so the next use reads their files again (a designer changed
+    /// them). Returns what puts them back, for when the changed files turn out broken.
+    /// </summary>
+    public Action ForgetTemplates()
+    {
+        var known = new Dictionary<string, ContentTemplate>(_templates, StringComparer.Ordinal);
+        _templates.Clear();
+        return () =>
+        {
+            _templates.Clear();
+            foreach (KeyValuePair<string, ContentTemplate> t in known)
+            {
+                _templates[t.Key] = t.Value;
+            }
+        };
+    }
+
+    /// <summary>
     /// Reads and builds every scene and template file of the folder, as the content check of the
     /// tests does; one message per broken file, none when all is well. Nothing joins the game.
     /// </summary>

@@ -54,6 +54,13 @@ public sealed class DeviceInput
         _pointerMoved = true;
     }
 
+    /// <summary>Puts the pointer at a position without counting it as motion (plain pointing, not looking).</summary>
+    public void PlacePointer(Vector2 position)
+    {
+        PointerPosition = position;
+        _pointerMoved = true;
+    }
+
     /// <summary>
     /// Motion reported without a position change (a locked pointer stays put while the mouse moves).
     /// Pixels, +x right, +y down like the position.

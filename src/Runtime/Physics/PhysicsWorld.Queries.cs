@@ -20,7 +20,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     // Room for a crowded spot up front: a list that grows in play allocates in the middle of a frame.
     private readonly List<IDynamicTreeProxy> _queryCandidates = new(CandidateRoom);
-    private readonly RaycastHitOrder _hitOrder = new();
+    // A list sorted with a comparer object wraps it in a new delegate every time: sort with one made once.
+    private static readonly Comparison<RaycastHit> s_nearestFirst = static (x, y) => x.Distance.CompareTo(y.Distance);
     private readonly List<IDynamicTreeProxy> _moveCandidates = new(CandidateRoom);
     // What a controller's move can touch: solid shapes only, with their owners, sorted out once per move.
     private readonly List<SolidCandidate> _moveSolids = new(CandidateRoom);
@@ -244,7 +245,7 @@ public sealed partial class PhysicsWorld
                 results[existing] = hit;
             }
         }
-        results.Sort(_hitOrder);
+        results.Sort(s_nearestFirst);
         return results.Count;
     }
 
@@ -258,11 +259,6 @@ public sealed partial class PhysicsWorld
             }
         }
         return -1;
-    }
-
-    private sealed class RaycastHitOrder : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit x, RaycastHit y) => x.Distance.CompareTo(y.Distance);
     }
 
     /// <summary>Sweeps a sphere along a direction; colliders it starts inside are not reported.</summary>

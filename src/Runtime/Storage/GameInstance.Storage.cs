@@ -14,7 +14,8 @@ public sealed partial class GameInstance
         get
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return _prefs ??= Own(PrefsStore.Open(Path.Combine(Options.DataDirectory, PrefsFileName), Log));
+            string path = Path.Combine(Options.DataDirectory, PrefsFileName);
+            return _prefs ??= Own(Options.SavesReadOnly ? PrefsStore.OpenReadOnly(path, Log) : PrefsStore.Open(path, Log));
         }
     }
 }

@@ -64,6 +64,37 @@ internal sealed class PrefsDatabase : IDisposable
     }
 
     /// <summary>
+    /// Checks a file with SQLite's full integrity check and our schema check, through a read-only
+    /// connection, and returns its keys. Throws <see cref="SqliteException"/> or
+    /// <see cref="InvalidDataException"/> when it is not a sound file of ours.
+    /// </summary>
+    public static Dictionary<string, PrefValue> CheckFully(string path, int busySeconds) =>
+        File.Exists(path) ? Check(path, busySeconds, full: true) : throw new InvalidDataException("there is no such file");
+
+    /// <summary>
+    /// Copies the file at <paramref name="source"/> (as a fresh reader sees it on disk, its log
+    /// included) to <paramref name="destination"/> through SQLite's backup, a file without a log of its own.
+    /// </summary>
+    public static void Copy(string source, string destination, int busySeconds)
+    {
+        using SqliteConnection from = Connection(source, SqliteOpenMode.ReadOnly, busySeconds);
+        using SqliteConnection to = Connection(destination, SqliteOpenMode.ReadWriteCreate, busySeconds);
+        try
+        {
+            from.Open();
+            to.Open();
+            from.BackupDatabase(to);
+            // The copy is one plain file: no -wal beside it to lose when it is moved.
+            Scalar(to, "PRAGMA journal_mode = DELETE");
+        }
+        finally
+        {
+            SqliteConnection.ClearPool(from);
+            SqliteConnection.ClearPool(to);
+        }
+    }
+
+    /// <summary>
     /// Opens the file for writing, readies the table and switches on the write-ahead log.
     /// Throws <see cref="SqliteException"/> when the file cannot be written.
     /// </summary>
@@ -90,7 +121,7 @@ internal sealed class PrefsDatabase : IDisposable
     /// Checks through a read-only connection: closing a writer would checkpoint or drop a damaged
     /// file's log, and what is moved aside must be what was found.
     /// </summary>
-    private static Dictionary<string, PrefValue> Check(string path, int busySeconds)
+    private static Dictionary<string, PrefValue> Check(string path, int busySeconds, bool full = false)
     {
         bool hadWal = File.Exists(path + "-wal");
         bool hadShm = File.Exists(path + "-shm");
@@ -100,13 +131,13 @@ internal sealed class PrefsDatabase : IDisposable
             Dictionary<string, PrefValue> saved;
             try
             {
-                saved = CheckAndRead(Connection(path, SqliteOpenMode.ReadOnly, busySeconds));
+                saved = CheckAndRead(Connection(path, SqliteOpenMode.ReadOnly, busySeconds), full);
             }
             catch (SqliteException e) when (e.SqliteErrorCode is 8 or 14 && !hadShm)
             {
                 // A write-protected folder: the reader cannot make its index file. Read the file as it
                 // stands (what a crash left in the log, if any, is not seen then).
-                saved = CheckAndRead(Connection(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly, busySeconds));
+                saved = CheckAndRead(Connection(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly, busySeconds), full);
             }
             sound = true;
             return saved;
@@ -122,14 +153,14 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
-    private static Dictionary<string, PrefValue> CheckAndRead(SqliteConnection check)
+    private static Dictionary<string, PrefValue> CheckAndRead(SqliteConnection check, bool full)
     {
         using (check)
         {
             check.Open();
             try
             {
-                string result = Scalar(check, "PRAGMA quick_check") ?? "no result";
+                string result = Scalar(check, full ? "PRAGMA integrity_check" : "PRAGMA quick_check") ?? "no result";
                 if (result != "ok")
                 {
                     // The check lists every bad page; the first few say enough for a log line.

@@ -59,6 +59,51 @@ public sealed class PrefsStore : IDisposable
     /// </summary>
     public static PrefsStore Open(string path, DebugLog log) => Open(path, log, DefaultBusySeconds, s_defaultRetryAfter);
 
+    /// <summary>
+    /// Reads the keys of the file (when it is sound) and never writes to it, nor moves, backs up or
+    /// creates anything: writes live in memory until the game closes. For a developer's run.
+    /// </summary>
+    public static PrefsStore OpenReadOnly(string path, DebugLog log)
+    {
+        string fullPath = System.IO.Path.GetFullPath(path);
+        Dictionary<string, PrefValue>? saved = null;
+        if (RegularFile.NotRegular(fullPath) == null && File.Exists(fullPath))
+        {
+            bool hadWal = File.Exists(fullPath + "-wal"), hadShm = File.Exists(fullPath + "-shm");
+            try
+            {
+                saved = PrefsDatabase.ReadSaved(fullPath, DefaultBusySeconds);
+            }
+            catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                log.Warn($"Saved keys file '{fullPath}' could not be read ({e.Message}); it is left as it is.");
+            }
+            // The reader made the empty log and index files of a closed store: the folder is left as found.
+            RemoveIfMade(fullPath + "-wal", hadWal);
+            RemoveIfMade(fullPath + "-shm", hadShm);
+        }
+        log.Write($"Saved keys file '{fullPath}' is only read in this run: nothing is written to it.");
+        return new PrefsStore(fullPath, saved, null, log) { ReadOnly = true };
+    }
+
+    private static void RemoveIfMade(string path, bool existed)
+    {
+        try
+        {
+            if (!existed && File.Exists(path) && (!path.EndsWith("-wal", StringComparison.Ordinal) || new FileInfo(path).Length == 0))
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An empty companion file harms nothing.
+        }
+    }
+
+    /// <summary>True for a store opened with <see cref="OpenReadOnly"/>: its writes stay in memory by choice.</summary>
+    public bool ReadOnly { get; private init; }
+
     /// <param name="busySeconds">How long the writer waits for a file another program holds before it calls the file refusing.</param>
     /// <param name="retryAfter">After a refusal, how long writes only wait in memory before the file is tried again.</param>
     internal static PrefsStore Open(string path, DebugLog log, int busySeconds, TimeSpan retryAfter)
@@ -74,7 +119,7 @@ public sealed class PrefsStore : IDisposable
         }
         PrefsDatabase Connect() => PrefsDatabase.Connect(fullPath, busySeconds);
         PrefsStore Writing(Dictionary<string, PrefValue>? saved, PrefsDatabase? database) =>
-            new(fullPath, saved, new PrefsWriter(fullPath, database, Connect, retryAfter), log);
+            new(fullPath, saved, new PrefsWriter(fullPath, database, Connect, retryAfter, busySeconds), log);
 
         Exception? failure = TryConnect(fullPath, busySeconds, out Dictionary<string, PrefValue>? saved, out PrefsDatabase? database);
         if (failure == null)
@@ -115,16 +160,31 @@ public sealed class PrefsStore : IDisposable
             }
             else
             {
+                var skipped = new List<string>();
+                string? backup = PrefsBackups.Restore(fullPath, busySeconds, skipped);
                 Exception? again = TryConnect(fullPath, busySeconds, out saved, out database);
-                line = again == null
-                    ? $"Saved keys file '{fullPath}' was damaged, unreadable or not ours ({failure.Message}); kept it as '{aside}' and started a fresh store."
-                    : $"Saved keys file '{fullPath}' was damaged, unreadable or not ours ({failure.Message}); kept it as '{aside}', but a fresh store could not be created ({again.Message}); {cannotSave}";
+                string passed = skipped.Count == 0 ? "" : $" (skipped the damaged {string.Join(", ", skipped)})";
+                string damaged = $"Saved keys file '{fullPath}' was damaged, unreadable or not ours ({failure.Message}); kept it as '{aside}'";
+                line = (backup, again) switch
+                {
+                    (string from, null) => $"{damaged} and restored the backup '{System.IO.Path.GetFileName(from)}' of {Stamp(from)} ({saved?.Count ?? 0} keys){passed}.",
+                    (null, null) => $"{damaged} and started a fresh store{(skipped.Count > 0 ? $": no backup was good{passed}" : "")}.",
+                    _ => $"{damaged}, but a new store could not be created ({again.Message}); {cannotSave}",
+                };
                 store = Writing(saved, database);
+                if (backup != null && again == null)
+                {
+                    store.RestoredNotice = $"Your saves file was damaged: progress was restored from the backup of {Stamp(backup)}.";
+                }
             }
         }
         log.Warn(line);
         return store;
     }
+
+    // When a backup was made, as the player's clock shows it.
+    private static string Stamp(string backup) =>
+        File.GetLastWriteTime(backup).ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Reads what the file holds (<paramref name="saved"/> stays set when only the writing fails), then opens it for the writer.</summary>
     private static Exception? TryConnect(string path, int busySeconds, out Dictionary<string, PrefValue>? saved, out PrefsDatabase? database)
@@ -142,6 +202,27 @@ public sealed class PrefsStore : IDisposable
         {
             return e;
         }
+    }
+
+    /// <summary>
+    /// Set when the file was damaged at opening and the newest good backup took its place: what the
+    /// game tells the player once. Null otherwise.
+    /// </summary>
+    public string? RestoredNotice { get; private set; }
+
+    /// <summary>How many backups are kept beside the file.</summary>
+    public const int BackupsKept = PrefsBackups.Kept;
+
+    /// <summary>
+    /// Asks for a backup of the file as it stands once the writes so far are on disk, made on the
+    /// writer thread (the frame never waits): checked whole, it takes the place of the oldest of the
+    /// <see cref="BackupsKept"/> copies. A store that fails the check is not copied. The game asks at
+    /// the end of a level and on quit.
+    /// </summary>
+    public void Backup()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _writer?.RequestBackup();
     }
 
     // ---- reads ----
@@ -329,9 +410,16 @@ public sealed class PrefsStore : IDisposable
     {
         if (_writer is { HasNotes: true })
         {
-            foreach (string line in _writer.TakeNotes())
+            foreach ((string line, bool trouble) in _writer.TakeNotes())
             {
-                _log.Warn(line);
+                if (trouble)
+                {
+                    _log.Warn(line);
+                }
+                else
+                {
+                    _log.Write(line);
+                }
             }
         }
     }

@@ -20,7 +20,7 @@ internal sealed class PrefsWriter : IDisposable
     private readonly TimeSpan _retryAfter;
     private readonly string _path;
     private readonly Queue<PrefChange[]> _queue = new();
-    private readonly List<string> _notes = new();
+    private readonly List<(string Line, bool Trouble)> _notes = new();
     private readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
     private readonly Thread _thread;
     private PrefsDatabase? _database;
@@ -31,13 +31,16 @@ internal sealed class PrefsWriter : IDisposable
     private bool _failing;
     private bool _tryNow;
     private bool _stopping;
+    private bool _backupWanted;
+    private readonly int _busySeconds;
     private volatile bool _hasNotes;
 
     /// <param name="database">The file opened for writing, or null when it could not be yet: then the
     /// writer starts as failing (the store has said so) and keeps trying to open it.</param>
-    public PrefsWriter(string path, PrefsDatabase? database, Func<PrefsDatabase> connect, TimeSpan retryAfter)
+    public PrefsWriter(string path, PrefsDatabase? database, Func<PrefsDatabase> connect, TimeSpan retryAfter, int busySeconds)
     {
         _path = path;
+        _busySeconds = busySeconds;
         _database = database;
         _failing = database == null;
         _connect = connect;
@@ -66,6 +69,19 @@ internal sealed class PrefsWriter : IDisposable
         {
             _queue.Enqueue(group);
             _queued++;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>
+    /// Asks for a backup once every group queued so far is on disk; made on this thread, so the game
+    /// never waits for it. Requests made while one waits are one backup.
+    /// </summary>
+    public void RequestBackup()
+    {
+        lock (_gate)
+        {
+            _backupWanted = true;
             Monitor.PulseAll(_gate);
         }
     }
@@ -106,11 +122,11 @@ internal sealed class PrefsWriter : IDisposable
     }
 
     /// <summary>The log lines gathered since the last call, for the game thread to write.</summary>
-    public List<string> TakeNotes()
+    public List<(string Line, bool Trouble)> TakeNotes()
     {
         lock (_gate)
         {
-            var notes = new List<string>(_notes);
+            var notes = new List<(string, bool)>(_notes);
             _notes.Clear();
             _hasNotes = false;
             return notes;
@@ -160,11 +176,17 @@ internal sealed class PrefsWriter : IDisposable
     {
         var batch = new List<PrefChange[]>();
         var refused = new List<(int Group, SqliteException Error)>();
+        bool backup = false;
         while (true)
         {
+            if (backup)
+            {
+                BackUp();
+                backup = false;
+            }
             lock (_gate)
             {
-                while (!Ready())
+                while (!Ready() && !BackupDue())
                 {
                     if (_stopping && (_queue.Count == 0 || (_failing && !_tryNow)))
                     {
@@ -180,6 +202,12 @@ internal sealed class PrefsWriter : IDisposable
                         long wait = _nextTry - Stopwatch.GetTimestamp();
                         Monitor.Wait(_gate, TimeSpan.FromSeconds(Math.Max(wait, 0) / (double)Stopwatch.Frequency));
                     }
+                }
+                backup = !Ready();
+                if (backup)
+                {
+                    _backupWanted = false;
+                    continue;
                 }
                 _tryNow = false;
                 batch.Clear();
@@ -245,6 +273,31 @@ internal sealed class PrefsWriter : IDisposable
         }
     }
 
+    // After the writes: a copy of the file as the game last saved it, never while the file refuses them.
+    private bool BackupDue() => _backupWanted && _queue.Count == 0 && !_failing;
+
+    private void BackUp()
+    {
+        string line;
+        bool trouble = false;
+        try
+        {
+            string kept = PrefsBackups.Make(_path, _busySeconds);
+            line = $"Saved keys file '{_path}' backed up as '{Path.GetFileName(kept)}'.";
+        }
+#pragma warning disable CA1031 // A backup that fails must not end the writer: the saves go on.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            line = $"Saved keys file '{_path}' was not backed up: {e.Message}. The older copies are kept.";
+            trouble = true;
+        }
+        lock (_gate)
+        {
+            Note(line, trouble);
+        }
+    }
+
     private bool Ready() => _queue.Count > 0 && (!_failing || _tryNow || Stopwatch.GetTimestamp() >= _nextTry);
 
     private void NoteRefusal(PrefChange[] group, SqliteException error)
@@ -257,9 +310,9 @@ internal sealed class PrefsWriter : IDisposable
         Note($"Saved keys file '{_path}' refused '{keys}' ({error.Message}); the game keeps the value for this run only. Other keys are saved.");
     }
 
-    private void Note(string line)
+    private void Note(string line, bool trouble = true)
     {
-        _notes.Add(line);
+        _notes.Add((line, trouble));
         _hasNotes = true;
     }
 }

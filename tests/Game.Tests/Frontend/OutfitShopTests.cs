@@ -25,7 +25,7 @@ public class OutfitShopTests
         host.Game.Screen.SetSize(1280, 720);
         before?.Invoke(host);
         host.LoadScene(SceneNames.MainMenu);
-        host.Seconds(5.5);
+        MenuPlayer.CloseDailyWindow(host);
         return host;
     }
 
@@ -213,7 +213,7 @@ public class OutfitShopTests
         {
             OpenShop(first);
             Assert.Equal(500, first.Game.Prefs.GetInt(SavedKeys.PetCoins));
-            first.LoadScene(SceneNames.MainMenu);
+            first.LoadScene(SceneNames.MainMenu); // the daily window comes once a run
             first.Seconds(5.5);
             OpenShop(first);
             Assert.Equal(1000, first.Game.Prefs.GetInt(SavedKeys.PetCoins));

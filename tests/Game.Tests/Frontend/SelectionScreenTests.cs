@@ -20,7 +20,7 @@ public class SelectionScreenTests
         host.Game.Screen.SetSize(1280, 720);
         host.Game.Prefs.SetInt(SavedKeys.Animal, 1);
         host.LoadScene(SceneNames.MainMenu);
-        host.Seconds(5.5);
+        MenuPlayer.CloseDailyWindow(host);
         host.ClickPath("Menu/Canvas/PlayPanel/Animals");
         host.Seconds(1.1);
         SceneObject[] lists = { host.Game.FindByPath(His + "Window/Lists/His hats")!, host.Game.FindByPath(His + "Window/Lists/His masks")!, host.Game.FindByPath(His + "Window/Lists/His coats")! };

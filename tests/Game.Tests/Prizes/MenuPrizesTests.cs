@@ -32,7 +32,9 @@ public class MenuPrizesTests
         var ready = Frame(1).Color;
         host.ClickPath(MenuPlayer.DailyWindow + "Claim");
         Assert.Equal(100, host.Game.Prefs.GetInt(SavedKeys.Coins));
-        host.ClickPath("DailyRewards/Canvas/Popup/OK");
+        // The prize pop-up is modal: the window's X under it waits for OK.
+        Assert.Contains("DailyRewards/Canvas/Popup", UiClicks.WhyUnreachable(host.Game, MenuPlayer.DailyWindow + "CloseWindow"));
+        host.ClickPath("DailyRewards/Canvas/Popup/Frame/OK");
 
         // Taken, to come and the next one: three looks a player tells apart.
         DailyRewardUI first = panel.dailyRewardsUI[0];

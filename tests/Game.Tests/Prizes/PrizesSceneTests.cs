@@ -25,7 +25,7 @@ public class PrizesSceneTests
         host.Frame();
         Assert.True(panel.panelReward!.ActiveSelf);
         Assert.Equal("You got 100 Coins!", panel.textReward!.Value);
-        host.ClickPath("DailyRewards/Canvas/Popup/OK");
+        host.ClickPath("DailyRewards/Canvas/Popup/Frame/OK");
         host.Frame();
         Assert.False(panel.panelReward.ActiveSelf);
         Assert.Equal(100, host.Game.Prefs.GetInt(SavedKeys.Coins));

@@ -159,4 +159,34 @@ public class SourceTests
         Assert.True(music.IsPlaying);
         Assert.True(first.IsFinished);
     }
+    [Fact]
+    public void A_source_sounds_again_with_its_ended_voices_from_the_start_of_the_new_clip()
+    {
+        using var host = Host();
+        AudioSource source = SceneWithSource(host, "s", Level(0.5f, 0.25f, "main"));
+        source.PlayOneShot(Level(0.5f, 0.25f, "first"), 0.3f);
+        source.Play();
+        AudioVoice firstShot = host.Game.Audio.Voices[0];
+        AudioVoice main = source.Voice!;
+        // While a one-shot sounds, the next gets a voice of its own: both are heard.
+        source.PlayOneShot(Level(0.5f, 1f, "overlap"));
+        Assert.Equal(3, host.Game.Audio.Voices.Count);
+
+        host.Seconds(0.5); // the short sounds have ended; "overlap" still plays
+        source.PlayOneShot(Level(0.5f, 1f, "second"), 0.8f);
+        source.Play();
+        Assert.Same(main, source.Voice);
+        AudioVoice again = host.Game.Audio.Voices.Single(v => v.Clip.Name == "second");
+        Assert.Same(firstShot, again);
+        Assert.Equal((0.8f, 0d, false), (again.Volume, again.Time, again.IsFinished));
+        Assert.Equal(new[] { "overlap", "second", "main" }, host.Game.Audio.Voices.Select(v => v.Clip.Name));
+
+        // Stopped and played again: the same voices sound, each once in the mix.
+        source.Stop();
+        Assert.Empty(host.Game.Audio.Voices);
+        source.PlayOneShot(Level(0.5f, 1f, "third"));
+        source.Play();
+        Assert.Equal(new[] { "third", "main" }, host.Game.Audio.Voices.Select(v => v.Clip.Name));
+        Assert.Same(main, source.Voice);
+    }
 }

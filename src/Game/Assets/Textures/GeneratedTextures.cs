@@ -11,8 +11,8 @@ namespace Wildpath.Game.Assets.Textures;
 /// Coats: coat_plain, coat_spotted, coat_striped, coat_patched, coat_brindle, coat_saddle, coat_snow,
 /// coat_ember. Icons: level_1 .. level_10 badges, skill_1 .. skill_8, coin, lock, chest, hourglass, the
 /// outfits' hat_1 .. hat_5 and mask_1 .. mask_4 (as in <see cref="Animals.AnimalOutfits"/>) and outfit_none
-/// (item 0), the pet supplies treat, ball and food, pet_arrow_0 .. 7 (the arrow toward the companion, an
-/// eighth of a turn apart). Interface: panel and
+/// (item 0), the pet supplies treat, ball and food, star (white: the rating bar tints it), pet_arrow_0 .. 7
+/// (the arrow toward the companion, an eighth of a turn apart). Interface: panel and
 /// button, button_pressed (drawn sliced, see <see cref="Borders"/>), white (one pixel), minimap_mask
 /// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot), bar_hp, bar_mp and
 /// bar_exp (the status panel's bars, light at the top). A new icon or
@@ -71,6 +71,7 @@ public static class GeneratedTextures
             ["lock"] = Lock,
             ["chest"] = Chest,
             ["hourglass"] = Hourglass,
+            ["star"] = Star,
             ["panel"] = () => Frame("panel", 64, 64, 14, new Color(0.12f, 0.16f, 0.2f, 0.92f), new Color(0.85f, 0.7f, 0.35f), 4),
             ["button"] = () => Frame("button", 64, 32, 10, new Color(0.25f, 0.55f, 0.3f), new Color(0.95f, 0.92f, 0.8f), 3),
             ["button_pressed"] = () => Frame("button_pressed", 64, 32, 10, new Color(0.17f, 0.4f, 0.22f), new Color(0.8f, 0.75f, 0.6f), 3),
@@ -259,6 +260,25 @@ public static class GeneratedTextures
         p.Circle(32, 32, 25, new Color(0.98f, 0.8f, 0.2f));
         p.Circle(32, 32, 19, new Color(0.85f, 0.64f, 0.1f), 16);
         p.Circle(26, 24, 5, new Color(1f, 0.95f, 0.7f, 0.7f));
+        return t;
+    }
+
+    // White, so the rating bar tints it lit or unlit.
+    private static Texture Star()
+    {
+        var t = new Texture("star", 64, 64);
+        var p = new Painter(t);
+        Span<Vector2> outer = stackalloc Vector2[10];
+        Span<Vector2> inner = stackalloc Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float a = -MathF.PI / 2f + i * MathF.PI / 5f;
+            float r = i % 2 == 0 ? 1f : 0.45f;
+            outer[i] = new Vector2(32f + 30f * r * MathF.Cos(a), 33f + 30f * r * MathF.Sin(a));
+            inner[i] = new Vector2(32f + 25f * r * MathF.Cos(a), 33f + 25f * r * MathF.Sin(a));
+        }
+        p.Polygon(outer, new Color(0.55f, 0.55f, 0.55f));
+        p.Polygon(inner, Color.White);
         return t;
     }
 

@@ -57,7 +57,7 @@ public class PlayerMecanimAnimationC : Component
     public void PlayAnim(string anim)
     {
         animator?.Play(anim);
-        Log(anim);
+        Game.Log.Debug(anim); // each bite: chatter kept only when asked for
     }
 
     /// <summary>Leaves the jump and plays the state of that name at once (skills, rolls, the guard).</summary>
