@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Prints every figure of the game against its goal: median and spread over rounds, and whether it is met.
-# Usage: bench/figures.sh [stress] [levels] [store] [window]   (all by default; about 6-9 minutes here)
+# Usage: bench/figures.sh [stress] [stress-growth] [levels] [store] [window]   (all by default; about 6-9 minutes here)
 # The window figures need a display; without one they run under xvfb-run at 1280x720.
 # The machine may be shared: the rounds alternate what they compare, and the figures are medians.
 set -euo pipefail
@@ -12,7 +12,7 @@ rid="$(dotnet --info | awk '/^ *RID:/ {print $2; exit}')"
 dotnet publish bench/Wildpath.Bench -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -o "$out" -nologo -v quiet >/dev/null
 names=("$@")
 if [ ${#names[@]} -eq 0 ]; then
-  names=(stress levels store window)
+  names=(stress stress-growth levels store window)
 fi
 for name in "${names[@]}"; do
   if [ "$name" = store ]; then

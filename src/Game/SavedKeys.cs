@@ -117,6 +117,15 @@ public static class SavedKeys
     /// <summary>float: the size of panels and HUD, times the text size.</summary>
     public const string InterfaceScale = "InterfaceScale";
 
+    /// <summary>float: where the player was last placed in a level, for a saved game to put him back (with Y and Z).</summary>
+    public const string PlayerX = "PlayerX";
+
+    /// <summary>float: the height of the player's last placement.</summary>
+    public const string PlayerY = "PlayerY";
+
+    /// <summary>float: the depth of the player's last placement.</summary>
+    public const string PlayerZ = "PlayerZ";
+
     /// <summary>int: the last daily prize claimed (its day, from 1); instance suffix when not 0.</summary>
     public const string LastReward = "LastReward";
 

@@ -9,6 +9,7 @@ internal static class FigureRunner
     private static readonly Dictionary<string, Action> s_figures = new()
     {
         ["stress"] = () => StressFigures.Print(rounds: 5, framesPerRound: 1000),
+        ["stress-growth"] = () => StressFigures.PrintGrowth(framesPerScale: 1000),
         ["window"] = () => WindowFigures.Print(rounds: 5, framesPerRound: 200),
         ["levels"] = () => LevelFigures.Print(frames: 10_000),
         ["cold-load"] = () => WindowFigures.PrintColdLoad(level: 1),

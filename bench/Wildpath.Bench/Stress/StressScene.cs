@@ -5,14 +5,19 @@ using Wildpath.Game.Movement;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.Templates;
 
 namespace Wildpath.Bench.Stress;
 
 /// <summary>
-/// The crowded fight the game must carry on one core: the player, 200 monsters and 20 pets (each a
-/// controller, motor and status), 1,000 static rocks and posts on a rolling terrain, and 500 damage
-/// carriers (trigger spheres and turning boxes with the game's carrier component) flying circles
-/// through the crowd. Each frame every monster takes a hit through the logged damage path and a heal.
+/// The crowded fight the game must carry on one core: the player, 200 monsters from the game's own
+/// templates (boars, lynxes and bears, each thinking with its <see cref="AIsetC"/>, all of them after
+/// the player and the pets), 20 pets (wolf pups and badger cubs, each an <see cref="AIfriendC"/> that
+/// follows the player and fights the nearest monster with its bites), 1,000 static rocks and posts on
+/// a rolling terrain, and 500 damage carriers (trigger spheres and turning boxes with the game's
+/// carrier component) flying circles through the crowd. Each frame every monster also takes a hit
+/// through the logged damage path and a heal. Nobody dies (the health is too large to spend), so the
+/// crowd stays whole. <c>scale</c> multiplies every count (not the ground), for how the frame grows.
 /// One <see cref="Frame"/> is one frame of 1/50 s, so one physics step.
 /// </summary>
 internal sealed class StressScene : IDisposable
@@ -25,14 +30,24 @@ internal sealed class StressScene : IDisposable
     private const int Columns = 129;
     private const float Half = 64f;
 
-    private readonly List<CharacterMotorC> _monsters = new();
+    private static readonly string[] s_monsterKinds = { "Boar", "Lynx", "Bear" };
+    private static readonly string[] s_petKinds = { "WolfPup", "BadgerCub" };
+
     private readonly List<StatusC> _statuses = new();
-    private readonly List<CharacterMotorC> _pets = new();
+    private readonly int _monsters;
+    private readonly int _pets;
+    private readonly int _statics;
+    private readonly int _carriers;
     private SceneObject? _player;
+    private CharacterMotorC? _playerMotor;
     private int _frame;
 
-    public StressScene()
+    public StressScene(double scale = 1.0)
     {
+        _monsters = (int)Math.Round(Monsters * scale);
+        _pets = (int)Math.Round(Pets * scale);
+        _statics = (int)Math.Round(Statics * scale);
+        _carriers = (int)Math.Round(Carriers * scale);
         Game = WildpathGame.Create(new GameOptions
         {
             LogToFile = false,
@@ -50,23 +65,28 @@ internal sealed class StressScene : IDisposable
 
     public GameInstance Game { get; }
 
+    /// <summary>What the scene holds: monsters, pets, static colliders, carriers.</summary>
+    public string Counts => $"{_monsters} monsters, {_pets} pets, {_statics} static colliders, {_carriers} carriers";
+
+    /// <summary>Monsters whose mind is on a target now (chasing or biting), of all of them.</summary>
+    public int MonstersFighting => _statuses.Count(s => s.GetComponent<MonsterAi>() is { followState: AIState.Moving or AIState.Pausing });
+
+    /// <summary>Pets going for a monster or biting one now.</summary>
+    public int PetsFighting => Game.FindAllWithTag(Tags.Ally).Count(o => o.GetComponent<AIfriendC>() is { followState: AIStatef.Moving or AIStatef.Pausing });
+
     public void Frame()
     {
-        // Back and forth along X, turning every two seconds, so nobody walks off the terrain.
+        // The player runs back and forth along X, turning every two seconds, with the crowd after it.
         var side = new Vector3((_frame++ / 100 & 1) == 0 ? 1f : -1f, 0f, 0f);
-        for (int i = 0; i < _monsters.Count; i++)
+        if (_playerMotor != null)
         {
-            _monsters[i].inputMoveDirection = side;
+            _playerMotor.inputMoveDirection = side;
+        }
+        for (int i = 0; i < _statuses.Count; i++)
+        {
             StatusC s = _statuses[i];
             s.OnDamage(30, 0);
             s.Heal(30, 0);
-        }
-        Vector3 target = _player?.Transform.Position ?? Vector3.Zero;
-        for (int i = 0; i < _pets.Count; i++)
-        {
-            Vector3 to = target - _pets[i].Transform.Position;
-            to.Y = 0f;
-            _pets[i].inputMoveDirection = to.LengthSquared() > 9f ? Vector3.Normalize(to) : Vector3.Zero;
         }
         Game.Frame(FrameTime);
     }
@@ -90,7 +110,7 @@ internal sealed class StressScene : IDisposable
         yield return ground;
 
         var rocks = new SceneObject("Rocks");
-        for (int i = 0; i < Statics; i++)
+        for (int i = 0; i < _statics; i++)
         {
             var rock = new SceneObject("Rock" + i);
             float x = (random.NextSingle() * 2f - 1f) * (Half - 2f), z = (random.NextSingle() * 2f - 1f) * (Half - 2f);
@@ -111,26 +131,29 @@ internal sealed class StressScene : IDisposable
         yield return rocks;
 
         _player = Character("Player", Tags.Player, new Vector3(0f, Height(0f, 0f) + 0.2f, 0f));
-        _player.AddComponent<PlayerInputControllerC>();
+        _playerMotor = _player.GetComponent<CharacterMotorC>();
         yield return _player;
-        for (int i = 0; i < Monsters; i++)
+        for (int i = 0; i < _monsters; i++)
         {
-            float x = -50f + i % 20 * 5f, z = -50f + i / 20 * 10f;
-            SceneObject monster = Character("Monster" + i, Tags.Enemy, new Vector3(x, Height(x, z) + 0.2f, z));
-            _monsters.Add(monster.GetComponent<CharacterMotorC>()!);
+            float x = -50f + i % 20 * 5f, z = -50f + i / 20 % 10 * 10f + i / 200 * 5f;
+            SceneObject monster = FromTemplate(s_monsterKinds[i % s_monsterKinds.Length], new Vector3(x, Height(x, z) + 0.2f, z));
+            // Every monster sees the fight from anywhere on the ground, so the whole crowd takes part.
+            MonsterAi ai = monster.GetComponent<MonsterAi>()!;
+            ai.detectRange = 200f;
+            ai.lostSight = 400f;
             _statuses.Add(monster.GetComponent<StatusC>()!);
             yield return monster;
         }
-        for (int i = 0; i < Pets; i++)
+        for (int i = 0; i < _pets; i++)
         {
             float x = -6f + i % 5 * 3f, z = 4f + i / 5 * 3f;
-            SceneObject pet = Character("Pet" + i, Tags.Ally, new Vector3(x, Height(x, z) + 0.2f, z));
-            _pets.Add(pet.GetComponent<CharacterMotorC>()!);
+            SceneObject pet = FromTemplate(s_petKinds[i % s_petKinds.Length], new Vector3(x, Height(x, z) + 0.2f, z));
+            pet.GetComponent<AIfriendC>()!.master = _player.Transform;
             yield return pet;
         }
 
         var carriers = new SceneObject("Carriers");
-        for (int i = 0; i < Carriers; i++)
+        for (int i = 0; i < _carriers; i++)
         {
             var carrier = new SceneObject("Carrier" + i);
             if (i % 3 == 2)
@@ -162,6 +185,16 @@ internal sealed class StressScene : IDisposable
             carrier.SetParent(carriers, keepWorldPosition: false);
         }
         yield return carriers;
+    }
+
+    // A copy of one of the game's templates, its health too large for the run to spend.
+    private SceneObject FromTemplate(string name, Vector3 at)
+    {
+        SceneObject o = ObjectCopier.Copy(Game.Content.GetTemplate(name).Prototype);
+        o.Transform.LocalPosition = at;
+        StatusC status = o.GetComponent<StatusC>()!;
+        status.maxHealth = status.totalMaxHealth = status.health = 1_000_000_000;
+        return o;
     }
 
     private static SceneObject Character(string name, string tag, Vector3 at)

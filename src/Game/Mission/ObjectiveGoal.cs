@@ -4,8 +4,8 @@ using Wildpath.Runtime.Scenes;
 namespace Wildpath.Game.Mission;
 
 /// <summary>
-/// A place the player must reach: when the player's collider enters this trigger, the objective is
-/// reported to the level. Its marker shows only while its objective is the current one, so the player
+/// A place the player must reach (or the ally the player leads): when its collider enters this
+/// trigger, the objective is reported to the level. Its marker shows only while its objective is the current one, so the player
 /// sees where to go next.
 /// </summary>
 public class ObjectiveGoal : Component
@@ -15,6 +15,9 @@ public class ObjectiveGoal : Component
 
     /// <summary>What the player sees (a ring, a beam); shown while the objective is current.</summary>
     public SceneObject? Marker;
+
+    /// <summary>When set, only this object completes the goal (an escorted ally), not the player.</summary>
+    public SceneObject? ReachedBy;
 
     private LevelManager? _level;
 
@@ -32,7 +35,8 @@ public class ObjectiveGoal : Component
 
     protected override void VolumeEntered(Collider other)
     {
-        if (_level == null || !other.SceneObject.CompareTag(Tags.Player))
+        bool reached = ReachedBy != null ? other.SceneObject == ReachedBy : other.SceneObject.CompareTag(Tags.Player);
+        if (_level == null || !reached)
         {
             return;
         }

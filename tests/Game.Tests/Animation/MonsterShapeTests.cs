@@ -56,6 +56,9 @@ public class MonsterShapeTests
     [InlineData(MonsterSpecies.Lynx)]
     [InlineData(MonsterSpecies.Bear)]
     [InlineData(MonsterSpecies.Boss)]
+    [InlineData(MonsterSpecies.WolfPup)]
+    [InlineData(MonsterSpecies.BadgerCub)]
+    [InlineData(MonsterSpecies.Deer)]
     public void Each_monster_has_the_animals_parts_well_formed_stands_on_the_ground_and_plays_every_state(MonsterSpecies species)
     {
         (HeadlessHost host, SceneObject monster) = Grow(species);

@@ -85,21 +85,21 @@ public class LevelFlowTests
     public void Objectives_complete_strictly_in_order_and_only_by_their_exact_name()
     {
         using var host = GameHost.Create();
-        var s = LevelSession.Open(host, 5);
+        var s = LevelSession.Open(host, 10);
         var sounds = s.Level.AudioManager!;
 
-        s.Level.TaskCompleted("Ring2");
-        s.Level.TaskCompleted("ring1");
+        s.Level.TaskCompleted("Enemy");
+        s.Level.TaskCompleted("clearing");
         Assert.Equal(0, s.Level.ObjectiveCompleted);
-        Assert.Equal("Ring1", s.Level.ObjectiveName);
+        Assert.Equal("Clearing", s.Level.ObjectiveName);
         Assert.Equal(0, s.AudioVoicesOf(sounds.TaskSound));
 
-        s.Level.TaskCompleted("Ring1");
+        s.Level.TaskCompleted("Clearing");
         Assert.Equal(1, s.Level.ObjectiveCompleted);
-        Assert.Equal("Ring2", s.Level.ObjectiveName);
+        Assert.Equal("Enemy", s.Level.ObjectiveName);
         Assert.Equal(1, s.AudioVoicesOf(sounds.TaskSound));
 
-        s.Level.TaskCompleted("Ring2");
+        s.Level.TaskCompleted("Enemy");
         Assert.Equal(2, s.Level.ObjectiveCompleted);
         Assert.False(s.Level.UseTimer);
         Assert.Equal(1, s.AudioVoicesOf(sounds.Win));
@@ -109,7 +109,7 @@ public class LevelFlowTests
     public void A_report_of_the_last_objective_after_the_win_changes_nothing()
     {
         using var host = GameHost.Create();
-        var s = LevelSession.Open(host, 5);
+        var s = LevelSession.Open(host, 10);
         var sounds = s.Level.AudioManager!;
         s.PressStart();
         s.CompleteAll();
@@ -118,10 +118,10 @@ public class LevelFlowTests
         int taskSounds = s.AudioVoicesOf(sounds.TaskSound);
 
         // The last checkpoint of a chain stays and can fire again.
-        s.Level.TaskCompleted("Ring2");
+        s.Level.TaskCompleted("Enemy");
         Assert.Equal(2, s.Level.ObjectiveCompleted);
         Assert.Equal(2, s.Level.CurrentObjectiveCount);
-        Assert.Equal("Ring2", s.Level.ObjectiveName);
+        Assert.Equal("Enemy", s.Level.ObjectiveName);
         Assert.Equal(taskSounds, s.AudioVoicesOf(sounds.TaskSound));
         Assert.Equal(1, s.AudioVoicesOf(sounds.Win));
         Assert.Equal(missing, host.Log.Lines.Count(l => l == ObjectiveManager.NotFound));

@@ -8,8 +8,8 @@ namespace Wildpath.Game.Tests.Mission;
 /// <summary>The first win or loss of a level is its outcome: nothing reported or pressed later changes it.</summary>
 public class LevelOutcomeTests
 {
-    private const int Level = 5; // two objectives
-    private const int Unlocked = 5;
+    private const int Level = 9; // two objectives
+    private const int Unlocked = 9;
 
     // How a level ends, or what may come after its end; everything a level, a checkpoint, a death or a script can call.
     private static void Do(LevelSession s, string what)

@@ -18,7 +18,7 @@ public class CombatHudLayoutTests
     [InlineData(1920, 1080)]
     [InlineData(1024, 768)]
     [InlineData(2560, 1080)]
-    public void The_status_panel_skill_bar_and_prompt_cover_no_control_timer_or_minimap(int width, int height)
+    public void The_status_panel_companion_bar_skill_bar_and_prompt_cover_no_control_timer_or_minimap_and_the_pup_no_objective(int width, int height)
     {
         (HeadlessHost host, LevelManager level) = TrainingGroundTests.OpenLevelTwo(onScreenControls: true);
         using HeadlessHost _ = host;
@@ -31,6 +31,8 @@ public class CombatHudLayoutTests
         player.GetComponent<AttackTriggerC>()!.GetActivator(player, "Nothing", "Sniff the trail");
         player.GetComponent<AttackTriggerC>()!.skillCoolDown[3] = 5;
         player.GetComponent<StatusC>()!.brave = true;
+        host.TapKey(Runtime.Input.Key.Alpha7);
+        Assert.True(host.RunUntil(() => player.GetComponent<CompanionHud>()!.Companion != null, 2), "the pup never came");
         host.Frames(2);
 
         var controls = new Dictionary<string, ScreenRect>
@@ -54,6 +56,9 @@ public class CombatHudLayoutTests
         Assert.Contains(drawn, c => c.Text == "[E] Sniff the trail");
         Assert.Contains(drawn, c => c.Text == "5");
         Assert.Contains(drawn, c => c.Texture?.Name == "skill_6");
+        GuiCommand pupName = drawn.Single(c => c.Text == "Wolf pup");
+        ScreenRect objective = RectOf(hud.ObjectiveText!.SceneObject.Parent!);
+        Assert.False(Overlap(pupName.Rect, objective), $"the pup's bar at {pupName.Rect} covers the objective at {objective}");
         Assert.True(drawn.Count > 10, "the combat HUD drew almost nothing");
         foreach (GuiCommand c in drawn)
         {

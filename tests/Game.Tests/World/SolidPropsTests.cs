@@ -23,7 +23,9 @@ public class SolidPropsTests
             SceneObject world = host.Game.Content.GetTemplate("Level" + level).Prototype;
             foreach (MeshRenderer renderer in world.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
-                if (renderer.Mesh == null || !s_solidMeshes.Contains(renderer.Mesh.Name))
+                // A rock a monster carries to throw is no prop.
+                if (renderer.Mesh == null || !s_solidMeshes.Contains(renderer.Mesh.Name)
+                    || renderer.SceneObject.GetComponentInParent<Wildpath.Game.Combat.StatusC>() != null)
                 {
                     continue;
                 }

@@ -22,6 +22,9 @@ public static class MonsterModel
         MonsterSpecies.Boar => "tint_5A4432",
         MonsterSpecies.Lynx => "tint_C79A5B",
         MonsterSpecies.Bear => "tint_5E3A22",
+        MonsterSpecies.WolfPup => "tint_8A8F96",
+        MonsterSpecies.BadgerCub => "tint_4A4A4E",
+        MonsterSpecies.Deer => "tint_9C7552",
         _ => "tint_3E4452",
     };
 
@@ -31,6 +34,9 @@ public static class MonsterModel
         MonsterSpecies.Boar => 1.05f,
         MonsterSpecies.Lynx => 0.85f,
         MonsterSpecies.Bear => 1.6f,
+        MonsterSpecies.WolfPup => 0.6f,
+        MonsterSpecies.BadgerCub => 0.55f,
+        MonsterSpecies.Deer => 1.25f,
         _ => 2.3f,
     };
 
@@ -69,6 +75,27 @@ public static class MonsterModel
             HeadRadius = 0.27f, NeckRise = 0.12f, SnoutLength = 0.2f, SnoutRadius = 0.12f,
             EarHeight = 0.1f, EarRadius = 0.08f, EarTip = 0.8f,
             TailLength = 0.12f, TailRadius = 0.07f, TailLift = 10f,
+        },
+        MonsterSpecies.WolfPup => new AnimalProportions
+        {
+            BodyLength = 0.95f, BodyRadius = 0.24f, LegLength = 0.62f, LegRadius = 0.07f,
+            HeadRadius = 0.25f, NeckRise = 0.18f, SnoutLength = 0.24f, SnoutRadius = 0.1f,
+            EarHeight = 0.24f, EarRadius = 0.08f, EarTip = 0f,
+            TailLength = 0.45f, TailRadius = 0.08f, TailLift = -25f,
+        },
+        MonsterSpecies.BadgerCub => new AnimalProportions
+        {
+            BodyLength = 1.1f, BodyRadius = 0.36f, LegLength = 0.32f, LegRadius = 0.1f,
+            HeadRadius = 0.24f, NeckRise = 0.02f, SnoutLength = 0.26f, SnoutRadius = 0.1f,
+            EarHeight = 0.07f, EarRadius = 0.06f, EarTip = 0f,
+            TailLength = 0.18f, TailRadius = 0.07f, TailLift = -10f,
+        },
+        MonsterSpecies.Deer => new AnimalProportions
+        {
+            BodyLength = 1.05f, BodyRadius = 0.26f, LegLength = 0.85f, LegRadius = 0.055f,
+            HeadRadius = 0.19f, NeckRise = 0.34f, SnoutLength = 0.2f, SnoutRadius = 0.08f,
+            EarHeight = 0.16f, EarRadius = 0.07f, EarTip = 0f,
+            TailLength = 0.12f, TailRadius = 0.06f, TailLift = 30f,
         },
         _ => new AnimalProportions
         {
@@ -126,6 +153,39 @@ public static class MonsterModel
                 // A pale muzzle patch, the bear's face at any distance.
                 b.Color = new Color(0.72f, 0.56f, 0.4f);
                 b.Append(Primitives.Sphere(p.SnoutRadius * 1.25f, 8, 6), Matrix4x4.CreateScale(1.1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0, -h * 0.3f, h * 0.85f));
+                break;
+            case MonsterSpecies.WolfPup:
+                // A pale muzzle and brow spots.
+                b.Color = new Color(0.86f, 0.84f, 0.8f);
+                b.Append(Primitives.Sphere(p.SnoutRadius * 1.2f, 8, 6), Matrix4x4.CreateScale(1f, 0.8f, 1.3f) * Matrix4x4.CreateTranslation(0, -h * 0.35f, h * 0.8f));
+                b.Append(Primitives.Sphere(h * 0.12f, 6, 4), Matrix4x4.CreateTranslation(-h * 0.4f, h * 0.45f, h * 0.8f));
+                b.Append(Primitives.Sphere(h * 0.12f, 6, 4), Matrix4x4.CreateTranslation(h * 0.4f, h * 0.45f, h * 0.8f));
+                break;
+            case MonsterSpecies.BadgerCub:
+                // Three white stripes from the nose over the head.
+                b.Color = new Color(0.95f, 0.95f, 0.93f);
+                foreach (float x in new[] { -0.5f, 0f, 0.5f })
+                {
+                    b.Append(Primitives.Sphere(h * 0.22f, 6, 4), Matrix4x4.CreateScale(0.55f, 0.35f, 3.2f) * Matrix4x4.CreateTranslation(x * h, h * (x == 0f ? 0.9f : 0.75f), h * 0.2f));
+                }
+                break;
+            case MonsterSpecies.Deer:
+                // Antlers: a beam each side swept back and out, with two tines; a grey muzzle of age.
+                b.Color = new Color(0.85f, 0.8f, 0.68f);
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    Mesh beam = Primitives.CylinderBuilder(0.03f, 0.015f, 0.45f, 5).ToMesh("antler");
+                    Matrix4x4 root = Matrix4x4.CreateRotationX(-0.45f) * Matrix4x4.CreateRotationZ(side * -0.55f)
+                        * Matrix4x4.CreateTranslation(side * h * 0.45f, h * 0.8f, -h * 0.1f);
+                    b.Append(beam, Matrix4x4.CreateTranslation(0, 0.225f, 0) * root);
+                    Mesh tine = Primitives.CylinderBuilder(0.018f, 0.006f, 0.2f, 4).ToMesh("tine");
+                    foreach (float up in new[] { 0.18f, 0.34f })
+                    {
+                        b.Append(tine, Matrix4x4.CreateTranslation(0, 0.1f, 0) * Matrix4x4.CreateRotationX(0.7f) * Matrix4x4.CreateTranslation(0, up, 0) * root);
+                    }
+                }
+                b.Color = new Color(0.72f, 0.7f, 0.66f);
+                b.Append(Primitives.Sphere(p.SnoutRadius * 1.2f, 8, 6), Matrix4x4.CreateScale(1f, 0.8f, 1.2f) * Matrix4x4.CreateTranslation(0, -h * 0.3f, h * 0.85f));
                 break;
             default:
                 b.Color = s_ivory;

@@ -1,6 +1,6 @@
 namespace Wildpath.Game.Assets.Animals;
 
-/// <summary>The wild beasts that fight the animal, each with its own silhouette.</summary>
+/// <summary>The wild beasts that fight the animal, the young ones that fight beside it and the old stag it leads, each with its own silhouette.</summary>
 public enum MonsterSpecies
 {
     /// <summary>Long, low and heavy in front, with tusks and a bristled back: it charges.</summary>
@@ -14,4 +14,13 @@ public enum MonsterSpecies
 
     /// <summary>The horned old beast of the deep woods: a hump, curved horns and glowing eyes.</summary>
     Boss,
+
+    /// <summary>A companion: a young grey wolf, long in the leg and big in the ear, with a pale muzzle.</summary>
+    WolfPup,
+
+    /// <summary>A companion: a badger cub, low and wide, with the white stripes down its dark face.</summary>
+    BadgerCub,
+
+    /// <summary>An old stag, tall and thin on its long legs, with wide pale antlers: it is led, it never fights.</summary>
+    Deer,
 }
