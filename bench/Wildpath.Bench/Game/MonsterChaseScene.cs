@@ -23,7 +23,7 @@ public sealed class MonsterChaseScene : IDisposable
     public const float FrameTime = 1f / 50f;
     public const int Rocks = 1000;
     private const float Half = 160f;
-    private const int Columns = 321;
+    private const int Columns = 161; // 2 m cells, as the game's generated ground
     private const float CircleRadius = 15f;
     private const float RunSpeed = 5f;
 
