@@ -11,7 +11,7 @@ namespace Wildpath.Bench.Figures;
 internal static class MonsterFigures
 {
     public static readonly int[] Sizes = { 50, 100, 200, 400 };
-    private const int WarmFrames = 150;
+    private const int WarmFrames = 400; // 8 s: past every kind's first skill attempt (the beast's at 7.5 s) and its one-off growths
 
     public static void Print(int rounds, int frames)
     {

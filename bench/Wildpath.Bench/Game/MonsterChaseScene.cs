@@ -14,18 +14,18 @@ namespace Wildpath.Bench.Game;
 /// The game's own monster templates chasing the game's immortal player over rolling ground (a height
 /// field) with 1,000 static rocks and the level's nav grid baked from them. The mix is that of 200: half
 /// plain (bears), a quarter with skills (boars), 3 in 20 patrolling (lynxes), the rest advanced (the old
-/// beast). The pack starts on a ring 110 to 140 m out and the animal runs a circle of 15 m at 5 m/s in
-/// the middle, so over the frames a pack can be timed for (10 s) every monster is on its way and none
+/// beast). The pack starts on a ring 150 to 180 m out and the animal walks a circle of 15 m at 1.5 m/s in
+/// the middle, so over the frames a pack is warmed and timed for (16 s) every monster is on its way and none
 /// has reached it yet. Their sight is widened to see that far; everything else is the templates'.
 /// </summary>
 public sealed class MonsterChaseScene : IDisposable
 {
     public const float FrameTime = 1f / 50f;
     public const int Rocks = 1000;
-    private const float Half = 160f;
-    private const int Columns = 161; // 2 m cells, as the game's generated ground
+    private const float Half = 190f;
+    private const int Columns = 191; // 2 m cells, as the game's generated ground
     private const float CircleRadius = 15f;
-    private const float RunSpeed = 5f;
+    private const float RunSpeed = 1.5f; // slower than the slowest monster (the beast at range, 2.5 m/s), so none falls behind and gives up
 
     public static readonly string[] Kinds = { "Bear", "Boar", "Lynx", "Boss" };
 
@@ -143,7 +143,7 @@ public sealed class MonsterChaseScene : IDisposable
             for (int j = 0; j < mix[k]; j++, placed++)
             {
                 float angle = placed * 2.399963f; // golden angle: an even spread round the ring
-                float r = 110f + placed % 7 * 5f;
+                float r = 150f + placed % 7 * 5f;
                 float x = r * MathF.Cos(angle), z = r * MathF.Sin(angle);
                 SceneObject m = ObjectCopier.Copy(kinds[k].Prototype);
                 m.Transform.LocalPosition = new Vector3(x, Height(x, z) + 0.05f, z);

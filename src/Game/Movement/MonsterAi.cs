@@ -74,7 +74,8 @@ public abstract class MonsterAi : Component
     protected AudioSource? Voice;
 
     private readonly List<SceneObject> _candidates = new();
-    private readonly List<Vector3> _path = new();
+    // Room for a long route from the start, so a first detour does not grow the list mid-chase.
+    private readonly List<Vector3> _path = new(64);
     private int _corner;
     private Vector3 _routedTo;
     private bool _forceRoute;
