@@ -15,6 +15,8 @@ internal static class FigureRunner
         ["cold-load"] = () => WindowFigures.PrintColdLoad(level: 1),
         ["levels-garbage"] = () => LevelFigures.PrintGarbage(frames: 20_000),
         ["stress-garbage"] = () => StressFigures.PrintGarbage(frames: 20000),
+        ["monsters"] = () => MonsterFigures.Print(rounds: 3, frames: 400),
+        ["monsters-garbage"] = () => MonsterFigures.PrintGarbage(frames: 2000),
     };
 
     public static void Run(string[] names)

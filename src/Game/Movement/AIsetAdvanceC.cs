@@ -1,7 +1,6 @@
 using System.Numerics;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Audio;
-using Wildpath.Runtime.Routines;
 
 namespace Wildpath.Game.Movement;
 
@@ -95,7 +94,7 @@ public class AIsetAdvanceC : MonsterAi
                 if (distance <= approachDistance)
                 {
                     followState = AIState.Pausing;
-                    StartRoutine(Attack());
+                    BeginAttack();
                 }
                 else if (distance >= lostSight)
                 {
@@ -139,12 +138,16 @@ public class AIsetAdvanceC : MonsterAi
         patrolWait += Clock.Delta;
     }
 
-    private IEnumerator<Wait> Attack()
+    private const int WindUp = 1;
+    private const int Recover = 2;
+    private const int LastPause = 3;
+
+    private void BeginAttack()
     {
         cancelAttack = false;
         if (flinch || Status?.freeze == true || freeze || attacking)
         {
-            yield break;
+            return;
         }
         freeze = true;
         attacking = true;
@@ -153,32 +156,49 @@ public class AIsetAdvanceC : MonsterAi
             PlayAction(attackAnimation[Math.Clamp(c, 0, attackAnimation.Count - 1)]);
         }
         Aim();
-        yield return Wait.Seconds(attackCast);
-        if (cancelAttack || MonsterWorld.Held(Game))
+        WaitAttack(WindUp, attackCast);
+    }
+
+    protected override void AttackStepOver(int step)
+    {
+        if (step == WindUp)
         {
+            if (cancelAttack || MonsterWorld.Held(Game))
+            {
+                c = 0;
+                EndAttack();
+                return;
+            }
+            if (attackVoice != null && !flinch)
+            {
+                Voice?.PlayOneShot(attackVoice);
+            }
+            Shoot(bulletPrefab);
+            c++;
+            if (c < attackAnimation.Count)
+            {
+                WaitAttack(Recover, comboDelay);
+            }
+            else
+            {
+                WaitAttack(LastPause, attackDelay);
+            }
+            return;
+        }
+        if (step == LastPause)
+        {
+            // After the pause that follows the last hit, the combo starts over.
             c = 0;
-            freeze = false;
-            attacking = false;
-            yield break;
         }
-        if (attackVoice != null && !flinch)
-        {
-            Voice?.PlayOneShot(attackVoice);
-        }
-        Shoot(bulletPrefab);
-        c++;
-        if (c < attackAnimation.Count)
-        {
-            yield return Wait.Seconds(comboDelay);
-        }
-        else
-        {
-            yield return Wait.Seconds(attackDelay);
-            c = 0;
-        }
+        EndAttack();
+        CheckDistance();
+    }
+
+    private void EndAttack()
+    {
+        EndAttackSteps();
         freeze = false;
         attacking = false;
-        CheckDistance();
     }
 
     private void CheckDistance()
@@ -199,6 +219,6 @@ public class AIsetAdvanceC : MonsterAi
             return;
         }
         Face(followTarget);
-        StartRoutine(Attack());
+        BeginAttack();
     }
 }

@@ -1,5 +1,4 @@
 using Wildpath.Runtime.Animation;
-using Wildpath.Runtime.Routines;
 
 namespace Wildpath.Game.Movement;
 
@@ -73,7 +72,7 @@ public class AIsetC : MonsterAi
                 if (distance <= approachDistance)
                 {
                     followState = AIState.Pausing;
-                    StartRoutine(Attack());
+                    BeginAttack();
                 }
                 else if (distance >= lostSight)
                 {
@@ -87,34 +86,50 @@ public class AIsetC : MonsterAi
         }
     }
 
-    private IEnumerator<Wait> Attack()
+    private const int WindUp = 1;
+    private const int Recover = 2;
+
+    private void BeginAttack()
     {
         cancelAttack = false;
         if (flinch || Status?.freeze == true || freeze || attacking)
         {
-            yield break;
+            return;
         }
         freeze = true;
         attacking = true;
         PlayAction(attackAnimation);
         Aim();
-        yield return Wait.Seconds(attackCast);
-        // A hit in the wind-up, or a panel or cutscene over the level, calls the bite off.
-        if (cancelAttack || MonsterWorld.Held(Game))
+        WaitAttack(WindUp, attackCast);
+    }
+
+    protected override void AttackStepOver(int step)
+    {
+        if (step == WindUp)
         {
-            freeze = false;
-            attacking = false;
-            yield break;
+            // A hit in the wind-up, or a panel or cutscene over the level, calls the bite off.
+            if (cancelAttack || MonsterWorld.Held(Game))
+            {
+                EndAttack();
+                return;
+            }
+            if (attackVoice != null && !flinch)
+            {
+                Voice?.PlayOneShot(attackVoice);
+            }
+            Shoot(bulletPrefab);
+            WaitAttack(Recover, attackDelay);
+            return;
         }
-        if (attackVoice != null && !flinch)
-        {
-            Voice?.PlayOneShot(attackVoice);
-        }
-        Shoot(bulletPrefab);
-        yield return Wait.Seconds(attackDelay);
+        EndAttack();
+        CheckDistance();
+    }
+
+    private void EndAttack()
+    {
+        EndAttackSteps();
         freeze = false;
         attacking = false;
-        CheckDistance();
     }
 
     private void CheckDistance()
@@ -130,6 +145,6 @@ public class AIsetC : MonsterAi
             return;
         }
         Face(followTarget);
-        StartRoutine(Attack());
+        BeginAttack();
     }
 }

@@ -3,7 +3,6 @@ using Wildpath.Game.Combat;
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Physics;
-using Wildpath.Runtime.Routines;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Templates;
 
@@ -26,6 +25,10 @@ public abstract class MonsterAi : Component
     private const float MaxFall = 30f;
     private const float KnockSeconds = 0.2f;
     private const float RerouteSeconds = 0.5f;
+    // How far the target may move off a route's end before it is searched again: a little up close, a
+    // fifth of the way off far out, where a few metres barely turn the route.
+    private const float RouteSlack = 1.5f;
+    private const float RouteSlackShare = 0.2f;
     private const float CrossFade = 0.2f;
 
     public SceneObject? mainModel;
@@ -71,8 +74,11 @@ public abstract class MonsterAi : Component
     protected AudioSource? Voice;
 
     private readonly List<SceneObject> _candidates = new();
-    private readonly List<Vector3> _path = new();
+    // Room for a long route from the start, so a first detour does not grow the list mid-chase.
+    private readonly List<Vector3> _path = new(64);
     private int _corner;
+    private Vector3 _routedTo;
+    private bool _forceRoute;
     private float _nextRoute;
     private float _verticalSpeed;
     private bool _moved;
@@ -180,9 +186,16 @@ public abstract class MonsterAi : Component
     protected void FaceTowards(Vector3 point)
     {
         Vector3 p = Transform.Position;
-        if (Vector2.DistanceSquared(new Vector2(point.X, point.Z), new Vector2(p.X, p.Z)) > 1e-8f)
+        var flat = new Vector3(point.X - p.X, 0f, point.Z - p.Z);
+        if (flat.LengthSquared() <= 1e-8f)
         {
-            Transform.LookAt(new Vector3(point.X, p.Y, point.Z));
+            return;
+        }
+        // Already facing that way (a straight chase, frame after frame): the model's parts stay as they are.
+        Quaternion look = Angles.LookRotation(flat, Vector3.UnitY);
+        if (MathF.Abs(Quaternion.Dot(look, Transform.Rotation)) < 1f - 1e-6f)
+        {
+            Transform.Rotation = look;
         }
     }
 
@@ -206,9 +219,11 @@ public abstract class MonsterAi : Component
         Controller.Move(new Vector3(horizontalVelocity.X, 0f, horizontalVelocity.Z) * dt + new Vector3(0f, _verticalSpeed * dt, 0f));
     }
 
-    // A monster nobody moved this frame still falls to the ground.
+    // The timed steps end after every behaviour's frame, where a routine would resume; and a monster
+    // nobody moved this frame still falls to the ground.
     protected override void LateTick()
     {
+        AdvanceSteps();
         if (!_moved)
         {
             Walk(Vector3.Zero);
@@ -226,12 +241,21 @@ public abstract class MonsterAi : Component
         Vector3 goal = target.Position;
         Vector3 at = Transform.Position;
         var grid = Game.Navigation.Grid;
-        if (grid != null && (_path.Count > 0 || !grid.LineOfSight(at, goal)))
+        if (grid != null && _path.Count > 0 && !_forceRoute && grid.LineOfSight(at, goal))
         {
-            if (now >= _nextRoute)
+            // Round the rock: the way is open again, straight at the target.
+            _path.Clear();
+        }
+        if (grid != null && (_path.Count > 0 || _forceRoute || !grid.LineOfSight(at, goal)))
+        {
+            // A route is searched again only when the target has moved off its end, or when it is forced.
+            float slack = MathF.Max(RouteSlack, RouteSlackShare * Vector3.Distance(at, goal));
+            if (now >= _nextRoute && (_forceRoute || _path.Count == 0 || Vector3.DistanceSquared(goal, _routedTo) > slack * slack))
             {
                 _nextRoute = now + RerouteSeconds;
+                _forceRoute = false;
                 _corner = 0;
+                _routedTo = goal;
                 if (!Game.Navigation.FindPath(at, goal, _path))
                 {
                     _path.Clear();
@@ -275,7 +299,7 @@ public abstract class MonsterAi : Component
         {
             _rerouted = true;
             _nextRoute = 0f;
-            _path.Add(Transform.Position); // forces the grid route on the next step
+            _forceRoute = true;
             return;
         }
         returningHome = true;
@@ -391,7 +415,7 @@ public abstract class MonsterAi : Component
             return null;
         }
         Transform at = attackPoint is { SceneObject.IsDestroyed: false } p ? p : Transform;
-        SceneObject copy = Game.Spawn(carrier, at.Position, at.Rotation);
+        SceneObject copy = CarrierPool.Spawn(Game, carrier, at.Position, at.Rotation);
         copy.GetComponent<BulletStatusC>()?.Setting(atk, matk, Tags.Enemy, SceneObject);
         return copy;
     }
@@ -416,7 +440,7 @@ public abstract class MonsterAi : Component
             Face(followTarget);
         }
         knock = -Transform.Forward;
-        StartRoutine(KnockOut());
+        KnockOut();
         if (!useMecanim && mainModel?.GetComponent<LegacyAnimation>() is LegacyAnimation legacy && hurtAnimation != null)
         {
             legacy.PlayQueued(hurtAnimation.Name, QueueMode.PlayNow);
@@ -428,57 +452,143 @@ public abstract class MonsterAi : Component
         followState = AIState.Moving;
     }
 
-    private IEnumerator<Wait> KnockOut()
+    private void KnockOut()
     {
+        if (!flinch)
+        {
+            // A hit while already reeling does not lengthen the knock-out.
+            _knock = Begin(KnockSeconds);
+        }
         flinch = true;
         if (useMecanim)
         {
             animator?.SetBool("hurt", true);
         }
-        yield return Wait.Seconds(KnockSeconds);
-        flinch = false;
     }
 
     /// <summary>Casts a skill's carrier when the target is near enough and the monster is free to.</summary>
     public void ActivateSkill(Template? skill, float castTime, float delay, string anim, float dist, bool atTarget)
     {
-        // The refusals are checked here, before a routine is made: most attempts of a pack are refused.
         cancelAttack = false;
-        if (!flinch && CanCast(dist))
-        {
-            StartRoutine(SkillRoutine(skill, castTime, delay, anim, dist, atTarget));
-        }
-    }
-
-    private bool CanCast(float dist) =>
-        followTarget != null && Vector3.Distance(followTarget.Position, Transform.Position) < dist
-        && Status?.silence != true && Status?.freeze != true && !castSkill;
-
-    private IEnumerator<Wait> SkillRoutine(Template? skill, float castTime, float delay, string anim, float dist, bool atTarget)
-    {
         if (flinch || !CanCast(dist))
         {
-            yield break;
+            return;
         }
         freeze = true;
         castSkill = true;
         PlayAction(anim);
         Aim();
-        yield return Wait.Seconds(castTime);
-        if (cancelAttack || MonsterWorld.Held(Game))
+        _skillPrefab = skill;
+        _skillDelay = delay;
+        _skillAtTarget = atTarget;
+        _skillStep = SkillStep.Cast;
+        _skill = Begin(castTime);
+    }
+
+    /// <summary>Whether a skill asked for now, with a target within <paramref name="dist"/>, would be cast.</summary>
+    public bool CanCast(float dist) =>
+        followTarget != null && Vector3.Distance(followTarget.Position, Transform.Position) < dist
+        && Status?.silence != true && Status?.freeze != true && !castSkill;
+
+    private void SkillStepOver()
+    {
+        if (_skillStep == SkillStep.Cast)
         {
-            freeze = false;
-            castSkill = false;
-            yield break;
+            if (cancelAttack || MonsterWorld.Held(Game))
+            {
+                EndSkill();
+                return;
+            }
+            SceneObject? copy = Shoot(_skillPrefab);
+            if (copy != null && _skillAtTarget && followTarget != null)
+            {
+                copy.Transform.Position = followTarget.Position;
+            }
+            _skillStep = SkillStep.Recover;
+            _skill = Begin(_skillDelay);
+            return;
         }
-        SceneObject? copy = Shoot(skill);
-        if (copy != null && atTarget && followTarget != null)
-        {
-            copy.Transform.Position = followTarget.Position;
-        }
-        yield return Wait.Seconds(delay);
+        EndSkill();
+    }
+
+    private void EndSkill()
+    {
+        _skillStep = SkillStep.None;
+        _skillPrefab = null;
         freeze = false;
         castSkill = false;
+    }
+
+    // The bite, the cast and the knock-out run in timed steps on the frame rather than as routines, so a
+    // pack that fights allocates nothing. A step never ends in the frame it began, and ends after every
+    // behaviour's frame, as a routine's wait would.
+    private enum SkillStep
+    {
+        None,
+        Cast,
+        Recover,
+    }
+
+    private readonly record struct StepTimer(double Ends, long Frame);
+
+    private StepTimer _knock;
+    private StepTimer _skill;
+    private StepTimer _attack;
+    private SkillStep _skillStep;
+    private int _attackStep;
+    private Template? _skillPrefab;
+    private float _skillDelay;
+    private bool _skillAtTarget;
+
+    private StepTimer Begin(float seconds) => new(Clock.Now + seconds, Clock.FrameCount);
+
+    private bool Due(StepTimer t) => Clock.FrameCount > t.Frame && Clock.Now >= t.Ends;
+
+    /// <summary>Starts (or moves on to) a step of the behaviour's attack: <see cref="AttackStepOver"/> hears when it ends.</summary>
+    protected void WaitAttack(int step, float seconds)
+    {
+        _attackStep = step;
+        _attack = Begin(seconds);
+    }
+
+    /// <summary>No attack step is pending any more.</summary>
+    protected void EndAttackSteps() => _attackStep = 0;
+
+    /// <summary>The attack step given to <see cref="WaitAttack"/> is over.</summary>
+    protected virtual void AttackStepOver(int step)
+    {
+    }
+
+    private void AdvanceSteps()
+    {
+        if (flinch && Due(_knock))
+        {
+            flinch = false;
+        }
+        if (_attackStep != 0 && Due(_attack))
+        {
+            AttackStepOver(_attackStep);
+        }
+        if (_skillStep != SkillStep.None && Due(_skill))
+        {
+            SkillStepOver();
+        }
+    }
+
+    // Put away or switched off mid-attack, a monster comes back free, not frozen in a bite that never ends.
+    protected override void BecameDisabled()
+    {
+        if (_attackStep != 0 || attacking)
+        {
+            EndAttackSteps();
+            attacking = false;
+            freeze = false;
+        }
+        if (_skillStep != SkillStep.None)
+        {
+            EndSkill();
+        }
+        flinch = false;
     }
 
     /// <summary>True when the animator's "hurt" follows the knock-out; the caller stops its step while it runs.</summary>

@@ -47,6 +47,14 @@ public class MonsterSkillC : Component
     {
         mainModel ??= SceneObject;
         _ai = GetComponent<MonsterAi>();
+        // The glows are made with the monster, put away until a cast shows them.
+        foreach (SkillSetting skill in skillSet)
+        {
+            if (skill.castEffect != null)
+            {
+                Glow(skill.castEffect).SetActive(false);
+            }
+        }
     }
 
     protected override void Tick()
@@ -86,14 +94,45 @@ public class MonsterSkillC : Component
         onSkill = true;
         if (skill.castEffect != null && mainModel != null)
         {
-            eff = Game.Spawn(skill.castEffect, mainModel.Transform.Position, mainModel.Transform.Rotation);
-            eff.SetParent(SceneObject, keepWorldPosition: true);
+            eff = Glow(skill.castEffect);
         }
         _ai?.ActivateSkill(skill.skillPrefab, skill.castTime, skill.delayTime, skill.skillAnimation?.Name ?? "", skillDistance, skill.spawnAtPlayer);
         _skill = skill;
         _phase = 1;
         _phaseLeft = skill.castTime;
     }
+
+    /// <summary>
+    /// The glow of a cast, about the model: made once for each effect and switched on and off after that,
+    /// so a monster that tries its skill every few seconds does not copy the effect each time.
+    /// </summary>
+    private SceneObject Glow(Template effect)
+    {
+        Transform at = mainModel!.Transform;
+        int i = _glowTemplates.IndexOf(effect);
+        if (i >= 0 && _glows[i] is { IsDestroyed: false } kept)
+        {
+            kept.Transform.Position = at.Position;
+            kept.Transform.Rotation = at.Rotation;
+            kept.SetActive(true);
+            return kept;
+        }
+        SceneObject made = Game.Spawn(effect, at.Position, at.Rotation);
+        made.SetParent(SceneObject, keepWorldPosition: true);
+        if (i >= 0)
+        {
+            _glows[i] = made;
+        }
+        else
+        {
+            _glowTemplates.Add(effect);
+            _glows.Add(made);
+        }
+        return made;
+    }
+
+    private readonly List<Template> _glowTemplates = new();
+    private readonly List<SceneObject> _glows = new();
 
     private void Attempt(float dt)
     {
@@ -106,7 +145,7 @@ public class MonsterSkillC : Component
         {
             if (eff is { IsDestroyed: false } effect)
             {
-                Game.Destroy(effect);
+                effect.SetActive(false);
             }
             eff = null;
             _phase = 2;

@@ -341,9 +341,27 @@ public sealed class Animator : Component
         run.CurrentTime = normalizedOffset * ClipLength(state);
     }
 
+    // Every clip of every state is bound with the rig, so the first time a state plays mid-game
+    // (a monster's first idle after a long chase) makes no garbage.
+    private PoseRig BindAll(PoseRig rig)
+    {
+        foreach (LayerRun run in _layers)
+        {
+            IReadOnlyList<AnimatorState> states = run.Definition.States;
+            for (int i = 0; i < states.Count; i++)
+            {
+                if (states[i].Clip is { } clip)
+                {
+                    rig.PartsOf(clip);
+                }
+            }
+        }
+        return rig;
+    }
+
     private void Pose()
     {
-        PoseRig rig = _rig ??= new PoseRig(SceneObject);
+        PoseRig rig = _rig ??= BindAll(new PoseRig(SceneObject));
         foreach (LayerRun run in _layers)
         {
             // Bind every part this layer's clips name before sizing the buffers.

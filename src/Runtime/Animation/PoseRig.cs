@@ -121,9 +121,7 @@ internal sealed class PoseRig
             {
                 continue;
             }
-            t.LocalPosition = p.Position;
-            t.LocalRotation = p.Rotation;
-            t.LocalScale = p.Scale;
+            t.SetLocalPose(p.Position, p.Rotation, p.Scale);
             _written[i] = p;
             _hasWritten[i] = true;
         }

@@ -148,6 +148,15 @@ public sealed class Transform
         set => Rotation = Angles.FromToRotation(Vector3.UnitY, value);
     }
 
+    /// <summary>Sets the local position, rotation and scale at once: the children are told once, not three times.</summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        _localScale = scale;
+        MarkDirty();
+    }
+
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
