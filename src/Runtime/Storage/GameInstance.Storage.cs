@@ -14,8 +14,14 @@ public sealed partial class GameInstance
         get
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            string path = Path.Combine(Options.DataDirectory, PrefsFileName);
-            return _prefs ??= Own(Options.SavesReadOnly ? PrefsStore.OpenReadOnly(path, Log) : PrefsStore.Open(path, Log));
+            return _prefs ??= Open();
+
+            // Only at the first use: components read the store every frame, and a path each time is garbage.
+            PrefsStore Open()
+            {
+                string path = Path.Combine(Options.DataDirectory, PrefsFileName);
+                return Own(Options.SavesReadOnly ? PrefsStore.OpenReadOnly(path, Log) : PrefsStore.Open(path, Log));
+            }
         }
     }
 }

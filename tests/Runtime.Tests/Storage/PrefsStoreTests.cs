@@ -180,6 +180,17 @@ public class PrefsStoreTests : IDisposable
             Assert.Same(host.Game.Prefs, host.Game.Prefs);
             Assert.Equal(Path.Combine(dataDirectory, "prefs.db"), host.Game.Prefs.Path);
 
+            // Components read the store every frame: after the opening that costs nothing.
+            int read = host.Game.Prefs.GetInt("Coins");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                read += host.Game.Prefs.GetInt("Coins");
+            }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(10_100, read);
+            Assert.Equal(0, allocated);
+
             // A second game on the same folder, as the next run of the game would be.
             using var next = new GameInstance(new GameOptions { DataDirectory = dataDirectory, LogToFile = false });
             Assert.Equal(100, next.Prefs.GetInt("Coins"));
