@@ -19,13 +19,14 @@ internal sealed class LevelSession : IDisposable
     public const int LevelCount = 10;
 
     private readonly HeadlessHost _host;
-    private readonly LevelManager _level;
-    private readonly StatusC? _player;
+    private LevelManager _level;
+    private StatusC? _player;
     private int _frame;
 
     /// <param name="onOpeningFrame">Runs after each frame from the level button's click until Start OK shows (a window draws them).</param>
     /// <param name="onShownFrame">Runs after each frame of the level selection before the click (a window draws them).</param>
-    public LevelSession(int level, float frameTime = 1f / 60f, Action<HeadlessHost>? onOpeningFrame = null, Action<HeadlessHost>? onShownFrame = null)
+    /// <param name="settleFrames">Frames of the walk played after Start OK before the session is handed over.</param>
+    public LevelSession(int level, float frameTime = 1f / 60f, Action<HeadlessHost>? onOpeningFrame = null, Action<HeadlessHost>? onShownFrame = null, int settleFrames = 600)
     {
         Level = level;
         string data = Path.Combine(Path.GetTempPath(), "wildpath-bench-level-" + Guid.NewGuid().ToString("N"));
@@ -46,6 +47,29 @@ internal sealed class LevelSession : IDisposable
             _host.Frame();
             onShownFrame?.Invoke(_host);
         }
+        (_level, _player) = OpenFromTheSelection(onOpeningFrame, onShownFrame);
+        // Settle, and let every key, jump and hit path run once before anyone counts.
+        for (int i = 0; i < settleFrames; i++)
+        {
+            Frame();
+        }
+    }
+
+    public int Level { get; }
+
+    /// <summary>
+    /// The level opened again in the same game, as after its home button: the level selection, the
+    /// level's button, the loading screen, Start OK. <see cref="Frame"/> plays on in the new level.
+    /// </summary>
+    public void Reopen(Action<HeadlessHost>? onOpeningFrame = null, Action<HeadlessHost>? onShownFrame = null)
+    {
+        ActivatedAt = 0;
+        ActivationFrame = -1;
+        (_level, _player) = OpenFromTheSelection(onOpeningFrame, onShownFrame);
+    }
+
+    private (LevelManager Level, StatusC? Player) OpenFromTheSelection(Action<HeadlessHost>? onOpeningFrame, Action<HeadlessHost>? onShownFrame)
+    {
         _host.LoadScene(SceneNames.LevelSelection);
         for (int i = 0; i < 10; i++)
         {
@@ -53,13 +77,13 @@ internal sealed class LevelSession : IDisposable
             onShownFrame?.Invoke(_host);
         }
         ClickedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-        _host.ClickPath($"Canvas/Levels/Level {level}");
-        string startOk = $"Level {level}/PopCanvas/StartOK";
+        _host.ClickPath($"Canvas/Levels/Level {Level}");
+        string startOk = $"Level {Level}/PopCanvas/StartOK";
         for (int frames = 0; !(_host.Game.Scenes.ActiveSceneName == SceneNames.Level && _host.Game.FindByPath(startOk)?.ActiveInHierarchy == true); frames++)
         {
             if (frames > 60 * 20)
             {
-                throw new InvalidOperationException($"level {level} did not open, or its Start OK never appeared");
+                throw new InvalidOperationException($"level {Level} did not open, or its Start OK never appeared");
             }
             _host.Frame();
             if (ActivatedAt == 0 && _host.Game.Scenes.ActiveSceneName == SceneNames.Level)
@@ -71,23 +95,17 @@ internal sealed class LevelSession : IDisposable
         }
         OpenedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         _host.ClickPath(startOk);
-        _level = LevelManager.Find(_host.Game) ?? throw new InvalidOperationException($"level {level} has no level manager");
-        _player = _host.Game.FindWithTag(Tags.Player)?.GetComponent<StatusC>();
-        if (_player != null)
+        LevelManager level = LevelManager.Find(_host.Game) ?? throw new InvalidOperationException($"level {Level} has no level manager");
+        StatusC? player = _host.Game.FindWithTag(Tags.Player)?.GetComponent<StatusC>();
+        if (player != null)
         {
-            _player.maxHealth = _player.totalMaxHealth = _player.health = 1_000_000_000;
+            player.maxHealth = player.totalMaxHealth = player.health = 1_000_000_000;
         }
-        // Settle, and let every key, jump and hit path run once before anyone counts.
-        for (int i = 0; i < 600; i++)
-        {
-            Frame();
-        }
+        return (level, player);
     }
 
-    public int Level { get; }
-
     /// <summary>When the level's button was clicked (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
-    public long ClickedAt { get; }
+    public long ClickedAt { get; private set; }
 
     /// <summary>When the level scene became the active one, after the loading screen (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
     public long ActivatedAt { get; private set; }
@@ -96,9 +114,12 @@ internal sealed class LevelSession : IDisposable
     public int ActivationFrame { get; private set; } = -1;
 
     /// <summary>When Start OK first showed (a <see cref="System.Diagnostics.Stopwatch"/> timestamp).</summary>
-    public long OpenedAt { get; }
+    public long OpenedAt { get; private set; }
 
     public HeadlessHost Host => _host;
+
+    /// <summary>The level in play (a new one after <see cref="Reopen"/>).</summary>
+    public LevelManager LevelManager => _level;
 
     public void Frame()
     {
