@@ -30,6 +30,8 @@ public static class Program
                 return Content.HullBuildCommand.Run();
             case "menu-alloc":
                 return Desktop.MenuAllocations.Run(args);
+            case "combat-shots":
+                return Desktop.CombatShots.Run(args);
             case "soak":
                 return Desktop.HuntSoak.Run(args);
             case "menu-start":

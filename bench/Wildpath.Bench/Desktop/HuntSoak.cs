@@ -28,7 +28,6 @@ namespace Wildpath.Bench.Desktop;
 internal static class HuntSoak
 {
     private const int HuntLevel = 5;
-    private const float BiteReach = 2.6f;
     private const double SampleSeconds = 30;
 
     public static int Run(string[] args)
@@ -53,7 +52,7 @@ internal static class HuntSoak
 
         Console.WriteLine($"Hunt soak, {DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC: level {HuntLevel} for {minutes} min in the window at {WindowedScene.Width}x{WindowedScene.Height} ({window.RendererName}), {Environment.ProcessorCount} cores, load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
         using var session = new LevelSession(HuntLevel, onOpeningFrame: Draw, onShownFrame: Draw, settleFrames: 0);
-        var hunter = new Hunter(session);
+        var hunter = new ScriptedHunter(session);
         var all = new List<double>();
         var window30 = new List<double>();
         var game = new List<double>();
@@ -122,7 +121,7 @@ internal static class HuntSoak
                     session.Host.ClickPath(home);
                 }
                 session.Reopen(onOpeningFrame: Draw, onShownFrame: Draw);
-                hunter = new Hunter(session, hunter.BeastsDown);
+                hunter = new ScriptedHunter(session, hunter.BeastsDown);
                 openings++;
                 warm = 60;
                 last = Stopwatch.GetTimestamp();
@@ -182,172 +181,4 @@ internal static class HuntSoak
 
     private static double Percentile(List<double> sorted, double p) =>
         sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p / 100))];
-
-    /// <summary>The hunter's hands: axes, the left button and the skill keys, from what it sees.</summary>
-    private sealed class Hunter
-    {
-        private readonly HeadlessHost _host;
-        private readonly LevelManager _level;
-        private readonly SceneObject _player;
-        private readonly AttackTriggerC _attack;
-        private readonly StatusC _status;
-        private readonly List<SceneObject> _enemies = new();
-        private readonly int _before;
-        private bool _biting;
-        private double _lastCall = double.NegativeInfinity;
-        private double _lastSkill = double.NegativeInfinity;
-        private int _skill;
-
-        public Hunter(LevelSession session, int beastsDown = 0)
-        {
-            _host = session.Host;
-            _level = session.LevelManager;
-            _player = _level.Player ?? throw new InvalidOperationException("the hunt has no player");
-            _attack = _player.GetComponent<AttackTriggerC>() ?? throw new InvalidOperationException("the player cannot fight");
-            _status = _player.GetComponent<StatusC>()!;
-            _before = beastsDown;
-            _host.TapKey(Key.Alpha7);
-            _lastCall = _host.Game.Clock.Now;
-        }
-
-        /// <summary>Beasts brought down in this game's hunts, as the objectives count them.</summary>
-        public int BeastsDown => _before + Math.Clamp(_level.ObjectiveCompleted - 1, 0, _level.ObjectiveCount - 1);
-
-        /// <summary>Where the hunt stands, for the samples: the objective, the nearest beast, the pup.</summary>
-        public string Describe()
-        {
-            SceneObject? enemy = Nearest(500f);
-            string near = enemy == null ? "no beast" : $"nearest beast {enemy.Name} {Flat(enemy.Transform.Position - _player.Transform.Position).Length():0} m at {Fmt(enemy.Transform.Position)} (the animal at {Fmt(_player.Transform.Position)})";
-            AIfriendC? pup = _attack.pet is { IsDestroyed: false } p ? p.GetComponent<AIfriendC>() : null;
-            return $"{_level.ObjectiveName} {_level.ObjectiveCompleted}/{_level.ObjectiveCount}, {near}, pup {(pup?.Status is StatusC s ? $"{s.health}/{s.totalMaxHealth} {pup.followState}" : "out")}";
-        }
-
-        /// <summary>True once the hunt is won, false once lost, null while it goes on.</summary>
-        public bool? Over =>
-            _host.Game.FindByPath($"Level {HuntLevel}/PopCanvas/LevelUpPopup")?.ActiveInHierarchy == true ? true
-            : _host.Game.FindByPath($"Level {HuntLevel}/PopCanvas/LevelFailPopup")?.ActiveInHierarchy == true ? false
-            : null;
-
-        public void Frame()
-        {
-            double now = _host.Game.Clock.Now;
-            AIfriendC? pup = _attack.pet is { IsDestroyed: false } p ? p.GetComponent<AIfriendC>() : null;
-            bool wantCall = pup == null || (pup.Status is StatusC s && s.health * 2 < s.totalMaxHealth);
-            if (wantCall && now - _lastCall > 1.5 && !_attack.isCasting)
-            {
-                _lastCall = now;
-                StopBiting();
-                _host.TapKey(Key.Alpha7);
-            }
-
-            SceneObject? enemy = Nearest(_level.ObjectiveName == "Ridge" ? 8f : 30f);
-            if (enemy != null)
-            {
-                Steer(enemy.Transform.Position);
-                float d = Flat(enemy.Transform.Position - _player.Transform.Position).Length();
-                bool inReach = d <= BiteReach;
-                if (inReach && !_biting)
-                {
-                    _host.MovePointer(_host.Game.Screen.Width / 2f, _host.Game.Screen.Height / 2f);
-                    _host.PressMouse();
-                    _biting = true;
-                }
-                else if (!inReach)
-                {
-                    StopBiting();
-                }
-                // Between bites, every few seconds: the pounce (1) or the stomp (2).
-                if (inReach && now - _lastSkill > 4 && _status.mana >= 30 && !_attack.isCasting)
-                {
-                    _lastSkill = now;
-                    StopBiting();
-                    _host.TapKey(_skill++ % 2 == 0 ? Key.Alpha1 : Key.Alpha2);
-                }
-            }
-            else
-            {
-                StopBiting();
-                Steer(_level.ObjectiveName == "Ridge" && Goal() is SceneObject ring ? ring.Transform.Position : new Vector3(-8f, 0f, 40f));
-            }
-
-            if (_level.ObjectiveTimer < 30f)
-            {
-                _level.ObjectiveTimer = 60f;
-            }
-            _host.Frame();
-        }
-
-        public void Release()
-        {
-            StopBiting();
-            _host.ReleaseAxis("Horizontal");
-            _host.ReleaseAxis("Vertical");
-            _host.ReleaseKey(Key.Space);
-        }
-
-        private void StopBiting()
-        {
-            if (_biting)
-            {
-                _host.ReleaseMouse();
-                _biting = false;
-            }
-        }
-
-        private SceneObject? Nearest(float range)
-        {
-            _host.Game.FindAllWithTag(Tags.Enemy, _enemies);
-            SceneObject? best = null;
-            float bestD = range;
-            foreach (SceneObject e in _enemies)
-            {
-                if (!e.ActiveInHierarchy || e.GetComponent<StatusC>() is not { dead: false })
-                {
-                    continue;
-                }
-                float d = Flat(e.Transform.Position - _player.Transform.Position).Length();
-                if (d < bestD)
-                {
-                    bestD = d;
-                    best = e;
-                }
-            }
-            _enemies.Clear();
-            return best;
-        }
-
-        private SceneObject? Goal()
-        {
-            foreach (ObjectiveGoal goal in _level.SceneObject.GetComponentsInChildren<ObjectiveGoal>())
-            {
-                if (goal.IsActiveAndEnabled && goal.IsCurrent)
-                {
-                    return goal.SceneObject;
-                }
-            }
-            return null;
-        }
-
-        private void Steer(Vector3 towards)
-        {
-            Runtime.Scenes.Transform? view = (_level.PlayerCamera is { IsDestroyed: false } cam ? cam : _host.Game.FindWithTag("MainCamera"))?.Transform;
-            Vector3 forward = view == null ? Vector3.Zero : Flat(view.Forward);
-            Vector3 away = Flat(towards - _player.Transform.Position);
-            if (forward.LengthSquared() < 1e-6f || away.LengthSquared() < 1e-6f)
-            {
-                _host.ReleaseAxis("Horizontal");
-                _host.ReleaseAxis("Vertical");
-                return;
-            }
-            forward = Vector3.Normalize(forward);
-            away = Vector3.Normalize(away);
-            var right = new Vector3(forward.Z, 0f, -forward.X);
-            _host.HoldAxis("Horizontal", Vector3.Dot(away, right));
-            _host.HoldAxis("Vertical", Vector3.Dot(away, forward));
-        }
-
-        private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
-
-        private static string Fmt(Vector3 v) => FormattableString.Invariant($"({v.X:0},{v.Y:0},{v.Z:0})");
-    }
 }
