@@ -13,7 +13,8 @@ namespace Wildpath.Game.Combat;
 /// over is moved far out of the world and re-armed from its template at the next spawn, keeping its
 /// body and collider in the physics world instead of copying the template again. Only plain carriers
 /// are kept (a root with a <see cref="BulletStatusC"/>, perhaps a <see cref="BulletShotC"/>, bodies and
-/// colliders, and children that are only drawn); any other template is copied as before. One pool a game, made on first use, gone with its scene.
+/// colliders, and children that are only drawn: meshes, or a trail of particles that starts afresh at
+/// each spawn); any other template is copied as before. One pool a game, made on first use, gone with its scene.
 /// </summary>
 public sealed class CarrierPool : Component
 {
@@ -66,13 +67,14 @@ public sealed class CarrierPool : Component
             carrier |= c.GetType() == typeof(BulletStatusC);
             plain &= c.Enabled && (c.GetType() == typeof(BulletStatusC) || c.GetType() == typeof(BulletShotC) || c is Rigidbody or Collider);
         }
-        // Below the root, only what is drawn: a stone's mesh rides along to the park and back.
+        // Below the root, only what is drawn: a stone's mesh rides along to the park and back, a charge's
+        // dust is cleared there and starts again at the next spawn.
         foreach (SceneObject child in root.Children)
         {
             plain &= child.ActiveSelf && child.Children.Count == 0;
             foreach (Component c in child.Components)
             {
-                plain &= c is MeshRenderer;
+                plain &= c is MeshRenderer || c.GetType() == typeof(ParticleEffect);
             }
         }
         bool poolable = carrier && plain;
@@ -107,6 +109,7 @@ public sealed class CarrierPool : Component
                 shot.RearmFrom(template.Prototype.GetComponent<BulletShotC>()!, carrier);
             }
             carrier.Transform.SetPositionAndRotation(position, rotation);
+            RestartParticles(carrier.SceneObject);
         }
         // Whichever ends first: the carrier's lifetime or its flight's duration.
         double ends = carrier.lifeTime > 0f ? carrier.lifeTime : double.PositiveInfinity;
@@ -174,11 +177,35 @@ public sealed class CarrierPool : Component
             }
         }
         carrier.Transform.SetPositionAndRotation(carrier.ParkSpot, Quaternion.Identity);
+        ClearParticles(carrier.SceneObject);
         if (!_free.TryGetValue(carrier.PoolTemplate!, out Stack<BulletStatusC>? free))
         {
             free = new Stack<BulletStatusC>();
             _free[carrier.PoolTemplate!] = free;
         }
         free.Push(carrier);
+    }
+
+    private static void ClearParticles(SceneObject carrier)
+    {
+        IReadOnlyList<SceneObject> children = carrier.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].GetComponent<ParticleEffect>()?.Clear();
+        }
+    }
+
+    // As a fresh copy does when it is switched on: the particles that play on enable start over.
+    private static void RestartParticles(SceneObject carrier)
+    {
+        IReadOnlyList<SceneObject> children = carrier.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].GetComponent<ParticleEffect>() is { Enabled: true, PlayOnEnable: true } effect)
+            {
+                effect.Clear();
+                effect.Play();
+            }
+        }
     }
 }

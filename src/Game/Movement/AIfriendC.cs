@@ -376,7 +376,8 @@ public class AIfriendC : Component
             if (attackPrefab != null)
             {
                 Transform from = attackPoint is { SceneObject.IsDestroyed: false } p ? p : Transform;
-                SceneObject copy = Game.Spawn(attackPrefab, from.Position, from.Rotation);
+                // Pooled like the player's and the monsters' bites: a fight of many pets makes no garbage.
+                SceneObject copy = CarrierPool.Spawn(Game, attackPrefab, from.Position, from.Rotation);
                 copy.GetComponent<BulletStatusC>()?.Setting(atk, mag, Tags.Player, SceneObject);
             }
             c++;

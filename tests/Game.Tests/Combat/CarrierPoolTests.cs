@@ -300,4 +300,45 @@ public class CarrierPoolTests
         Assert.False(s2.ActiveSelf);
         Assert.False(p2.ActiveSelf);
     }
+
+    [Fact]
+    public void A_charge_with_a_dust_trail_is_pooled_its_dust_cleared_in_the_park_and_raised_again_where_it_next_starts()
+    {
+        using var scene = new CharacterScene();
+        scene.Start();
+        scene.Frames(2);
+        Template charge = Template.Build("Charge", o =>
+        {
+            Rigidbody body = o.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            o.AddComponent<SphereCollider>().IsTrigger = true;
+            o.AddComponent<BulletStatusC>().lifeTime = 0.3f;
+            var dust = new SceneObject("Dust");
+            ParticleEffect p = dust.AddComponent<ParticleEffect>();
+            p.Burst = 4;
+            p.Rate = 20f;
+            p.Duration = 0.3f;
+            p.Lifetime = 2f;
+            dust.SetParent(o, keepWorldPosition: false);
+        });
+
+        SceneObject first = CarrierPool.Spawn(scene.Host.Game, charge, s_far, Quaternion.Identity);
+        ParticleEffect dust = first.Children[0].GetComponent<ParticleEffect>()!;
+        scene.Seconds(0.1f);
+        Assert.True(dust.Particles.Length >= 4, "the dust never rose");
+        scene.Seconds(0.4f);
+        Assert.Equal(1, Free(scene, charge));
+        Assert.Equal(0, dust.Particles.Length);
+        Assert.False(dust.IsPlaying);
+
+        SceneObject second = CarrierPool.Spawn(scene.Host.Game, charge, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.True(dust.IsPlaying);
+        Assert.Equal(4, dust.Particles.Length);
+        foreach (Particle particle in dust.Particles)
+        {
+            Assert.True(particle.Position.Length() < 0.01f, $"a grain of dust rose at {particle.Position}, not at the charge's new start");
+        }
+    }
 }

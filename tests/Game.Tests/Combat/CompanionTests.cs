@@ -138,6 +138,25 @@ public class CompanionTests
         Assert.Equal(2, f.Bites);
     }
 
+    [Fact]
+    public void A_spent_bite_is_kept_and_bitten_again_so_a_long_fight_makes_no_new_carriers()
+    {
+        using var f = new CompanionFixture(new Vector3(2f, 0f, 0f), setUp: p =>
+        {
+            p.attackAnimation = new AnimationClipData?[1];
+            p.attackPrefab!.Prototype.GetComponent<BulletStatusC>()!.lifeTime = 0.2f;
+        });
+        f.Enemy(new Vector3(4f, 0f, 0f));
+        f.Scene.Start();
+        Assert.True(f.Scene.Host.RunUntil(() => f.Bites == 1, 3));
+        SceneObject first = f.Scene.Host.Game.FindAllWithTag("Untagged").First(o => o.Name.StartsWith("PetBite", StringComparison.Ordinal));
+        Assert.True(f.Scene.Host.RunUntil(() => first.Transform.Position.Y < -1000f, 1), "the spent bite was not put away");
+        // The next combo (2.3 s after the first) bites with the same carrier, back at the companion.
+        Assert.True(f.Scene.Host.RunUntil(() => first.Transform.Position.Y > -1000f, 3), "the next combo did not use the kept bite");
+        Assert.Equal(1, f.Bites);
+        Assert.True(Vector3.Distance(first.Transform.Position, f.Pet.Transform.Position) < 2f);
+    }
+
     [Theory]
     // the target dies mid-fight: with no other enemy the companion goes idle; with one it takes that on
     [InlineData(false)]
