@@ -8,7 +8,7 @@ using Wildpath.Runtime.Scenes;
 namespace Wildpath.Bench.Desktop;
 
 /// <summary>
-/// <c>combat-shots FOLDER</c>: pictures of the combat levels at 1280x720 as they are played by
+/// <c>combat-shots FOLDER [NAME]</c>: pictures of the combat levels at 1280x720 as they are played by
 /// <see cref="ScriptedHunter"/> in the window: the pup fighting beside the animal, the hunt in the
 /// heat of a fight, the escort of the old stag, Old Ironhide's clearing. Each is taken once what it
 /// shows has held for half a second; a level that never shows it is reported and the others go on.
@@ -38,9 +38,9 @@ internal static class CombatShots
     private static readonly Shot[] s_shots =
     {
         new(5, "pup-fights-beside-the-animal", h => h.Biting && PupFighting(h) && FromAnimal(h, h.Pup?.SceneObject) < 4f),
-        new(5, "hunt-on-the-pine-ridge", h => h.Biting && PupFighting(h) && EnemiesNear(h, 9f) >= 2),
+        new(5, "hunt-on-the-pine-ridge", h => h.Biting && h.Pup != null && EnemiesNear(h, 20f) >= 2),
         new(9, "escort-of-the-old-stag", h => h.Fighting != null && FromAnimal(h, h.Stag) < 9f && h.Pup != null && FromAnimal(h, h.Fighting) < 6f),
-        new(10, "boss-clearing", h => h.Fighting == h.Boss && h.Biting && PupFighting(h)),
+        new(10, "boss-clearing", h => h.Fighting == h.Boss && h.Biting && PupFighting(h) && FromAnimal(h, h.Pup?.SceneObject) < 6f),
     };
 
     public static int Run(string[] args)
@@ -63,9 +63,9 @@ internal static class CombatShots
         }
 
         int missing = 0;
-        foreach (Shot shot in s_shots)
+        foreach (Shot shot in s_shots.Where(s => args.Length < 3 || s.Name == args[2]))
         {
-            using var session = new LevelSession(shot.Level, onOpeningFrame: Draw, onShownFrame: Draw, settleFrames: 0);
+            using var session = new LevelSession(shot.Level, onOpeningFrame: Draw, onShownFrame: Draw, settleFrames: 0, unbreakable: false);
             var hunter = new ScriptedHunter(session);
             double start = session.Host.Game.Clock.Now;
             double heldSince = double.NaN;

@@ -22,13 +22,16 @@ internal sealed class LevelSession : IDisposable
     private LevelManager _level;
     private StatusC? _player;
     private int _frame;
+    private readonly bool _unbreakable;
 
     /// <param name="onOpeningFrame">Runs after each frame from the level button's click until Start OK shows (a window draws them).</param>
     /// <param name="onShownFrame">Runs after each frame of the level selection before the click (a window draws them).</param>
     /// <param name="settleFrames">Frames of the walk played after Start OK before the session is handed over.</param>
-    public LevelSession(int level, float frameTime = 1f / 60f, Action<HeadlessHost>? onOpeningFrame = null, Action<HeadlessHost>? onShownFrame = null, int settleFrames = 600)
+    /// <param name="unbreakable">The animal's health made too large to spend, so the level stays in play.</param>
+    public LevelSession(int level, float frameTime = 1f / 60f, Action<HeadlessHost>? onOpeningFrame = null, Action<HeadlessHost>? onShownFrame = null, int settleFrames = 600, bool unbreakable = true)
     {
         Level = level;
+        _unbreakable = unbreakable;
         string data = Path.Combine(Path.GetTempPath(), "wildpath-bench-level-" + Guid.NewGuid().ToString("N"));
         _host = new HeadlessHost(o =>
         {
@@ -97,7 +100,7 @@ internal sealed class LevelSession : IDisposable
         _host.ClickPath(startOk);
         LevelManager level = LevelManager.Find(_host.Game) ?? throw new InvalidOperationException($"level {Level} has no level manager");
         StatusC? player = _host.Game.FindWithTag(Tags.Player)?.GetComponent<StatusC>();
-        if (player != null)
+        if (player != null && _unbreakable)
         {
             player.maxHealth = player.totalMaxHealth = player.health = 1_000_000_000;
         }

@@ -70,7 +70,7 @@ internal static class MessageDispatch
         MethodInfo? noParameters = null;
         foreach (MethodInfo m in candidates)
         {
-            ParameterInfo[] ps = m.GetParameters();
+            ParameterInfo[] ps = Parameters(m);
             if (ps.Length == 0)
             {
                 noParameters ??= m;
@@ -124,9 +124,16 @@ internal static class MessageDispatch
         return operations;
     }
 
+    // A method's parameters, read once: GetParameters copies its array at every call, and a message
+    // goes out at every hit of a fight.
+    private static readonly ConcurrentDictionary<MethodInfo, ParameterInfo[]> s_parameters = new();
+    private static readonly Func<MethodInfo, ParameterInfo[]> s_readParameters = m => m.GetParameters();
+
+    private static ParameterInfo[] Parameters(MethodInfo m) => s_parameters.GetOrAdd(m, s_readParameters);
+
     internal static void Call(object target, MethodInfo m, object? argument)
     {
-        ParameterInfo[] ps = m.GetParameters();
+        ParameterInfo[] ps = Parameters(m);
         object?[]? args = null;
         if (ps.Length == 1)
         {
