@@ -107,6 +107,22 @@ public class MonsterTests
         Assert.Equal(new[] { AIState.Idle }, states);
     }
 
+    [Theory]
+    // a chase goes on just short of the give-up distance and ends at it
+    [InlineData(99.5f, AIState.Moving)]
+    [InlineData(100.5f, AIState.Idle)]
+    public void A_chase_is_given_up_only_at_the_give_up_distance(float away, AIState after)
+    {
+        using var f = new MonsterFixture(new Vector3(0f, 0f, 10f));
+        f.Scene.Start();
+        f.Scene.Seconds(0.5f);
+        Assert.Equal(AIState.Moving, f.Ai.followState);
+        Vector3 at = f.Ai.Transform.Position;
+        f.Target.Transform.Position = new Vector3(at.X + away * 0.6f, 0f, at.Z + away * 0.8f);
+        f.Scene.Frames(2);
+        Assert.Equal(after, f.Ai.followState);
+    }
+
     [Fact]
     public void It_chases_the_animal_over_the_ground_stops_in_reach_and_bites_it()
     {
