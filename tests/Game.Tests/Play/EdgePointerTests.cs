@@ -49,9 +49,10 @@ public class EdgePointerTests
         Transform view = View(host);
         Vector3 behind = player.Transform.Position - OnFootPlayer.Flat(view.Forward) * 8f;
         SceneObject boar = host.Game.Spawn(host.Game.Content.GetTemplate("Boar"), behind, Quaternion.Identity);
-        // A pet of the player's, tagged as such, off to one side behind.
+        // The player's pet (what the call skill sets), off to one side behind.
         SceneObject pet = host.Game.CreateObject("Pet", null);
-        pet.Tag = Tags.Pet;
+        pet.Tag = Tags.Ally;
+        player.GetComponent<Wildpath.Game.Combat.AttackTriggerC>()!.pet = pet;
         pet.Transform.Position = player.Transform.Position - OnFootPlayer.Flat(view.Forward) * 4f + OnFootPlayer.Flat(view.Right) * 3f;
 
         Assert.True(host.RunUntil(() => boar.GetComponent<MonsterAi>()!.followTarget == player.Transform, 3), "the boar never hunted the animal");
@@ -83,6 +84,29 @@ public class EdgePointerTests
         host.Frame();
         Assert.DoesNotContain(pointers.Shown, p => p.Kind == PointerKind.Hunter);
     }
+
+    [Fact]
+    public void The_escorted_stag_out_of_sight_gets_the_companion_pointer()
+    {
+        using HeadlessHost host = GameHost.Create(1f / 30f);
+        var s = Mission.LevelSession.Open(host, 9, unlocked: 9);
+        s.PressStart();
+        host.Frames(3);
+        EdgePointers pointers = s.Outcome.SceneObject.GetComponent<EdgePointers>()!;
+        SceneObject stag = Escorted(s.Root)!;
+        Assert.DoesNotContain(pointers.Shown, p => p.Target == stag);
+
+        Transform view = View(host);
+        Vector3 back = view.Position - OnFootPlayer.Flat(view.Forward) * 25f;
+        stag.Transform.Position = new Vector3(back.X, stag.Transform.Position.Y, back.Z);
+        host.Frame();
+        EdgePointer shown = Assert.Single(pointers.Shown, p => p.Target == stag);
+        Assert.Equal(PointerKind.Pet, shown.Kind);
+        Assert.Equal(2, shown.Arrow);
+    }
+
+    private static SceneObject? Escorted(SceneObject root) =>
+        root.GetComponent<EscortC>() != null ? root : root.Children.Select(Escorted).FirstOrDefault(f => f != null);
 
     private static Gui GuiOf(HeadlessHost host) => host.Game.GetSystem<GuiSystem>().Gui;
 

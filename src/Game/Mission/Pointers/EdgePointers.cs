@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildpath.Game.Combat;
 using Wildpath.Game.Frontend.Settings;
 using Wildpath.Game.Movement;
 using Wildpath.Runtime;
@@ -12,6 +13,7 @@ public enum PointerKind
 {
     Checkpoint,
     Hunter,
+    /// <summary>A companion of the animal: its pet, or an ally it leads.</summary>
     Pet,
 }
 
@@ -20,20 +22,23 @@ public readonly record struct EdgePointer(PointerKind Kind, Vector2 Position, in
 
 /// <summary>
 /// Pointers at the edge of the screen toward what matters but is out of sight: the active checkpoint,
-/// each monster hunting the animal, and the player's pet (any object tagged "Pet"). Each is an icon of
-/// its own shape with an arrow, in the HUD's palette; they hide with the HUD and grow with its scale.
+/// each monster hunting the animal, and the animal's companions: its pet (<see cref="AttackTriggerC.pet"/>)
+/// and an ally it leads (<see cref="EscortC"/>), whose deaths fail the level. Each is an icon of its own
+/// shape with an arrow, in the HUD's palette; they hide with the HUD and grow with its scale.
 /// </summary>
 public class EdgePointers : Component
 {
     public const int MaxHunters = 6;
 
     public HUD_PopupManager? Hud;
-    /// <summary>How far inside the window's edge the icons sit, in HUD pixels.</summary>
-    public float Margin = 56f;
+    /// <summary>How far inside the window's edge the icons' centres sit, in HUD pixels: the arrow beside
+    /// an icon reaches 1.15 icon sizes out, so this keeps it on the screen.</summary>
+    public float Margin = 64f;
     public float IconSize = 52f;
 
     private readonly List<EdgePointer> _shown = new();
     private readonly List<SceneObject> _enemies = new();
+    private readonly List<SceneObject> _allies = new();
     private Texture?[] _icons = Array.Empty<Texture?>();
     private Texture?[] _arrows = Array.Empty<Texture?>();
 
@@ -80,10 +85,8 @@ public class EdgePointers : Component
                     hunters += Point(camera, screen, k, enemy, PointerKind.Hunter) ? 1 : 0;
                 }
             }
-        }
-        if (Game.FindWithTag(Tags.Pet) is { } pet)
-        {
-            Point(camera, screen, k, pet, PointerKind.Pet);
+            _enemies.Clear();
+            PointAtCompanions(camera, screen, k, player);
         }
         float size = IconSize * k;
         foreach (EdgePointer p in _shown)
@@ -99,6 +102,24 @@ public class EdgePointers : Component
             gui.DrawTexture(new ScreenRect(arrowAt.X - size * 0.35f, arrowAt.Y - size * 0.35f, size * 0.7f, size * 0.7f), _arrows[p.Arrow], colour);
             gui.DrawTexture(new ScreenRect(p.Position.X - size / 2f, p.Position.Y - size / 2f, size, size), _icons[(int)p.Kind], colour);
         }
+    }
+
+    private void PointAtCompanions(Camera camera, Vector2 screen, float k, SceneObject player)
+    {
+        if (player.GetComponent<AttackTriggerC>()?.pet is { IsDestroyed: false } pet && pet.ActiveInHierarchy)
+        {
+            Point(camera, screen, k, pet, PointerKind.Pet);
+        }
+        _allies.Clear();
+        Game.FindAllWithTag(Tags.Ally, _allies);
+        foreach (SceneObject ally in _allies)
+        {
+            if (ally.ActiveInHierarchy && ally.GetComponent<EscortC>() != null)
+            {
+                Point(camera, screen, k, ally, PointerKind.Pet);
+            }
+        }
+        _allies.Clear();
     }
 
     // A pointer when the target is off screen (or behind the camera): where the line from the screen's
