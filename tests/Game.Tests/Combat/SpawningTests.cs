@@ -219,7 +219,12 @@ public class CompanionHudTests
         EdgePointer behind = Assert.Single(pointers.Shown, p => p.Kind == PointerKind.Pet);
         Assert.Same(pup.SceneObject, behind.Target);
         Assert.Equal(2, behind.Arrow);
-        Assert.True(behind.Position.Y > host.Game.Screen.Height - 2f * pointers.Margin, $"pointer at {behind.Position}");
+        // Above the skill bar, which is drawn in front of it and would hide it.
+        Assert.InRange(behind.Position.Y, host.Game.Screen.Height - pointers.BottomMargin * 1.5f, host.Game.Screen.Height - pointers.BottomMargin * 0.5f);
+        var skills = host.Game.GetSystem<GuiSystem>().Gui.Commands.Where(c => c.Texture?.Name.StartsWith("skill_", StringComparison.Ordinal) == true).ToList();
+        Assert.NotEmpty(skills);
+        float iconBottom = behind.Position.Y + pointers.IconSize * 1.15f;
+        Assert.All(skills, c => Assert.True(c.Rect.Y >= iconBottom - 1f, $"skill at {c.Rect.Y}, pointer's arrow down to {iconBottom}"));
 
         // Off to the right: the arrow points right.
         Vector3 right = camera.Transform.Position + camera.Transform.Forward * 5f + camera.Transform.Right * 40f;

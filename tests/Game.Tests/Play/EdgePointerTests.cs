@@ -31,8 +31,9 @@ public class EdgePointerTests
         EdgePointer shown = Assert.Single(pointers.Shown, p => p.Kind == PointerKind.Checkpoint);
         Assert.Same(checkpoint, shown.Target);
         var screen = new Vector2(GuiOf(host).ScreenWidth, GuiOf(host).ScreenHeight);
-        float margin = pointers.Margin * LevelOne.Level(host).hudPopupManager!.HUD!.ScaleFactor;
-        Assert.True(OnEdge(shown.Position, screen, margin), $"pointer at {shown.Position} in {screen}");
+        float k = LevelOne.Level(host).hudPopupManager!.HUD!.ScaleFactor;
+        float margin = pointers.Margin * k;
+        Assert.True(OnEdge(shown.Position, screen, margin, pointers.BottomMargin * k), $"pointer at {shown.Position} in {screen}");
 
         // Under the pause panel the HUD is away, and the pointers with it.
         host.ClickPath("Level 1/HUD/PauseButton");
@@ -110,9 +111,9 @@ public class EdgePointerTests
 
     private static Gui GuiOf(HeadlessHost host) => host.Game.GetSystem<GuiSystem>().Gui;
 
-    private static bool OnEdge(Vector2 p, Vector2 screen, float margin) =>
-        (MathF.Abs(p.X - margin) < 1f || MathF.Abs(p.X - (screen.X - margin)) < 1f || MathF.Abs(p.Y - margin) < 1f || MathF.Abs(p.Y - (screen.Y - margin)) < 1f)
-        && p.X >= margin - 1f && p.X <= screen.X - margin + 1f && p.Y >= margin - 1f && p.Y <= screen.Y - margin + 1f;
+    private static bool OnEdge(Vector2 p, Vector2 screen, float margin, float bottom) =>
+        (MathF.Abs(p.X - margin) < 1f || MathF.Abs(p.X - (screen.X - margin)) < 1f || MathF.Abs(p.Y - margin) < 1f || MathF.Abs(p.Y - (screen.Y - bottom)) < 1f)
+        && p.X >= margin - 1f && p.X <= screen.X - margin + 1f && p.Y >= margin - 1f && p.Y <= screen.Y - bottom + 1f;
 
     private static bool TurnUntil(HeadlessHost host, Func<bool> done)
     {

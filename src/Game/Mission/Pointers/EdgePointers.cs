@@ -34,6 +34,9 @@ public class EdgePointers : Component
     /// <summary>How far inside the window's edge the icons' centres sit, in HUD pixels: the arrow beside
     /// an icon reaches 1.15 icon sizes out, so this keeps it on the screen.</summary>
     public float Margin = 64f;
+    /// <summary>The same at the bottom edge, where it clears the skill bar (which would hide a pet
+    /// running behind the animal).</summary>
+    public float BottomMargin = 140f;
     public float IconSize = 52f;
 
     private readonly List<EdgePointer> _shown = new();
@@ -89,6 +92,8 @@ public class EdgePointers : Component
             PointAtCompanions(camera, screen, k, player);
         }
         float size = IconSize * k;
+        int depth = gui.Depth;
+        gui.Depth = -1; // in front of the rest of the HUD
         foreach (EdgePointer p in _shown)
         {
             Color colour = p.Kind switch
@@ -102,6 +107,7 @@ public class EdgePointers : Component
             gui.DrawTexture(new ScreenRect(arrowAt.X - size * 0.35f, arrowAt.Y - size * 0.35f, size * 0.7f, size * 0.7f), _arrows[p.Arrow], colour);
             gui.DrawTexture(new ScreenRect(p.Position.X - size / 2f, p.Position.Y - size / 2f, size, size), _icons[(int)p.Kind], colour);
         }
+        gui.Depth = depth;
     }
 
     private void PointAtCompanions(Camera camera, Vector2 screen, float k, SceneObject player)
@@ -123,18 +129,19 @@ public class EdgePointers : Component
     }
 
     // A pointer when the target is off screen (or behind the camera): where the line from the screen's
-    // middle toward it meets the margin.
+    // middle toward it meets the box inset by the margins.
     private bool Point(Camera camera, Vector2 screen, float k, SceneObject target, PointerKind kind)
     {
         Vector3 at = camera.WorldToScreenPoint(target.Transform.Position, screen);
-        float margin = Margin * k;
-        var centre = screen / 2f;
+        float margin = MathF.Min(Margin * k, screen.X / 2f - 1f);
+        float top = MathF.Min(margin, screen.Y / 2f - 1f);
+        float bottom = MathF.Max(top + 2f, screen.Y - BottomMargin * k);
         bool inFront = at.Z > 0f;
-        if (inFront && at.X >= margin && at.X <= screen.X - margin && at.Y >= margin && at.Y <= screen.Y - margin)
+        if (inFront && at.X >= margin && at.X <= screen.X - margin && at.Y >= top && at.Y <= bottom)
         {
             return false;
         }
-        Vector2 d = new Vector2(at.X, at.Y) - centre;
+        Vector2 d = new Vector2(at.X, at.Y) - screen / 2f;
         if (!inFront)
         {
             d = -d;
@@ -143,9 +150,10 @@ public class EdgePointers : Component
         {
             d = new Vector2(0f, 1f);
         }
-        float half = MathF.Max(1f, centre.X - margin);
-        float halfY = MathF.Max(1f, centre.Y - margin);
-        float t = MathF.Min(half / MathF.Max(MathF.Abs(d.X), 1e-6f), halfY / MathF.Max(MathF.Abs(d.Y), 1e-6f));
+        var centre = new Vector2(screen.X / 2f, (top + bottom) / 2f);
+        float halfX = screen.X / 2f - margin;
+        float halfY = (bottom - top) / 2f;
+        float t = MathF.Min(halfX / MathF.Max(MathF.Abs(d.X), 1e-6f), halfY / MathF.Max(MathF.Abs(d.Y), 1e-6f));
         Vector2 place = centre + d * t;
         int arrow = ((int)MathF.Round(MathF.Atan2(d.Y, d.X) / (MathF.PI / 4f)) + 8) % 8;
         _shown.Add(new EdgePointer(kind, place, arrow, target));
