@@ -5,6 +5,7 @@ using Wildpath.Game.Mission.Pointers;
 using Wildpath.Game.Movement;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Input;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
@@ -104,6 +105,52 @@ public class EdgePointerTests
         EdgePointer shown = Assert.Single(pointers.Shown, p => p.Target == stag);
         Assert.Equal(PointerKind.Pet, shown.Kind);
         Assert.Equal(2, shown.Arrow);
+    }
+
+    [Fact]
+    public void The_checkpoint_markers_in_the_world_take_the_colour_blind_colour_chosen_in_the_settings_and_keep_it_next_time()
+    {
+        static Color MarkerOf(HeadlessHost h) => h.Game.FindWithTag(Tags.ActiveCheckpoint)!.FindChild("Marker")!.FindChild("Ring")!
+            .GetComponent<MeshRenderer>()!.Materials[0]!.Color;
+        static (float, float, float) Rgb(Color c) => (c.R, c.G, c.B);
+        string data = Path.Combine(Path.GetTempPath(), "wildpath-palette-" + Guid.NewGuid().ToString("N"));
+        HeadlessHost Open()
+        {
+            var h = new HeadlessHost(o => { o.LogToFile = false; o.DataDirectory = data; }, 1f / 60f, WildpathGame.Create);
+            PlayerSettings.Of(h.Game).SetInterstitials(false);
+            Mission.LevelSession.Open(h, 1).PressStart();
+            h.Frame();
+            return h;
+        }
+        try
+        {
+            Color usual;
+            using (HeadlessHost host = Open())
+            {
+                usual = MarkerOf(host);
+                host.TapKey(Key.Escape);
+                host.Frame();
+                host.ClickPath("Level 1/PopCanvas/PausePopup/Settings");
+                host.Seconds(1.1);
+                host.ClickPath("SoundSettings/Panel/Accessibility");
+                host.ClickPath("SoundSettings/Panel/Accessibility page/Seeing and hearing/Colour-blind colours/Box");
+                host.Frame();
+                Assert.Equal(Rgb(MarkerPalette.Checkpoint(host.Game)), Rgb(MarkerOf(host)));
+                Assert.NotEqual(Rgb(usual), Rgb(MarkerOf(host)));
+                // The markers stay see-through, as they were made.
+                Assert.Equal(usual.A, MarkerOf(host).A);
+            }
+
+            // The next game starts the level with the safe colour.
+            using HeadlessHost again = Open();
+            Assert.True(PlayerSettings.Of(again.Game).ColourBlindPalette);
+            Assert.Equal(Rgb(MarkerPalette.Checkpoint(again.Game)), Rgb(MarkerOf(again)));
+            Assert.NotEqual(Rgb(usual), Rgb(MarkerOf(again)));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
     }
 
     private static SceneObject? Escorted(SceneObject root) =>

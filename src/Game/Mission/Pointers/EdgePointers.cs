@@ -50,6 +50,8 @@ public class EdgePointers : Component
 
     protected override void BeforeFirstFrame()
     {
+        // The checkpoints' markers in the world share the pointers' palette.
+        MarkerPalette.Apply(Game);
         _icons = new[] { Icon("pointer_checkpoint"), Icon("pointer_hunter"), Icon("pointer_pet") };
         _arrows = new Texture?[8];
         for (int i = 0; i < _arrows.Length; i++)
