@@ -225,6 +225,8 @@ public class CompanionHudTests
         Assert.NotEmpty(skills);
         float iconBottom = behind.Position.Y + pointers.IconSize * 1.15f;
         Assert.All(skills, c => Assert.True(c.Rect.Y >= iconBottom - 1f, $"skill at {c.Rect.Y}, pointer's arrow down to {iconBottom}"));
+        // Beside the middle of the bottom edge, where the captions stand over the skill bar.
+        Assert.True(MathF.Abs(behind.Position.X - host.Game.Screen.Width / 2f) >= pointers.BottomClear - 1f, $"pointer at {behind.Position}");
 
         // Off to the right: the arrow points right.
         Vector3 right = camera.Transform.Position + camera.Transform.Forward * 5f + camera.Transform.Right * 40f;

@@ -37,6 +37,9 @@ public class EdgePointers : Component
     /// <summary>The same at the bottom edge, where it clears the skill bar (which would hide a pet
     /// running behind the animal).</summary>
     public float BottomMargin = 140f;
+    /// <summary>Half the width of the bottom edge's middle, kept for the captions and the skill bar: a
+    /// pointer that would stand there moves to the nearer end of it, its arrow still pointing the way.</summary>
+    public float BottomClear = 300f;
     public float IconSize = 52f;
 
     private readonly List<EdgePointer> _shown = new();
@@ -157,6 +160,11 @@ public class EdgePointers : Component
         float halfY = (bottom - top) / 2f;
         float t = MathF.Min(halfX / MathF.Max(MathF.Abs(d.X), 1e-6f), halfY / MathF.Max(MathF.Abs(d.Y), 1e-6f));
         Vector2 place = centre + d * t;
+        float clear = BottomClear * k;
+        if (place.Y >= bottom - 0.5f && MathF.Abs(place.X - screen.X / 2f) < clear)
+        {
+            place.X = screen.X / 2f + (d.X < 0f ? -clear : clear);
+        }
         int arrow = ((int)MathF.Round(MathF.Atan2(d.Y, d.X) / (MathF.PI / 4f)) + 8) % 8;
         _shown.Add(new EdgePointer(kind, place, arrow, target));
         return true;
