@@ -44,6 +44,9 @@ public class SkillSetting
     public bool requireWeapon;
     public int requireWeaponType;
     public List<SkillAdditionHit> multipleHit = new();
+
+    /// <summary>A copy to change for one animal; the further hits stay shared.</summary>
+    public SkillSetting Copy() => (SkillSetting)MemberwiseClone();
 }
 
 /// <summary>A further hit of a skill, after the first carrier.</summary>

@@ -156,4 +156,27 @@ public class CombatLevelsTests(Xunit.Abstractions.ITestOutputHelper output)
         AssertWonWithThePanel(host, s, player);
         Assert.True(bossStatus.dead);
     }
+
+    [Fact]
+    public void In_the_high_den_the_call_brings_the_badger_cub_and_the_hunt_opened_next_still_brings_the_wolf_pup()
+    {
+        using HeadlessHost host = GameHost.Create(1f / 30f);
+        LevelSession den = LevelSession.Open(host, 10, unlocked: 10);
+        den.PressStart();
+        host.Frame();
+        var player = new FightingPlayer(host, den);
+        Assert.True(player.CallPup(), "7 did not call the companion");
+        Assert.Equal("Badger cub", player.Pup!.Status!.characterName);
+        CompanionHud hud = player.Walk.Player.GetComponent<CompanionHud>()!;
+        host.Frame();
+        Assert.Same(player.Pup.Status, hud.Companion);
+
+        // The animal's own template is untouched: the next level's call is the pup's again.
+        LevelSession hunt = LevelSession.Open(host, 5, unlocked: 10);
+        hunt.PressStart();
+        host.Frame();
+        var again = new FightingPlayer(host, hunt);
+        Assert.True(again.CallPup(), "7 did not call the pup in the hunt");
+        Assert.Equal("Wolf pup", again.Pup!.Status!.characterName);
+    }
 }
