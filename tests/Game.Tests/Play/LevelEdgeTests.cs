@@ -16,21 +16,28 @@ public class LevelEdgeTests
     [InlineData(4, 180f)]
     [InlineData(8, 180f)]
     [InlineData(6, 270f)]
+    [InlineData(2, 90f)]
+    [InlineData(3, 180f)]
+    [InlineData(5, 90f)]
+    [InlineData(7, 270f)]
+    [InlineData(9, 180f)]
+    [InlineData(10, 270f)]
     public void Walking_straight_for_the_border_the_animal_stops_at_the_edge_on_the_ground(int levelNumber, float heading)
     {
         using HeadlessHost host = GameHost.Create(1f / 30f);
         LevelSession s = LevelSession.Open(host, levelNumber, unlocked: levelNumber);
-        // Only the edge is tried here: no rival to lose the race to.
-        foreach (SceneObject rival in host.Game.FindAllWithTag(Tags.Rival))
+        // Only the edge is tried here: no rival to lose the race to, no monster to fight on the way.
+        foreach (SceneObject other in host.Game.FindAllWithTag(Tags.Rival).Concat(host.Game.FindAllWithTag(Tags.Enemy)).ToList())
         {
-            rival.SetActive(false);
+            other.SetActive(false);
         }
         s.PressStart();
         host.Frame();
         var play = new OnFootPlayer(host, s.Level);
         s.Level.UseTimer = false;
         Vector3 away = Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f));
-        float half = s.Root.GetComponentInChildren<Runtime.Generation.GeneratedTerrain>()!.SizeX / 2f;
+        var terrain = s.Root.GetComponentInChildren<Runtime.Generation.GeneratedTerrain>()!;
+        float half = terrain.SizeX / 2f;
 
         // Straight for the border; round whatever stands in the way (a step aside, as a player would),
         // until no more headway is made.
@@ -66,7 +73,9 @@ public class LevelEdgeTests
         float reached = MathF.Max(MathF.Abs(play.Position.X), MathF.Abs(play.Position.Z));
         Assert.True(reached < half, $"the animal got to {play.Position}, past the terrain's border at {half} m");
         Assert.True(reached > half - 15f, $"the animal stopped at {play.Position}, well before the edge");
-        Assert.True(play.Position.Y > -5f, $"the animal fell to {play.Position}");
+        // On the ground by the edge (a valley there may lie a few metres down), not falling through it.
+        float ground = terrain.GroundHeight(play.Position);
+        Assert.True(MathF.Abs(play.Position.Y - ground) < 1.5f, $"the animal is at {play.Position}, the ground there at {ground:F1} m");
     }
 
     // Every level: the first link of the chain is reached (on levels where entering hands it over),
