@@ -15,8 +15,33 @@ namespace Wildpath.Desktop.Tests.Rendering;
 /// game's own typeface as the window lays them out, in the two window sizes players have most.
 /// </summary>
 [Collection(GameCollection.Name)]
-public class LevelTextFitTests
+public class LevelTextFitTests(LevelTextFitTests.Typeface typeface) : IClassFixture<LevelTextFitTests.Typeface>
 {
+    /// <summary>The typeface needs a window (its glyphs are a texture): one small window for every row.</summary>
+    public sealed class Typeface : IDisposable
+    {
+        private readonly GameWindow? _window;
+        private readonly FontLibrary? _fonts;
+
+        public Typeface()
+        {
+            if (WindowRun.HasDisplay)
+            {
+                _window = new GameWindow(640, 360, vsync: false, antialiasing: false, fullscreen: false);
+                _fonts = new FontLibrary();
+                Text = new RichTextPainter(new TextPainter(_fonts));
+            }
+        }
+
+        internal RichTextPainter? Text { get; }
+
+        public void Dispose()
+        {
+            _fonts?.Dispose();
+            _window?.Dispose();
+        }
+    }
+
     private static readonly string[] s_reasons =
     {
         FailReasons.TimeUp, FailReasons.Hurt, FailReasons.PetLost, FailReasons.Caught,
@@ -28,9 +53,7 @@ public class LevelTextFitTests
     [InlineData(1024, 768)]
     public void Intros_objectives_and_failure_reasons_fit_their_panels(int width, int height)
     {
-        using var window = new GameWindow(640, 360, vsync: false, antialiasing: false, fullscreen: false);
-        using var fonts = new FontLibrary();
-        var text = new RichTextPainter(new TextPainter(fonts));
+        RichTextPainter text = typeface.Text!;
         var misfits = new List<string>();
 
         for (int number = 1; number <= 10; number++)
