@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildpath.Runtime;
 using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Storage;
@@ -127,6 +128,13 @@ public class SoundManager : Component
 
     /// <summary>The settings panel: the first child.</summary>
     public RectTransform? Panel => SceneObject.ChildCount > 0 ? SceneObject.GetChild(0).GetComponent<RectTransform>() : null;
+
+    /// <summary>
+    /// True while the run's settings panel is on screen, sliding out included: Escape then belongs to the
+    /// settings, not to the pause panel or the menu under them.
+    /// </summary>
+    public static bool SettingsShown(GameInstance game) =>
+        game.FindWithTag(Tags.Equalizer)?.GetComponent<SoundManager>()?.Panel is { } panel && panel.SceneObject.ActiveSelf;
 
     internal void ShowPanel()
     {

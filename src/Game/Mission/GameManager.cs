@@ -60,8 +60,8 @@ public class GameManager : Component
     protected override void Tick()
     {
         // Escape (pad Start) opens and closes the pause panel, as its buttons do; in photo mode it goes
-        // back to the panel.
-        if (Game.Input.GetKeyDown(Key.Escape))
+        // back to the panel. Over the settings it backs out of them instead (SettingsScreen).
+        if (Game.Input.GetKeyDown(Key.Escape) && !Audio.SoundManager.SettingsShown(Game))
         {
             if (photoMode is { IsOpen: true })
             {

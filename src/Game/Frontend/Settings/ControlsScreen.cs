@@ -6,7 +6,7 @@ namespace Wildpath.Game.Frontend.Settings;
 /// <summary>
 /// The controls page of the settings screen: a click on a row's key or pad slot waits for the next
 /// press on that device and binds it; Backspace or Delete leaves the slot blank, Escape gives up.
-/// Each change is applied at once and saved to input.json.
+/// Escape with no slot waiting goes back to the settings. Each change is applied at once and saved to input.json.
 /// </summary>
 public class ControlsScreen : Component
 {
@@ -17,6 +17,9 @@ public class ControlsScreen : Component
 
     /// <summary>True while a slot waits for its press.</summary>
     public bool Waiting => _waitingRow != null;
+
+    /// <summary>The frame whose Escape this page used up, so the settings under it do not act on it too.</summary>
+    internal long EscapeTakenFrame { get; private set; } = -1;
 
     protected override void BecameEnabled()
     {
@@ -52,13 +55,23 @@ public class ControlsScreen : Component
 
     protected override void Tick()
     {
-        if (_waitingRow == null || Game.Clock.FrameCount <= _waitingSince || !Game.Input.TryGetControlPressed(out string control))
+        if (_waitingRow == null)
+        {
+            if (Game.Input.GetKeyDown(Key.Escape))
+            {
+                EscapeTakenFrame = Game.Clock.FrameCount;
+                Close();
+            }
+            return;
+        }
+        if (Game.Clock.FrameCount <= _waitingSince || !Game.Input.TryGetControlPressed(out string control))
         {
             return;
         }
         BindingRow row = _waitingRow;
         if (control == "escape")
         {
+            EscapeTakenFrame = Game.Clock.FrameCount;
             _waitingRow = null;
         }
         else if (control is "backspace" or "delete")
