@@ -180,6 +180,60 @@ public class SettingsScreenTests
         Assert.True(prompt.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 0)]
+    [InlineData(1024, 768, 0)]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(1280, 720, 2)]   // text and interface sizes at 130 %: the largest scale the window takes
+    [InlineData(1024, 768, 2)]
+    [InlineData(1280, 720, 3)]   // both at 85 %
+    public void Every_page_of_the_settings_fits_the_window_and_no_two_controls_overlap(int width, int height, int sizeSteps)
+    {
+        using HeadlessHost host = GameHost.Create();
+        host.Game.Screen.SetSize(width, height);
+        PlayerSettings settings = PlayerSettings.Of(host.Game);
+        for (int i = 0; i < sizeSteps; i++)
+        {
+            settings.NextTextSize();
+            settings.NextInterfaceScale();
+        }
+        OpenSettings(host);
+        SceneObject panel = host.Game.FindByPath("SoundSettings/Panel")!;
+        AssertLaidOut(host, panel, "settings");
+        host.ClickPath("SoundSettings/Panel/Accessibility");
+        AssertLaidOut(host, panel, "accessibility");
+        host.ClickPath(Access + "Back");
+        host.ClickPath("SoundSettings/Panel/Controls");
+        AssertLaidOut(host, host.Game.FindByPath("SoundSettings/Panel/Controls page")!, "controls");
+    }
+
+    // Everything drawn on the page lies inside the window, and each control takes its own place.
+    private static void AssertLaidOut(HeadlessHost host, SceneObject page, string name)
+    {
+        host.Frame();
+        float w = host.Game.Screen.Width;
+        float h = host.Game.Screen.Height;
+        foreach (Graphic g in page.GetComponentsInChildren<Graphic>())
+        {
+            ScreenRect r = g.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= w + 0.5f && r.Bottom <= h + 0.5f,
+                $"{name} at {w}x{h}: {g.SceneObject.Name} ({r}) is cut by the window's edge");
+        }
+        List<Selectable> controls = page.GetComponentsInChildren<Selectable>().ToList();
+        Assert.True(controls.Count >= 8, $"{name}: only {controls.Count} controls found");
+        for (int i = 0; i < controls.Count; i++)
+        {
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                ScreenRect a = controls[i].SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+                ScreenRect b = controls[j].SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+                ScreenRect both = a.Intersect(b);
+                Assert.False(both.Width > 0.5f && both.Height > 0.5f,
+                    $"{name} at {w}x{h}: {controls[i].SceneObject.Name} and {controls[j].SceneObject.Name} overlap");
+            }
+        }
+    }
+
     private const string Access = "SoundSettings/Panel/Accessibility page/";
 
     [Fact]
