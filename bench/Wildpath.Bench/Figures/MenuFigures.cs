@@ -5,7 +5,8 @@ namespace Wildpath.Bench.Figures;
 /// <summary>
 /// The main menu drawn in a window at 1280x720 once its panels have slid in (the glade with the animal,
 /// the panels, the banner, the daily window and the free-coins corner): frame time and the garbage of a
-/// steady frame, in rounds. Run under a display (xvfb-run here).
+/// steady frame, in rounds, with the window's default antialiasing (off on a software renderer, as the
+/// game opens it). Run under a display (xvfb-run here).
 /// </summary>
 internal static class MenuFigures
 {
@@ -16,7 +17,8 @@ internal static class MenuFigures
             Console.WriteLine("  menu figures skipped: no display (run under xvfb-run)");
             return;
         }
-        using var scene = new WindowedScene(antialiasing: true, Wildpath.Game.SceneNames.MainMenu);
+        using var scene = new WindowedScene(antialiasing: null, Wildpath.Game.SceneNames.MainMenu);
+        Console.WriteLine($"  renderer: {scene.Window!.RendererName}; antialiasing {(scene.Window.Antialiased ? "on" : "off")}");
         // Past the opening slides and the daily window's arrival, and the first countdown texts.
         new FrameTimes().Run(400, scene.Frame);
         var p50 = new List<double>();
