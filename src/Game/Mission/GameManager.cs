@@ -60,7 +60,8 @@ public class GameManager : Component
     protected override void Tick()
     {
         // Escape (pad Start) opens and closes the pause panel, as its buttons do; in photo mode it goes
-        // back to the panel. Over the settings it backs out of them instead (SettingsScreen).
+        // back to the panel. Over the settings it is theirs: they back out a page at a time, and back to
+        // this panel (SettingsScreen).
         if (Game.Input.GetKeyDown(Key.Escape) && !Audio.SoundManager.SettingsShown(Game))
         {
             if (photoMode is { IsOpen: true })

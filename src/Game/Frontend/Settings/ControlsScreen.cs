@@ -15,11 +15,16 @@ public class ControlsScreen : Component
     private ControlDevice _waitingDevice;
     private long _waitingSince;
 
+    private long _escapeTakenAt = -1;
+
     /// <summary>True while a slot waits for its press.</summary>
     public bool Waiting => _waitingRow != null;
 
-    /// <summary>The frame whose Escape this page used up, so the settings under it do not act on it too.</summary>
-    internal long EscapeTakenFrame { get; private set; } = -1;
+    /// <summary>
+    /// This frame's Escape was this page's (it gave up a wait or closed the page), so the settings under
+    /// it do not act on it too, whichever ticks first.
+    /// </summary>
+    public bool EscapeTaken => _escapeTakenAt == Game.Clock.FrameCount;
 
     protected override void BecameEnabled()
     {
@@ -59,7 +64,7 @@ public class ControlsScreen : Component
         {
             if (Game.Input.GetKeyDown(Key.Escape))
             {
-                EscapeTakenFrame = Game.Clock.FrameCount;
+                _escapeTakenAt = Game.Clock.FrameCount;
                 Close();
             }
             return;
@@ -71,7 +76,7 @@ public class ControlsScreen : Component
         BindingRow row = _waitingRow;
         if (control == "escape")
         {
-            EscapeTakenFrame = Game.Clock.FrameCount;
+            _escapeTakenAt = Game.Clock.FrameCount;
             _waitingRow = null;
         }
         else if (control is "backspace" or "delete")

@@ -44,7 +44,7 @@ public class SettingsScreen : Component
     protected override void Tick()
     {
         if (!Game.Input.GetKeyDown(Key.Escape)
-            || Controls is { } controls && (controls.SceneObject.ActiveSelf || controls.EscapeTakenFrame == Game.Clock.FrameCount))
+            || Controls is { } controls && (controls.SceneObject.ActiveSelf || controls.EscapeTaken))
         {
             return;
         }
