@@ -26,7 +26,8 @@ public sealed class Canvas : Component
     /// </summary>
     public System.Numerics.Vector2 FitUnits;
 
-    internal readonly List<Graphic> DrawItems = new();
+    // Filled anew at each layout; room for a panel's worth so a first showing does not grow it.
+    internal readonly List<Graphic> DrawItems = new(64);
 
     /// <summary>Window pixels per reference unit in the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
