@@ -441,7 +441,7 @@ internal sealed class WorldRenderer : IDisposable
                     continue;
                 }
                 // The painted surface is the ground and walls, not the characters standing on them.
-                if (r.SceneObject.Layer == PlayerLayer)
+                if (r.SceneObject.Layer == PlayerLayer || decal.Skips(r.SceneObject))
                 {
                     continue;
                 }

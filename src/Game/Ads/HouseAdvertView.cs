@@ -1,4 +1,5 @@
 using System.Globalization;
+using Wildpath.Runtime;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
 
@@ -40,6 +41,11 @@ public sealed class HouseAdvertView : Component
     public float Elapsed => _elapsed;
 
     public bool Asking => Confirm is { ActiveSelf: true };
+
+    // The status panel, the skill bar and the other immediate drawings would stand over the advert.
+    protected override void BecameEnabled() => Game.GetSystem<GuiSystem>().Cover();
+
+    protected override void BecameDisabled() => Game.GetSystem<GuiSystem>().Uncover();
 
     internal void Begin(HouseAdverts service, string placementId, IAdsShowListener listener, HouseAdvertKind kind, HouseAdvertContent content, bool testMode)
     {

@@ -18,6 +18,29 @@ public sealed class DecalProjector : Component
 
     public float Depth = 20f;
 
+    /// <summary>
+    /// Objects with one of these tags, and everything under them, are not painted: the aiming circle lies
+    /// on the ground, not across the animals standing in it.
+    /// </summary>
+    public string[] SkipTags = [];
+
+    /// <summary>True when the renderer's object or one of its ancestors carries a skipped tag.</summary>
+    public bool Skips(SceneObject o)
+    {
+        if (SkipTags.Length == 0)
+        {
+            return false;
+        }
+        for (Transform? t = o.Transform; t != null; t = t.Parent)
+        {
+            if (Array.IndexOf(SkipTags, t.SceneObject.Tag) >= 0)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     protected internal override void BecameEnabled() => Game.Rendering.Add(this);
 
     protected internal override void BecameDisabled() => Game.Rendering.Remove(this);

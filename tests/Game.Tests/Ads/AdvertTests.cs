@@ -3,6 +3,7 @@ using Wildpath.Game.Audio;
 using Wildpath.Game.Frontend.Settings;
 using Wildpath.Game.Mission;
 using Wildpath.Game.Tests.Mission;
+using Wildpath.Runtime;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
@@ -213,9 +214,13 @@ public class AdvertTests
         float timer = s.Level.ObjectiveTimer;
         host.Seconds(10);
         Assert.Equal(timer, s.Level.ObjectiveTimer);
+        // Nothing of the status panel or the skill bar is drawn over the advert.
+        Gui gui = host.Game.GetSystem<GuiSystem>().Gui;
+        Assert.Empty(gui.Commands);
         AdvertPlayer.CloseInterstitial(host);
         host.Seconds(1);
         Assert.True(s.Level.ObjectiveTimer < timer - 0.9f);
+        Assert.NotEmpty(gui.Commands);
     }
 
     [Fact]

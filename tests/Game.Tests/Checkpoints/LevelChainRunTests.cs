@@ -9,15 +9,16 @@ using Wildpath.Runtime.UI;
 
 namespace Wildpath.Game.Tests.Checkpoints;
 
-/// <summary>Scripted runs of the real levels: the player is put into each active checkpoint in turn.</summary>
+/// <summary>
+/// Scripted runs of the walking levels: the player is put into each active checkpoint in turn. The
+/// fighting levels (5, 9, 10) are won by their own play tests, since their objectives are fights.
+/// </summary>
 public class LevelChainRunTests
 {
     [Theory]
     [InlineData(1, new[] { "Path", "Ledge", "Platform", "Den" })]
     [InlineData(2, new[] { "Berries", "Cache", "Spring", "Home" })]
     [InlineData(3, new[] { "Stones", "Bridge", "Tracks", "Cub", "Lookout" })]
-    [InlineData(5, new[] { "Ring1", "Ring2" })]
-    [InlineData(10, new[] { "Lookout1", "Lookout2", "Den" })]
     public void A_level_is_won_by_reaching_its_checkpoints_in_turn(int number, string[] objectives)
     {
         using var host = GameHost.Create(1f / 50f);

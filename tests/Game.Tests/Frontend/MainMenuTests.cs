@@ -227,6 +227,30 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void While_the_animal_is_dressed_it_stands_clear_of_the_panel_and_comes_back_after()
+    {
+        using var host = GameHost.Create();
+        host.Game.Screen.SetSize(1280, 720);
+        host.LoadScene(SceneNames.MainMenu);
+        host.Seconds(2);
+        MenuPlayer.CloseDailyWindow(host);
+        SceneObject turntable = host.Game.FindByPath("Menu/Stage/Turntable")!;
+        var camera = host.Game.FindByPath("Menu/Stage/StageCamera")!.GetComponent<Wildpath.Runtime.Rendering.Camera>()!;
+        float home = turntable.Transform.LocalPosition.X;
+        float HeadOnScreen() => camera.WorldToScreenPoint(turntable.Transform.Position + new Vector3(0f, 1.3f, 0f), new Vector2(1280, 720)).X;
+        Assert.InRange(HeadOnScreen(), 560f, 720f);
+
+        host.ClickPath(Canvas + "PlayPanel/Animals");
+        host.Seconds(1.1);
+        float panelLeft = 1280f - 20f - 520f;
+        Assert.True(HeadOnScreen() < panelLeft - 150f, $"the head is at x {HeadOnScreen()}, the panel begins at {panelLeft}");
+
+        host.ClickPath(Canvas + "CharacterSelection/Back");
+        host.Seconds(1.5);
+        Assert.Equal(home, turntable.Transform.LocalPosition.X);
+    }
+
+    [Fact]
     public void A_daily_reward_asked_for_at_two_seconds_slides_in_after_the_opening()
     {
         using HeadlessHost host = OpenMenu();

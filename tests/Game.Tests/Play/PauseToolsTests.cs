@@ -104,7 +104,7 @@ public class PauseToolsTests
         host.LoadScene("1");
         host.Frame();
         var level = host.Game.FindByPath($"Level {number}")!.GetComponent<LevelManager>()!;
-        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
+        Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 15), "Start OK never appeared"); // level 8 opens on a camera move first
         host.ClickPath($"Level {number}/PopCanvas/StartOK");
         host.Frame();
 

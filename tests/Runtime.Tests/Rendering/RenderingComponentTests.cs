@@ -37,6 +37,27 @@ public class RenderingComponentTests
         Assert.Same(spotted, copied.SharedMaterial!.MainTexture);
     }
 
+    [Theory]
+    [InlineData("Player", "Ground", true, false)]
+    [InlineData("Enemy", "Ground", true, false)]
+    [InlineData("Untagged", "Ground", false, false)]
+    public void A_decal_leaves_out_whatever_stands_under_a_skipped_tag(string characterTag, string groundTag, bool partSkipped, bool groundSkipped)
+    {
+        var decal = new SceneObject("Aim").AddComponent<DecalProjector>();
+        decal.SkipTags = ["Player", "Enemy"];
+        var character = new SceneObject("Animal") { Tag = characterTag };
+        var body = new SceneObject("Body");
+        body.SetParent(character, keepWorldPosition: false);
+        var leg = new SceneObject("Leg");
+        leg.SetParent(body, keepWorldPosition: false);
+        var ground = new SceneObject("Ground") { Tag = groundTag };
+        Assert.Equal(partSkipped, decal.Skips(leg));
+        Assert.Equal(partSkipped, decal.Skips(character));
+        Assert.Equal(groundSkipped, decal.Skips(ground));
+        decal.SkipTags = [];
+        Assert.False(decal.Skips(leg));
+    }
+
     [Fact]
     public void The_render_world_lists_only_live_components()
     {
