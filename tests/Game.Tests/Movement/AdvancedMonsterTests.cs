@@ -73,8 +73,9 @@ public class AdvancedMonsterTests
         Assert.Equal(mode, sw!.m);
         Assert.Equal(mode == 1 ? 16f : 3f, ai.approachDistance);
         Assert.Equal(mode == 1, rockMesh!.ActiveSelf);
-        // a set without its own carrier or clips keeps the monster's
+        // a set without its own carrier, attack point or clips keeps the monster's
         Assert.Same(own, ai.bulletPrefab);
+        Assert.Same(ai.Transform, ai.attackPoint);
         Assert.Equal(3, ai.attackAnimation.Count);
     }
 

@@ -107,6 +107,40 @@ public class MonsterTests
         Assert.Equal(new[] { AIState.Idle }, states);
     }
 
+    [Theory]
+    // whole, it looks 15 m round; hurt, detectRange + lostSight + 3 = 118 m
+    [InlineData(14f, false, true)]
+    [InlineData(20f, false, false)]
+    [InlineData(117f, true, true)]
+    [InlineData(120f, true, false)]
+    public void The_search_reaches_farther_once_the_monster_is_hurt(float away, bool hurt, bool found)
+    {
+        using var f = new MonsterFixture(new Vector3(away * 0.6f, 0f, away * 0.8f), ai => ai.speed = 0f);
+        if (hurt)
+        {
+            f.Status.health = 90;
+        }
+        f.Scene.Start();
+        f.Scene.Frames(2);
+        Assert.Equal(found, f.Ai.followTarget != null);
+    }
+
+    [Theory]
+    // a chase goes on just short of the give-up distance and ends at it
+    [InlineData(99.5f, AIState.Moving)]
+    [InlineData(100.5f, AIState.Idle)]
+    public void A_chase_is_given_up_only_at_the_give_up_distance(float away, AIState after)
+    {
+        using var f = new MonsterFixture(new Vector3(0f, 0f, 10f));
+        f.Scene.Start();
+        f.Scene.Seconds(0.5f);
+        Assert.Equal(AIState.Moving, f.Ai.followState);
+        Vector3 at = f.Ai.Transform.Position;
+        f.Target.Transform.Position = new Vector3(at.X + away * 0.6f, 0f, at.Z + away * 0.8f);
+        f.Scene.Frames(2);
+        Assert.Equal(after, f.Ai.followState);
+    }
+
     [Fact]
     public void It_chases_the_animal_over_the_ground_stops_in_reach_and_bites_it()
     {
