@@ -26,9 +26,6 @@ public static class Tags
     /// <summary>Companions of the player.</summary>
     public const string Ally = "Ally";
 
-    /// <summary>The player's own pet: the HUD's edge pointers point at it when it is off screen.</summary>
-    public const string Pet = "Pet";
-
     /// <summary>Stops projectiles and pulls the orbit camera in front of it.</summary>
     public const string Wall = "Wall";
 

@@ -23,6 +23,8 @@ internal static class MonsterFigures
         var tails = Sizes.ToDictionary(n => n, _ => new List<double>());
         var cpu = Sizes.ToDictionary(n => n, _ => new List<double>());
         var garbage = Sizes.ToDictionary(n => n, _ => new List<double>());
+        // The same packs with every part written every frame, far or near: what the far rate saves.
+        var everyFrame = new[] { 200, 400 }.ToDictionary(n => n, _ => new List<double>());
         // A first pack only for the JIT's later tiers, so the first size timed is not the slowest.
         Measure(50, frames, out _);
         for (int r = 0; r < rounds; r++)
@@ -41,6 +43,12 @@ internal static class MonsterFigures
                     p99.Add(t.Percentile(99));
                     bytes.Add(t.BytesPerFrame);
                 }
+                if (everyFrame.TryGetValue(n, out List<double>? every))
+                {
+                    FrameTimes e = Measure(n, frames, out string everyState, poseEveryFrame: true);
+                    every.Add(e.Percentile(50));
+                    Console.WriteLine($"  round {r + 1}, {n,3} monsters, every part posed every frame: p50 {FigureTable.F(e.Percentile(50))} ms, p99 {FigureTable.F(e.Percentile(99))} ms, {FigureTable.F(e.BytesPerFrame)} B/frame; {everyState}");
+                }
             }
             // Linear: a monster added beyond 200 costs no more than one added between 50 and 200 (1.0 is a line).
             double low = (medians[200][r] - medians[50][r]) / 150.0, high = (medians[400][r] - medians[200][r]) / 200.0;
@@ -55,6 +63,12 @@ internal static class MonsterFigures
             double m = FigureTable.Median(medians[n]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"| {n} | {FigureTable.F(m)} ms | {FigureTable.F(FigureTable.Median(tails[n]))} ms | {FigureTable.F(FigureTable.Median(cpu[n]))} ms | {FigureTable.F(m * 1000 / n)} us | {FigureTable.F(FigureTable.Median(garbage[n]))} |"));
+        }
+        Console.WriteLine();
+        Console.WriteLine("Monsters beyond 40 m of the camera have their parts posed every 4th frame (`Animator.FarDistance`); with every part posed every frame:");
+        foreach ((int n, List<double> every) in everyFrame)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {n} monsters: frame p50 {FigureTable.F(FigureTable.Median(every))} ms ({FigureTable.F(FigureTable.Median(every) * 1000 / n)} us a monster)"));
         }
         FigureTable.Header("Monsters: 200 (100 plain, 50 with skills, 30 patrolling, 20 advanced) chasing the immortal animal, 1,000 static colliders, one core");
         FigureTable.Row("monster frame p50", 1.5, p50, "ms");
@@ -78,9 +92,9 @@ internal static class MonsterFigures
     }
 
     /// <summary>A fresh scene of <paramref name="count"/> monsters: warmed, then timed; the state says the chase was real.</summary>
-    public static FrameTimes Measure(int count, int frames, out string state, string? only = null)
+    public static FrameTimes Measure(int count, int frames, out string state, string? only = null, bool poseEveryFrame = false)
     {
-        using var scene = new MonsterChaseScene(count, only);
+        using var scene = new MonsterChaseScene(count, only, poseEveryFrame);
         new FrameTimes().Run(WarmFrames, scene.Frame);
         int chasingBefore = scene.Chasing;
         var times = new FrameTimes();

@@ -4,6 +4,7 @@ using Wildpath.Game.Combat;
 using Wildpath.Game.Movement;
 using Wildpath.Game.World;
 using Wildpath.Runtime;
+using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Templates;
@@ -38,7 +39,9 @@ public sealed class MonsterChaseScene : IDisposable
     public int Count { get; }
 
     /// <param name="only">A single kind for the whole pack (for looking into one), or null for the mix.</param>
-    public MonsterChaseScene(int count, string? only = null)
+    /// <param name="poseEveryFrame">Every monster's parts written every frame, however far from the camera
+    /// (the templates pose far monsters every few frames): the other side of that comparison.</param>
+    public MonsterChaseScene(int count, string? only = null, bool poseEveryFrame = false)
     {
         Count = count;
         Game = WildpathGame.Create(new GameOptions { LogToFile = false, DataDirectory = Path.Combine(Path.GetTempPath(), "wildpath-bench") });
@@ -50,7 +53,8 @@ public sealed class MonsterChaseScene : IDisposable
             mix = new int[kinds.Length];
             mix[Array.IndexOf(Kinds, only)] = count;
         }
-        Game.Scenes.Register("chase", () => Build(player, kinds, mix));
+        Template camera = Game.Content.GetTemplate("PlayerCamera");
+        Game.Scenes.Register("chase", () => Build(player, camera, kinds, mix));
         Game.Scenes.Load("chase");
         Game.Frame(FrameTime);
         _animal = Game.FindWithTag(Tags.Player)!;
@@ -61,6 +65,17 @@ public sealed class MonsterChaseScene : IDisposable
             ai.detectRange = 200f;
             ai.lostSight = 1000f;
             _pack.Add(ai);
+            if (poseEveryFrame)
+            {
+                foreach (Animator animator in o.GetComponentsInChildren<Animator>(true))
+                {
+                    animator.FarDistance = 0f;
+                }
+            }
+        }
+        if (Game.Rendering.MainCamera == null)
+        {
+            throw new InvalidOperationException("the chase has no camera: the player's orbit camera was not made");
         }
         if (_pack.Count != count)
         {
@@ -96,7 +111,7 @@ public sealed class MonsterChaseScene : IDisposable
     private static float Height(float x, float z) =>
         1.6f * MathF.Sin(x / 17f) * MathF.Cos(z / 23f) + 1.2f * MathF.Sin((x + z) / 31f);
 
-    private static IEnumerable<SceneObject> Build(Template player, Template[] kinds, int[] mix)
+    private static IEnumerable<SceneObject> Build(Template player, Template camera, Template[] kinds, int[] mix)
     {
         var ground = new SceneObject("Terrain");
         ground.Transform.LocalPosition = new Vector3(-Half, 0f, -Half);
@@ -137,6 +152,15 @@ public sealed class MonsterChaseScene : IDisposable
         SceneObject animal = ObjectCopier.Copy(player.Prototype);
         animal.Transform.LocalPosition = new Vector3(CircleRadius, Height(CircleRadius, 0f) + 0.05f, 0f);
         yield return animal;
+        // The level's orbit camera behind the animal, as in every level: the monsters' far posing goes by it.
+        SceneObject eye = ObjectCopier.Copy(camera.Prototype);
+        eye.Transform.LocalPosition = animal.Transform.LocalPosition + new Vector3(0f, 3f, -6f);
+        eye.GetComponent<ARPGcameraC>()!.target = animal;
+        if (eye.GetComponentInChildren<MinimapCameraC>(true) is { } minimap)
+        {
+            minimap.target = animal;
+        }
+        yield return eye;
         int placed = 0;
         for (int k = 0; k < kinds.Length; k++)
         {

@@ -121,9 +121,19 @@ public class SoundManager : Component
         {
             return;
         }
+        _closing = true;
         panel.TweenAnchoredPosition(Frontend.Menu.OffScreen.Clear(panel, PanelHidden), 1f)
-            .OnComplete(() => panel.SceneObject.SetActive(false));
+            .OnComplete(() =>
+            {
+                panel.SceneObject.SetActive(false);
+                _closing = false;
+            });
     }
+
+    /// <summary>The settings panel is up (or sliding in), not on its way out.</summary>
+    public bool PanelShown => Panel is { } panel && panel.SceneObject.ActiveInHierarchy && !_closing;
+
+    private bool _closing;
 
     /// <summary>The settings panel: the first child.</summary>
     public RectTransform? Panel => SceneObject.ChildCount > 0 ? SceneObject.GetChild(0).GetComponent<RectTransform>() : null;
@@ -140,6 +150,7 @@ public class SoundManager : Component
             panel.AnchoredPosition = Frontend.Menu.OffScreen.Clear(panel, PanelHidden);
             panel.SceneObject.SetActive(true);
         }
+        _closing = false;
         panel.TweenAnchoredPosition(Vector2.Zero, 1f);
     }
 }

@@ -31,11 +31,12 @@ public sealed class AnimationSystem : GameSystem
         // Events may enable, disable or destroy animated objects: walk a copy of the lists.
         _animatorPass.Clear();
         _animatorPass.AddRange(_animators);
-        foreach (Animator a in _animatorPass)
+        for (int i = 0; i < _animatorPass.Count; i++)
         {
+            Animator a = _animatorPass[i];
             if (a.IsActiveAndEnabled)
             {
-                Game.Guard(a, "Animate", (a, dt), static s => s.a.Advance(s.dt));
+                Game.Guard(a, "Animate", (a, dt, i), static s => s.a.Advance(s.dt, s.i));
             }
         }
         _legacyPass.Clear();

@@ -19,6 +19,16 @@ public sealed class Animator : Component
     /// <summary>Multiplies the playback speed of every layer.</summary>
     public float Speed = 1f;
 
+    /// <summary>
+    /// Beyond this many metres from the main camera the parts are posed only every
+    /// <see cref="FarPoseEvery"/>-th frame: a far model is a few pixels tall, and writing every part of
+    /// a crowd each frame is most of its cost. The states, fades and clip events run every frame
+    /// regardless. 0 (the default) poses every frame at any distance.
+    /// </summary>
+    public float FarDistance;
+
+    public int FarPoseEvery = 4;
+
     private readonly List<LayerRun> _layers = new();
     private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
@@ -175,7 +185,9 @@ public sealed class Animator : Component
 
     // ---- the frame ----
 
-    internal void Advance(float dt)
+    /// <param name="turn">This animator's place in the frame's pass: far models take their turns on
+    /// different frames, so a crowd's posing is spread evenly.</param>
+    internal void Advance(float dt, int turn = 0)
     {
         EnsureReady();
         if (_layers.Count == 0)
@@ -191,8 +203,24 @@ public sealed class Animator : Component
         {
             TakeTransition(run);
         }
-        Pose();
+        if (!SkipsPoseThisFrame(turn))
+        {
+            Pose();
+        }
         _events.Send(SceneObject);
+    }
+
+    private bool SkipsPoseThisFrame(int turn)
+    {
+        if (FarDistance <= 0f || FarPoseEvery <= 1 || _rig == null || Game.Rendering.MainCamera is not { } camera)
+        {
+            return false;
+        }
+        if (System.Numerics.Vector3.DistanceSquared(camera.Transform.Position, Transform.Position) <= FarDistance * FarDistance)
+        {
+            return false;
+        }
+        return (Clock.FrameCount + turn) % FarPoseEvery != 0;
     }
 
     private void AdvanceLayer(LayerRun run, float dt, float rate)

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Wildpath.Game.Combat;
 using Wildpath.Game.Mission;
+using Wildpath.Game.Mission.Pointers;
 using Wildpath.Game.Movement;
 using Wildpath.Game.Tests.Movement;
 using Wildpath.Game.Tests.Play;
+using Wildpath.Runtime;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Input;
 using Wildpath.Runtime.Scenes;
@@ -189,39 +191,53 @@ public class SpawningTests
 public class CompanionHudTests
 {
     [Fact]
-    public void The_pups_health_is_on_the_hud_and_an_arrow_points_to_it_when_it_is_out_of_view()
+    public void The_pups_health_is_on_the_hud_and_the_edge_pointer_points_to_it_when_it_is_out_of_view()
     {
         (HeadlessHost host, LevelManager level) = TrainingGroundTests.OpenLevelTwo();
         using HeadlessHost _ = host;
         SceneObject animal = host.Game.FindWithTag(Tags.Player)!;
         CompanionHud panel = animal.GetComponent<CompanionHud>()!;
+        EdgePointers pointers = level.gameManager!.SceneObject.GetComponent<EdgePointers>()!;
         Assert.True(host.RunUntil(() => level.hudPopupManager!.StartOKButton!.SceneObject.ActiveInHierarchy, 8));
         host.ClickPath("Level 2/PopCanvas/StartOK");
         host.Frames(5);
         Assert.Null(panel.Companion);
+        Assert.DoesNotContain(pointers.Shown, p => p.Kind == PointerKind.Pet);
 
         host.TapKey(Key.Alpha7);
         Assert.True(host.RunUntil(() => panel.Companion != null, 2), "the pup never showed on the HUD");
         StatusC pup = panel.Companion!;
         Assert.Same(animal.GetComponent<AttackTriggerC>()!.pet, pup.SceneObject);
         host.Frames(2);
-        Assert.False(panel.ArrowShown, "the pup beside the animal is in view");
+        Assert.DoesNotContain(pointers.Shown, p => p.Kind == PointerKind.Pet);
 
-        // Behind the camera: the arrow stands at the bottom edge, pointing down.
+        // Behind the camera: the pointer stands at the bottom edge, its arrow pointing down.
         var camera = host.Game.Rendering.MainCamera!;
         Vector3 back = camera.Transform.Position - camera.Transform.Forward * 30f;
         pup.Transform.Position = new Vector3(back.X, animal.Transform.Position.Y, back.Z);
         host.Frames(1);
-        Assert.True(panel.ArrowShown);
-        Assert.Equal(4, panel.ArrowDirection);
-        Assert.True(panel.ArrowAt.Y > host.Game.Screen.Height - 60f, $"arrow at {panel.ArrowAt}");
+        EdgePointer behind = Assert.Single(pointers.Shown, p => p.Kind == PointerKind.Pet);
+        Assert.Same(pup.SceneObject, behind.Target);
+        Assert.Equal(2, behind.Arrow);
+        // Above the skill bar, which is drawn in front of it and would hide it.
+        Assert.InRange(behind.Position.Y, host.Game.Screen.Height - pointers.BottomMargin * 1.5f, host.Game.Screen.Height - pointers.BottomMargin * 0.5f);
+        var skills = host.Game.GetSystem<GuiSystem>().Gui.Commands.Where(c => c.Texture?.Name.StartsWith("skill_", StringComparison.Ordinal) == true).ToList();
+        Assert.NotEmpty(skills);
+        float iconBottom = behind.Position.Y + pointers.IconSize * 1.15f;
+        Assert.All(skills, c => Assert.True(c.Rect.Y >= iconBottom - 1f, $"skill at {c.Rect.Y}, pointer's arrow down to {iconBottom}"));
+        // Beside the middle of the bottom edge, where the captions stand over the skill bar.
+        Assert.True(MathF.Abs(behind.Position.X - host.Game.Screen.Width / 2f) >= pointers.BottomClear - 1f, $"pointer at {behind.Position}");
 
         // Off to the right: the arrow points right.
         Vector3 right = camera.Transform.Position + camera.Transform.Forward * 5f + camera.Transform.Right * 40f;
         pup.Transform.Position = new Vector3(right.X, animal.Transform.Position.Y, right.Z);
         host.Frames(1);
-        Assert.True(panel.ArrowShown);
-        Assert.Equal(2, panel.ArrowDirection);
+        Assert.Equal(0, Assert.Single(pointers.Shown, p => p.Kind == PointerKind.Pet).Arrow);
+
+        // The pointer is the only arrow toward the pup: the companion panel draws bars and names alone.
+        var drawn = host.Game.GetSystem<GuiSystem>().Gui.Commands.Where(c => c.Texture != null).Select(c => c.Texture!.Name).ToList();
+        Assert.Single(drawn, n => n == "pointer_pet");
+        Assert.Contains("bar_hp", drawn);
     }
 }
 

@@ -5,6 +5,7 @@ using Wildpath.Game.Mission.Pointers;
 using Wildpath.Game.Movement;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Input;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
@@ -31,8 +32,9 @@ public class EdgePointerTests
         EdgePointer shown = Assert.Single(pointers.Shown, p => p.Kind == PointerKind.Checkpoint);
         Assert.Same(checkpoint, shown.Target);
         var screen = new Vector2(GuiOf(host).ScreenWidth, GuiOf(host).ScreenHeight);
-        float margin = pointers.Margin * LevelOne.Level(host).hudPopupManager!.HUD!.ScaleFactor;
-        Assert.True(OnEdge(shown.Position, screen, margin), $"pointer at {shown.Position} in {screen}");
+        float k = LevelOne.Level(host).hudPopupManager!.HUD!.ScaleFactor;
+        float margin = pointers.Margin * k;
+        Assert.True(OnEdge(shown.Position, screen, margin, pointers.BottomMargin * k), $"pointer at {shown.Position} in {screen}");
 
         // Under the pause panel the HUD is away, and the pointers with it.
         host.ClickPath("Level 1/HUD/PauseButton");
@@ -49,9 +51,10 @@ public class EdgePointerTests
         Transform view = View(host);
         Vector3 behind = player.Transform.Position - OnFootPlayer.Flat(view.Forward) * 8f;
         SceneObject boar = host.Game.Spawn(host.Game.Content.GetTemplate("Boar"), behind, Quaternion.Identity);
-        // A pet of the player's, tagged as such, off to one side behind.
+        // The player's pet (what the call skill sets), off to one side behind.
         SceneObject pet = host.Game.CreateObject("Pet", null);
-        pet.Tag = Tags.Pet;
+        pet.Tag = Tags.Ally;
+        player.GetComponent<Wildpath.Game.Combat.AttackTriggerC>()!.pet = pet;
         pet.Transform.Position = player.Transform.Position - OnFootPlayer.Flat(view.Forward) * 4f + OnFootPlayer.Flat(view.Right) * 3f;
 
         Assert.True(host.RunUntil(() => boar.GetComponent<MonsterAi>()!.followTarget == player.Transform, 3), "the boar never hunted the animal");
@@ -84,11 +87,80 @@ public class EdgePointerTests
         Assert.DoesNotContain(pointers.Shown, p => p.Kind == PointerKind.Hunter);
     }
 
+    [Fact]
+    public void The_escorted_stag_out_of_sight_gets_the_companion_pointer()
+    {
+        using HeadlessHost host = GameHost.Create(1f / 30f);
+        var s = Mission.LevelSession.Open(host, 9, unlocked: 9);
+        s.PressStart();
+        host.Frames(3);
+        EdgePointers pointers = s.Outcome.SceneObject.GetComponent<EdgePointers>()!;
+        SceneObject stag = Escorted(s.Root)!;
+        Assert.DoesNotContain(pointers.Shown, p => p.Target == stag);
+
+        Transform view = View(host);
+        Vector3 back = view.Position - OnFootPlayer.Flat(view.Forward) * 25f;
+        stag.Transform.Position = new Vector3(back.X, stag.Transform.Position.Y, back.Z);
+        host.Frame();
+        EdgePointer shown = Assert.Single(pointers.Shown, p => p.Target == stag);
+        Assert.Equal(PointerKind.Pet, shown.Kind);
+        Assert.Equal(2, shown.Arrow);
+    }
+
+    [Fact]
+    public void The_checkpoint_markers_in_the_world_take_the_colour_blind_colour_chosen_in_the_settings_and_keep_it_next_time()
+    {
+        static Color MarkerOf(HeadlessHost h) => h.Game.FindWithTag(Tags.ActiveCheckpoint)!.FindChild("Marker")!.FindChild("Ring")!
+            .GetComponent<MeshRenderer>()!.Materials[0]!.Color;
+        static (float, float, float) Rgb(Color c) => (c.R, c.G, c.B);
+        string data = Path.Combine(Path.GetTempPath(), "wildpath-palette-" + Guid.NewGuid().ToString("N"));
+        HeadlessHost Open()
+        {
+            var h = new HeadlessHost(o => { o.LogToFile = false; o.DataDirectory = data; }, 1f / 60f, WildpathGame.Create);
+            PlayerSettings.Of(h.Game).SetInterstitials(false);
+            Mission.LevelSession.Open(h, 1).PressStart();
+            h.Frame();
+            return h;
+        }
+        try
+        {
+            Color usual;
+            using (HeadlessHost host = Open())
+            {
+                usual = MarkerOf(host);
+                host.TapKey(Key.Escape);
+                host.Frame();
+                host.ClickPath("Level 1/PopCanvas/PausePopup/Settings");
+                host.Seconds(1.1);
+                host.ClickPath("SoundSettings/Panel/Accessibility");
+                host.ClickPath("SoundSettings/Panel/Accessibility page/Seeing and hearing/Colour-blind colours/Box");
+                host.Frame();
+                Assert.Equal(Rgb(MarkerPalette.Checkpoint(host.Game)), Rgb(MarkerOf(host)));
+                Assert.NotEqual(Rgb(usual), Rgb(MarkerOf(host)));
+                // The markers stay see-through, as they were made.
+                Assert.Equal(usual.A, MarkerOf(host).A);
+            }
+
+            // The next game starts the level with the safe colour.
+            using HeadlessHost again = Open();
+            Assert.True(PlayerSettings.Of(again.Game).ColourBlindPalette);
+            Assert.Equal(Rgb(MarkerPalette.Checkpoint(again.Game)), Rgb(MarkerOf(again)));
+            Assert.NotEqual(Rgb(usual), Rgb(MarkerOf(again)));
+        }
+        finally
+        {
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static SceneObject? Escorted(SceneObject root) =>
+        root.GetComponent<EscortC>() != null ? root : root.Children.Select(Escorted).FirstOrDefault(f => f != null);
+
     private static Gui GuiOf(HeadlessHost host) => host.Game.GetSystem<GuiSystem>().Gui;
 
-    private static bool OnEdge(Vector2 p, Vector2 screen, float margin) =>
-        (MathF.Abs(p.X - margin) < 1f || MathF.Abs(p.X - (screen.X - margin)) < 1f || MathF.Abs(p.Y - margin) < 1f || MathF.Abs(p.Y - (screen.Y - margin)) < 1f)
-        && p.X >= margin - 1f && p.X <= screen.X - margin + 1f && p.Y >= margin - 1f && p.Y <= screen.Y - margin + 1f;
+    private static bool OnEdge(Vector2 p, Vector2 screen, float margin, float bottom) =>
+        (MathF.Abs(p.X - margin) < 1f || MathF.Abs(p.X - (screen.X - margin)) < 1f || MathF.Abs(p.Y - margin) < 1f || MathF.Abs(p.Y - (screen.Y - bottom)) < 1f)
+        && p.X >= margin - 1f && p.X <= screen.X - margin + 1f && p.Y >= margin - 1f && p.Y <= screen.Y - bottom + 1f;
 
     private static bool TurnUntil(HeadlessHost host, Func<bool> done)
     {

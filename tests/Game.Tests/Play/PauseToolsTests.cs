@@ -228,6 +228,52 @@ public class PauseToolsTests
     }
 
     [Fact]
+    public void Escape_on_the_settings_over_the_pause_panel_goes_back_to_the_panel_and_the_level_stays_paused()
+    {
+        using HeadlessHost host = LevelOne.Start();
+        LevelManager level = LevelOf(host);
+        HUD_PopupManager hud = level.hudPopupManager!;
+        host.TapKey(Key.Escape);
+        host.Frame();
+        host.ClickPath("Level 1/PopCanvas/PausePopup/Settings");
+        host.Seconds(1.1);
+        SceneObject settings = host.Game.FindByPath("SoundSettings/Panel")!;
+        Assert.True(settings.ActiveInHierarchy);
+        float timer = level.ObjectiveTimer;
+
+        host.TapKey(Key.Escape);
+        host.Seconds(1.1);
+        Assert.False(settings.ActiveInHierarchy, "the settings stayed up");
+        Assert.True(hud.PausePopup!.ActiveInHierarchy, "Escape resumed the level under the settings");
+        Assert.False(hud.HUD!.Enabled);
+        Assert.Equal(timer, level.ObjectiveTimer);
+
+        // Giving up a key binding with Escape keeps the settings open.
+        host.ClickPath("Level 1/PopCanvas/PausePopup/Settings");
+        host.Seconds(1.1);
+        host.ClickPath("SoundSettings/Panel/Controls");
+        host.Frame();
+        var controls = settings.GetComponentInChildren<Wildpath.Game.Frontend.Settings.ControlsScreen>()!;
+        host.ClickPath(OnFootPlayer.PathOf(controls.SceneObject.GetComponentsInChildren<Wildpath.Game.Frontend.Settings.BindingRow>()[0].SceneObject) + "/Key");
+        host.Frame();
+        Assert.True(controls.Waiting);
+        host.TapKey(Key.Escape);
+        host.Seconds(1.1);
+        Assert.False(controls.Waiting);
+        Assert.True(settings.ActiveInHierarchy, "the Escape that gave up the binding also closed the settings");
+
+        // Then Escape backs out to the panel, and one more resumes.
+        host.TapKey(Key.Escape);
+        host.Seconds(1.1);
+        Assert.False(settings.ActiveInHierarchy);
+        Assert.True(hud.PausePopup.ActiveInHierarchy);
+        host.TapKey(Key.Escape);
+        host.Frame();
+        Assert.False(hud.PausePopup.ActiveInHierarchy);
+        Assert.True(hud.HUD.Enabled);
+    }
+
+    [Fact]
     public void Photo_mode_opens_only_from_the_pause_panel()
     {
         using HeadlessHost host = LevelOne.Start();

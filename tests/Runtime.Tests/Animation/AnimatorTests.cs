@@ -1,5 +1,6 @@
 using Wildpath.Runtime.Animation;
 using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Runtime.Tests.Animation;
@@ -70,6 +71,42 @@ public class AnimatorTests
         Assert.True(now.IsName("b"));
         Assert.Equal(0.25f, now.NormalizedTime, 4);
         Assert.Equal(10f, AnimFixtures.X(model, "Body"), 4);
+    }
+
+    [Theory]
+    [InlineData(5f, 8)]
+    [InlineData(50f, 2)]
+    public void A_model_far_from_the_camera_is_posed_every_fourth_frame_while_its_state_runs_on(float cameraDistance, int posedOfEight)
+    {
+        var c = new AnimatorController("ramp");
+        c.AddLayer("Base").AddState("walk", AnimFixtures.Ramp("walk", 10f, "Body", 10f));
+        (HeadlessHost host, Animator animator, SceneObject model) = Start(c);
+        using HeadlessHost running = host;
+        animator.FarDistance = 20f;
+        var eye = new SceneObject("Eye") { Tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        eye.Transform.Position = new System.Numerics.Vector3(0f, 0f, -cameraDistance);
+        host.Game.Adopt(eye);
+        host.Frames(2);
+        float timeBefore = animator.GetCurrentStateInfo(0).NormalizedTime;
+        var posed = new List<int>();
+        float last = AnimFixtures.X(model, "Body");
+        for (int i = 1; i <= 8; i++)
+        {
+            host.Frame();
+            float x = AnimFixtures.X(model, "Body");
+            if (x != last)
+            {
+                posed.Add(i);
+                // A far model, when posed, shows its frame's pose, not a late one.
+                Assert.Equal(10f * animator.GetCurrentStateInfo(0).NormalizedTime, x, 3);
+                last = x;
+            }
+        }
+        Assert.Equal(posedOfEight, posed.Count);
+        Assert.All(posed.Skip(1).Zip(posed), p => Assert.Equal(8 / posedOfEight, p.First - p.Second));
+        // The state's clock runs every frame, posed or not.
+        Assert.Equal(timeBefore + 0.08f, animator.GetCurrentStateInfo(0).NormalizedTime, 4);
     }
 
     [Fact]

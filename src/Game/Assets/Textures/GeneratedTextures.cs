@@ -13,8 +13,7 @@ namespace Wildpath.Game.Assets.Textures;
 /// place), won (the mark of a won level), skill_1 .. skill_8, coin, lock, chest, hourglass, the
 /// outfits' hat_1 .. hat_5 and mask_1 .. mask_4 (as in <see cref="Animals.AnimalOutfits"/>) and outfit_none
 /// (item 0), the pet supplies treat, ball and food, star (white: the rating bar tints it), the river-bank
-/// quiz's tracks track_deer, track_hare, track_heron and track_cub, pet_arrow_0 .. 7 (the arrow toward the
-/// companion, an eighth of a turn apart). Interface: panel and
+/// quiz's tracks track_deer, track_hare, track_heron and track_cub. Interface: panel and
 /// button, button_pressed (drawn sliced, see <see cref="Borders"/>), white (one pixel), minimap_mask
 /// (a radial gradient), aim_circle (the skill aiming decal), particle (a soft dot), bar_hp, bar_mp and
 /// bar_exp (the status panel's bars, light at the top), the edge pointers' pointer_checkpoint,
@@ -92,11 +91,6 @@ public static class GeneratedTextures
             int n = level;
             all[$"level_{n}"] = () => LevelBadge(n);
             all[$"place_{n}"] = () => LevelPlaces.Paint(n);
-        }
-        for (int k = 0; k < 8; k++)
-        {
-            int n = k;
-            all[$"pet_arrow_{n}"] = () => PetArrow(n);
         }
         for (int hat = 1; hat < Animals.AnimalOutfits.HatCount; hat++)
         {
@@ -354,18 +348,6 @@ public static class GeneratedTextures
         p.Line(new System.Numerics.Vector2(32, 30), new System.Numerics.Vector2(32, 46), 1.5f, sand);
         p.RoundedRect(10, 4, 44, 7, 3, frame, frame, 0);
         p.RoundedRect(10, 53, 44, 7, 3, frame, frame, 0);
-        return t;
-    }
-
-    // The off-screen arrow toward the companion, turned k eighths of a turn clockwise from pointing up.
-    private static Texture PetArrow(int k)
-    {
-        var t = new Texture($"pet_arrow_{k}", 48, 48);
-        var p = new Painter(t);
-        float a = k * MathF.PI / 4f;
-        Vector2 Turn(float x, float y) => new(24f + x * MathF.Cos(a) - y * MathF.Sin(a), 24f + x * MathF.Sin(a) + y * MathF.Cos(a));
-        p.Polygon(new[] { Turn(0f, -22f), Turn(17f, 14f), Turn(0f, 6f), Turn(-17f, 14f) }, new Color(0.15f, 0.1f, 0.05f, 0.85f));
-        p.Polygon(new[] { Turn(0f, -17f), Turn(12f, 10f), Turn(0f, 3f), Turn(-12f, 10f) }, new Color(0.98f, 0.85f, 0.35f));
         return t;
     }
 

@@ -15,8 +15,13 @@ public class ControlsScreen : Component
     private ControlDevice _waitingDevice;
     private long _waitingSince;
 
+    private long _gaveUpAt = -1;
+
     /// <summary>True while a slot waits for its press.</summary>
     public bool Waiting => _waitingRow != null;
+
+    /// <summary>This frame's Escape gave up a wait, so it means nothing more (the pause panel lets it be).</summary>
+    public bool EscapeTaken => _gaveUpAt == Game.Clock.FrameCount;
 
     protected override void BecameEnabled()
     {
@@ -60,6 +65,7 @@ public class ControlsScreen : Component
         if (control == "escape")
         {
             _waitingRow = null;
+            _gaveUpAt = Game.Clock.FrameCount;
         }
         else if (control is "backspace" or "delete")
         {

@@ -183,6 +183,7 @@ public sealed class PlayerSettings
     {
         ColourBlindPalette = on;
         _game.Prefs.SetInt(SavedKeys.ColourBlindPalette, on ? 1 : 0);
+        MarkerPalette.Apply(_game);
     }
 
     public void SetCaptions(bool on)

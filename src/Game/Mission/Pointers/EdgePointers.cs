@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildpath.Game.Combat;
 using Wildpath.Game.Frontend.Settings;
 using Wildpath.Game.Movement;
 using Wildpath.Runtime;
@@ -12,6 +13,7 @@ public enum PointerKind
 {
     Checkpoint,
     Hunter,
+    /// <summary>A companion of the animal: its pet, or an ally it leads.</summary>
     Pet,
 }
 
@@ -20,20 +22,29 @@ public readonly record struct EdgePointer(PointerKind Kind, Vector2 Position, in
 
 /// <summary>
 /// Pointers at the edge of the screen toward what matters but is out of sight: the active checkpoint,
-/// each monster hunting the animal, and the player's pet (any object tagged "Pet"). Each is an icon of
-/// its own shape with an arrow, in the HUD's palette; they hide with the HUD and grow with its scale.
+/// each monster hunting the animal, and the animal's companions: its pet (<see cref="AttackTriggerC.pet"/>)
+/// and an ally it leads (<see cref="EscortC"/>), whose deaths fail the level. Each is an icon of its own
+/// shape with an arrow, in the HUD's palette; they hide with the HUD and grow with its scale.
 /// </summary>
 public class EdgePointers : Component
 {
     public const int MaxHunters = 6;
 
     public HUD_PopupManager? Hud;
-    /// <summary>How far inside the window's edge the icons sit, in HUD pixels.</summary>
-    public float Margin = 56f;
+    /// <summary>How far inside the window's edge the icons' centres sit, in HUD pixels: the arrow beside
+    /// an icon reaches 1.15 icon sizes out, so this keeps it on the screen.</summary>
+    public float Margin = 64f;
+    /// <summary>The same at the bottom edge, where it clears the skill bar (which would hide a pet
+    /// running behind the animal).</summary>
+    public float BottomMargin = 140f;
+    /// <summary>Half the width of the bottom edge's middle, kept for the captions and the skill bar: a
+    /// pointer that would stand there moves to the nearer end of it, its arrow still pointing the way.</summary>
+    public float BottomClear = 300f;
     public float IconSize = 52f;
 
     private readonly List<EdgePointer> _shown = new();
     private readonly List<SceneObject> _enemies = new();
+    private readonly List<SceneObject> _allies = new();
     private Texture?[] _icons = Array.Empty<Texture?>();
     private Texture?[] _arrows = Array.Empty<Texture?>();
 
@@ -42,6 +53,8 @@ public class EdgePointers : Component
 
     protected override void BeforeFirstFrame()
     {
+        // The checkpoints' markers in the world share the pointers' palette.
+        MarkerPalette.Apply(Game);
         _icons = new[] { Icon("pointer_checkpoint"), Icon("pointer_hunter"), Icon("pointer_pet") };
         _arrows = new Texture?[8];
         for (int i = 0; i < _arrows.Length; i++)
@@ -80,12 +93,12 @@ public class EdgePointers : Component
                     hunters += Point(camera, screen, k, enemy, PointerKind.Hunter) ? 1 : 0;
                 }
             }
-        }
-        if (Game.FindWithTag(Tags.Pet) is { } pet)
-        {
-            Point(camera, screen, k, pet, PointerKind.Pet);
+            _enemies.Clear();
+            PointAtCompanions(camera, screen, k, player);
         }
         float size = IconSize * k;
+        int depth = gui.Depth;
+        gui.Depth = -1; // in front of the rest of the HUD
         foreach (EdgePointer p in _shown)
         {
             Color colour = p.Kind switch
@@ -99,21 +112,41 @@ public class EdgePointers : Component
             gui.DrawTexture(new ScreenRect(arrowAt.X - size * 0.35f, arrowAt.Y - size * 0.35f, size * 0.7f, size * 0.7f), _arrows[p.Arrow], colour);
             gui.DrawTexture(new ScreenRect(p.Position.X - size / 2f, p.Position.Y - size / 2f, size, size), _icons[(int)p.Kind], colour);
         }
+        gui.Depth = depth;
+    }
+
+    private void PointAtCompanions(Camera camera, Vector2 screen, float k, SceneObject player)
+    {
+        if (player.GetComponent<AttackTriggerC>()?.pet is { IsDestroyed: false } pet && pet.ActiveInHierarchy)
+        {
+            Point(camera, screen, k, pet, PointerKind.Pet);
+        }
+        _allies.Clear();
+        Game.FindAllWithTag(Tags.Ally, _allies);
+        foreach (SceneObject ally in _allies)
+        {
+            if (ally.ActiveInHierarchy && ally.GetComponent<EscortC>() != null)
+            {
+                Point(camera, screen, k, ally, PointerKind.Pet);
+            }
+        }
+        _allies.Clear();
     }
 
     // A pointer when the target is off screen (or behind the camera): where the line from the screen's
-    // middle toward it meets the margin.
+    // middle toward it meets the box inset by the margins.
     private bool Point(Camera camera, Vector2 screen, float k, SceneObject target, PointerKind kind)
     {
         Vector3 at = camera.WorldToScreenPoint(target.Transform.Position, screen);
-        float margin = Margin * k;
-        var centre = screen / 2f;
+        float margin = MathF.Min(Margin * k, screen.X / 2f - 1f);
+        float top = MathF.Min(margin, screen.Y / 2f - 1f);
+        float bottom = MathF.Max(top + 2f, screen.Y - BottomMargin * k);
         bool inFront = at.Z > 0f;
-        if (inFront && at.X >= margin && at.X <= screen.X - margin && at.Y >= margin && at.Y <= screen.Y - margin)
+        if (inFront && at.X >= margin && at.X <= screen.X - margin && at.Y >= top && at.Y <= bottom)
         {
             return false;
         }
-        Vector2 d = new Vector2(at.X, at.Y) - centre;
+        Vector2 d = new Vector2(at.X, at.Y) - screen / 2f;
         if (!inFront)
         {
             d = -d;
@@ -122,10 +155,16 @@ public class EdgePointers : Component
         {
             d = new Vector2(0f, 1f);
         }
-        float half = MathF.Max(1f, centre.X - margin);
-        float halfY = MathF.Max(1f, centre.Y - margin);
-        float t = MathF.Min(half / MathF.Max(MathF.Abs(d.X), 1e-6f), halfY / MathF.Max(MathF.Abs(d.Y), 1e-6f));
+        var centre = new Vector2(screen.X / 2f, (top + bottom) / 2f);
+        float halfX = screen.X / 2f - margin;
+        float halfY = (bottom - top) / 2f;
+        float t = MathF.Min(halfX / MathF.Max(MathF.Abs(d.X), 1e-6f), halfY / MathF.Max(MathF.Abs(d.Y), 1e-6f));
         Vector2 place = centre + d * t;
+        float clear = BottomClear * k;
+        if (place.Y >= bottom - 0.5f && MathF.Abs(place.X - screen.X / 2f) < clear)
+        {
+            place.X = screen.X / 2f + (d.X < 0f ? -clear : clear);
+        }
         int arrow = ((int)MathF.Round(MathF.Atan2(d.Y, d.X) / (MathF.PI / 4f)) + 8) % 8;
         _shown.Add(new EdgePointer(kind, place, arrow, target));
         return true;
