@@ -68,6 +68,24 @@ internal sealed class RichTextPainter
         }
     }
 
+    /// <summary>The size the runs take when laid out as <see cref="Draw"/> lays them out: the widest line and the lines' height.</summary>
+    public Vector2 Measure(IReadOnlyList<TextRun> runs, float scale, float maxWidth)
+    {
+        if (runs.Count == 0)
+        {
+            return Vector2.Zero;
+        }
+        Split(runs, scale);
+        Flow(runs, maxWidth);
+        var size = Vector2.Zero;
+        foreach (Line l in _lines)
+        {
+            size.X = MathF.Max(size.X, l.Width);
+            size.Y += l.Height;
+        }
+        return size;
+    }
+
     private static Color Tinted(Runtime.Rendering.Color c, Vector4 tint) =>
         new((byte)Math.Clamp(c.R * tint.X * 255f, 0f, 255f), (byte)Math.Clamp(c.G * tint.Y * 255f, 0f, 255f),
             (byte)Math.Clamp(c.B * tint.Z * 255f, 0f, 255f), (byte)Math.Clamp(c.A * tint.W * 255f, 0f, 255f));

@@ -41,6 +41,8 @@ public class SoundCaptions : Component
 
     private readonly List<(string Words, string Line, double Until)> _shown = new();
     private Action<AudioVoice>? _onVoice;
+    // Each cue's line with each arrow, made the first time it shows.
+    private readonly Dictionary<(string Arrow, string Words), string> _lines = new();
 
     /// <summary>The lines on screen now, newest first.</summary>
     public IEnumerable<string> Shown => _shown.Select(s => s.Line);
@@ -101,19 +103,33 @@ public class SoundCaptions : Component
 
     private void OnVoice(AudioVoice voice)
     {
-        if (!PlayerSettings.Of(Game).Captions || !Words.TryGetValue(voice.Clip.Name, out string? words))
+        // Heard for every sound, captions on or off: nothing here may make garbage (no captured locals).
+        if (PlayerSettings.Of(Game).Captions && Words.TryGetValue(voice.Clip.Name, out string? words))
         {
-            return;
+            Show(voice, words);
         }
+    }
+
+    private void Show(AudioVoice voice, string words)
+    {
         string arrow = NoDirection;
         if (voice.Source is { IsDestroyed: false } source && source.SpatialBlend > 0f
             && Game.FindWithTag(Tags.MainCamera) is { } camera)
         {
             arrow = ArrowFor(camera.Transform.Position, camera.Transform.Forward, camera.Transform.Right, source.Transform.Position);
         }
-        string line = arrow + " " + words;
+        if (!_lines.TryGetValue((arrow, words), out string? line))
+        {
+            _lines[(arrow, words)] = line = arrow + " " + words;
+        }
         // The same cue again only renews its line.
-        _shown.RemoveAll(s => s.Words == words);
+        for (int i = _shown.Count - 1; i >= 0; i--)
+        {
+            if (_shown[i].Words == words)
+            {
+                _shown.RemoveAt(i);
+            }
+        }
         _shown.Insert(0, (words, line, Clock.RealNow + Seconds));
         Refresh();
     }

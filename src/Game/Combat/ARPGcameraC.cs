@@ -61,7 +61,8 @@ public class ARPGcameraC : Component
     // so the view does not cut into a rock face while the victory shot circles past it.
     private const float WallOffset = World.Cameras.CameraClearance.Margin;
 
-    private readonly List<RaycastHit> _hits = new();
+    // Room for the hits from the start: a first ray that meets anything would grow the list in play.
+    private readonly List<RaycastHit> _hits = new(16);
     private Routine? _shaking;
 
     // The height the last shake frame added, taken off again before the camera is placed, so a

@@ -19,7 +19,7 @@ namespace Wildpath.Game.Combat;
 /// The player's combat component: the melee combo on Fire1, the guard on Fire2, knock-back when hit,
 /// activation of what the player stands at, and the eight skills with their aim and skill bar.
 /// </summary>
-public partial class AttackTriggerC : Component
+public partial class AttackTriggerC : Component, IFlinches
 {
     /// <summary>The player's layer; it never collides with <see cref="PassThroughLayer"/>.</summary>
     public const int PlayerLayer = 10;

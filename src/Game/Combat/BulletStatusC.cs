@@ -194,7 +194,19 @@ public class BulletStatusC : Component
     private void SendFlinch(SceneObject victim)
     {
         Vector3 away = victim.Transform.Position - Transform.Position;
-        victim.SendMessage("Flinch", away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.Zero);
+        Vector3 dir = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.Zero;
+        if (!victim.ActiveInHierarchy || victim.IsDestroyed)
+        {
+            return;
+        }
+        IReadOnlyList<Component> components = victim.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IFlinches reels && !components[i].IsDestroyed)
+            {
+                reels.Flinch(dir);
+            }
+        }
     }
 
     private void Drain()

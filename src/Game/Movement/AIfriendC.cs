@@ -15,7 +15,7 @@ namespace Wildpath.Game.Movement;
 /// combo of bites whose carriers are of the player's side, and comes back when it strays. Far from its
 /// master (150 m, or 25 m with no headway for 3 s) it is put back beside him; it dies with him.
 /// </summary>
-public class AIfriendC : Component
+public class AIfriendC : Component, Combat.IFlinches
 {
     public const string NoMaster = "Please Assign It's Master first";
 

@@ -15,7 +15,7 @@ namespace Wildpath.Game.Movement;
 /// that a rock blocks goes round it on the level's nav grid, and a monster that makes no headway for
 /// <see cref="StuckSeconds"/> reroutes and then walks home.
 /// </summary>
-public abstract class MonsterAi : Component
+public abstract class MonsterAi : Component, Combat.IFlinches
 {
     public const float StuckSeconds = 3f;
 

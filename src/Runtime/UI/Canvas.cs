@@ -20,7 +20,8 @@ public sealed class Canvas : Component
     /// <summary>0 follows the window's width, 1 its height, between them a blend of both.</summary>
     public float MatchWidthOrHeight = 0.5f;
 
-    internal readonly List<Graphic> DrawItems = new();
+    // Filled anew at each layout; room for a panel's worth so a first showing does not grow it.
+    internal readonly List<Graphic> DrawItems = new(64);
 
     /// <summary>Window pixels per reference unit in the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;

@@ -11,11 +11,13 @@ namespace Wildpath.Runtime.UI;
 /// </summary>
 public sealed class CanvasSystem : GameSystem
 {
-    private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _roots = new();
-    private readonly List<Canvas> _groups = new();
-    private readonly List<Graphic> _drawOrder = new();
-    private readonly List<Selectable> _selectables = new();
+    // The lists are laid out anew each frame: room for a level's interface from the start, so a panel
+    // shown for the first time in play does not grow them.
+    private readonly List<Canvas> _canvases = new(32);
+    private readonly List<Canvas> _roots = new(32);
+    private readonly List<Canvas> _groups = new(32);
+    private readonly List<Graphic> _drawOrder = new(512);
+    private readonly List<Selectable> _selectables = new(128);
     private float _pixelsPerUnit = 1f;
     private float _screenHeight;
 

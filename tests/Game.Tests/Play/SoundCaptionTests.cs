@@ -68,4 +68,33 @@ public class SoundCaptionTests
         Assert.Empty(captions.Shown);
         Assert.False(captions.Lines[0]!.SceneObject.Parent!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sounds_heard_again_make_no_garbage_with_captions_off_or_on(bool captionsOn)
+    {
+        using HeadlessHost host = LevelOne.Start(1f / 30f);
+        PlayerSettings.Of(host.Game).SetCaptions(captionsOn);
+        SoundCaptions captions = CaptionsOf(host);
+        Transform view = host.Game.FindWithTag(Tags.MainCamera)!.Transform;
+        SceneObject boar = host.Game.Spawn(host.Game.Content.GetTemplate("Boar"), view.Position + view.Forward * 6f, Quaternion.Identity);
+        AudioSource voice = boar.GetComponent<AudioSource>()!;
+        AudioClip growl = GeneratedSounds.Growl();
+        // Once for the first line, its voice and its text.
+        voice.PlayOneShot(growl);
+        voice.Stop();
+        voice.PlayOneShot(growl);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++)
+        {
+            voice.Stop();
+            voice.PlayOneShot(growl);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(captionsOn ? ["\u2191 Growl"] : [], captions.Shown.ToArray());
+        Assert.Equal(0, allocated);
+    }
 }

@@ -15,7 +15,8 @@ public sealed class CameraClearance
     /// <summary>Room kept between the camera and the surface, more than the near clip plane.</summary>
     public const float Margin = 0.3f;
 
-    private readonly List<RaycastHit> _hits = new();
+    // Room for the hits from the start: a first ray that meets anything would grow the list in play.
+    private readonly List<RaycastHit> _hits = new(16);
 
     /// <summary>Where the camera may stand when it wants <paramref name="wanted"/> while looking at <paramref name="lookAt"/>.</summary>
     public Vector3 Clear(GameInstance game, Vector3 lookAt, Vector3 wanted, SceneObject? ignore = null)

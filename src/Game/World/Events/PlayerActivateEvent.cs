@@ -20,7 +20,8 @@ public class PlayerActivateEvent : Component
     [RuntimeState] public bool showUi;
     public GuiStyle textStyle = new() { FontSize = 20, Alignment = Runtime.UI.TextAlignment.MiddleCenter };
 
-    private readonly List<RaycastHit> _hits = new();
+    // Room for the hits from the start: a first ray that meets anything would grow the list in play.
+    private readonly List<RaycastHit> _hits = new(16);
     private string? _hint;
 
     protected override void Tick()
