@@ -189,4 +189,18 @@ public class SmallLinksTests
         host.Frames(2);
         Assert.True(Vector3.Dot(arrow.Transform.Forward, Vector3.UnitX) > 0.999f);
     }
+
+    [Fact]
+    public void The_animal_carries_the_arrow_over_its_head_toward_the_active_checkpoint()
+    {
+        using HeadlessHost host = GameHost.Create(1f / 50f);
+        LevelSession s = Playing(host);
+        host.Frames(2);
+        SceneObject player = s.Level.Player!;
+        SceneObject arrow = player.FindChild("ObjectiveArrow")!;
+        Assert.NotNull(arrow.GetComponent<ArrowPointer>());
+        Assert.True(arrow.Transform.Position.Y > player.Transform.Position.Y + 1.5f, "the arrow is not over the animal");
+        Vector3 toCheckpoint = Vector3.Normalize(host.Game.FindWithTag(Tags.ActiveCheckpoint)!.Transform.Position - arrow.Transform.Position);
+        Assert.True(Vector3.Dot(arrow.Transform.Forward, toCheckpoint) > 0.999f);
+    }
 }
