@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Prints every figure of the game against its goal: median and spread over rounds, and whether it is met.
-# Usage: bench/figures.sh [stress] [stress-growth] [levels] [store] [window] [soak]   (all but the soak by default; about 6-9 minutes here)
+# Usage: bench/figures.sh [stress] [stress-growth] [levels] [store] [window] [menu] [soak]   (all but the soak by default; about 6-9 minutes here)
 # soak: the hunt played for 10 minutes in the window, its frames and memory every 30 s (needs 10 more minutes).
-# The window figures need a display; without one they run under xvfb-run at 1280x720.
+# The window, menu and soak figures need a display; without one they run under xvfb-run at 1280x720.
 # The machine may be shared: the rounds alternate what they compare, and the figures are medians.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -13,7 +13,7 @@ rid="$(dotnet --info | awk '/^ *RID:/ {print $2; exit}')"
 dotnet publish bench/Wildpath.Bench -c Release -r "$rid" --self-contained false -p:PublishReadyToRun=true -o "$out" -nologo -v quiet >/dev/null
 names=("$@")
 if [ ${#names[@]} -eq 0 ]; then
-  names=(stress stress-growth levels store window)
+  names=(stress stress-growth levels store window menu)
 fi
 for name in "${names[@]}"; do
   if [ "$name" = store ]; then
@@ -27,8 +27,8 @@ for name in "${names[@]}"; do
     else
       dotnet "$out/Wildpath.Bench.dll" soak 10
     fi
-  elif [ "$name" = window ] && [ -z "${DISPLAY:-}" ]; then
-    xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$out/Wildpath.Bench.dll" figures window 2>&1 | grep -v -E '^(INFO|WARNING|DEBUG):'
+  elif { [ "$name" = window ] || [ "$name" = menu ]; } && [ -z "${DISPLAY:-}" ]; then
+    xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$out/Wildpath.Bench.dll" figures "$name" 2>&1 | grep -v -E '^(INFO|WARNING|DEBUG):'
   else
     dotnet "$out/Wildpath.Bench.dll" figures "$name"
   fi

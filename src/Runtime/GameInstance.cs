@@ -79,6 +79,9 @@ public sealed partial class GameInstance : IDisposable
     /// <summary>Where the frame is; hooks may look to know, for example, whether physics is stepping.</summary>
     public FramePhase Phase { get; private set; } = FramePhase.Idle;
 
+    /// <summary>A moved transform marks every part below it on each change, as the engine once did: only for timing both ways in one process.</summary>
+    internal bool MarkWholeSubtrees { get; set; }
+
     // ---- objects ----
 
     /// <summary>Creates an empty object in this game, under a parent or at the top.</summary>

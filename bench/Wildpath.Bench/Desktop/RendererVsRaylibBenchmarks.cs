@@ -12,29 +12,81 @@ namespace Wildpath.Bench.Desktop;
 
 /// <summary>
 /// Our 3D pass against plain raylib calls drawing the same meshes from the same camera (DrawMesh per renderer,
-/// DrawMeshInstanced per prop list, raylib's own unlit materials), both culled to the camera's view the same
-/// way (our frustum test: renderers by their bounds, props one by one). Goal: ours at most 1.1 times the raw
-/// cost. <c>figures window</c> alternates the two frame by frame in one process.
+/// DrawMeshInstanced per prop list), both culled the same way (our frustum test: renderers by their bounds,
+/// props one by one; nothing past the fog's end) and lit the same way: raylib's materials carry a shader with
+/// our lighting per vertex (sun, sky light, lamps, fog), so the ratio is what our pass adds, not the light.
+/// Goal: ours at most 1.1 times the raw cost. <c>figures window</c> alternates the two frame by frame in one process.
 /// </summary>
 [MemoryDiagnoser]
 public class RendererVsRaylibBenchmarks
 {
-    private const string InstancedVertex = """
-        #version 330
+    // Raylib's conventions (mvp, matModel, an instance matrix attribute), our lighting: the same sums as the lit pass's vertex program.
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
+        #ifdef INSTANCED
         in mat4 instanceTransform;
+        #else
+        uniform mat4 matModel;
+        #endif
         uniform mat4 mvp;
+        uniform vec3 uSunDir;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbient;
+        uniform vec2 uFog;
+        uniform vec3 uCameraPos;
+        uniform int uPointCount;
+        uniform vec4 uPointPos[4];
+        uniform vec3 uPointColor[4];
+        out vec2 fragUv;
         out vec4 fragColor;
-        void main() { fragColor = vertexColor; gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        out vec3 fragLight;
+        out float fragFog;
+        void main()
+        {
+        #ifdef INSTANCED
+            mat4 model = instanceTransform;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * world;
+        #else
+            mat4 model = matModel;
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            fragUv = vertexTexCoord;
+            fragColor = vertexColor;
+            float hemi = 0.65 + 0.35 * clamp(n.y * 0.5 + 0.5, 0.0, 1.0);
+            vec3 light = uAmbient * hemi + uSunColor * max(dot(n, -uSunDir), 0.0);
+            for (int i = 0; i < uPointCount; i++)
+            {
+                vec3 d = uPointPos[i].xyz - world.xyz;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / max(uPointPos[i].w, 0.001), 0.0, 1.0);
+                light += uPointColor[i] * fall * fall * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+            fragLight = light;
+            fragFog = clamp((length(world.xyz - uCameraPos) - uFog.x) / max(uFog.y - uFog.x, 0.001), 0.0, 1.0);
+        }
         """;
 
-    private const string InstancedFragment = """
+    private const string LitFragment = """
         #version 330
+        in vec2 fragUv;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in float fragFog;
+        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec3 uFogColor;
         out vec4 finalColor;
-        void main() { finalColor = fragColor * colDiffuse; }
+        void main()
+        {
+            vec4 base = texture(texture0, fragUv) * colDiffuse * fragColor;
+            finalColor = vec4(mix(base.rgb * fragLight, uFogColor, fragFog), base.a);
+        }
         """;
 
     private readonly Dictionary<GameMesh, RlMesh> _raw = new(ReferenceEqualityComparer.Instance);
@@ -48,6 +100,9 @@ public class RendererVsRaylibBenchmarks
     private RlMaterial _instancedMaterial;
     private Matrix4x4 _view;
     private Matrix4x4 _projection;
+    private Vector3 _eye;
+    private float _fogEndSquared = float.MaxValue;
+    private float _pixelsPerMetre;
 
     [GlobalSetup]
     public void Setup() => SetUp(new WindowedScene(antialiasing: false));
@@ -64,12 +119,26 @@ public class RendererVsRaylibBenchmarks
         _view = Matrix4x4.Transpose(camera.ViewMatrix);
         _projection = Matrix4x4.Transpose(camera.ProjectionMatrix(WindowedScene.Width / (float)WindowedScene.Height));
         _frustum = Frustum.From(camera.ViewMatrix * camera.ProjectionMatrix(WindowedScene.Width / (float)WindowedScene.Height));
+        _eye = camera.Transform.Position;
+        _pixelsPerMetre = WindowedScene.Height / (2f * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180f));
+        SceneEnvironment env = world.Environment;
+        if (env.FogEnabled && env.FogEnd > env.FogStart)
+        {
+            _fogEndSquared = env.FogEnd * env.FogEnd;
+        }
         _material = Raylib.LoadMaterialDefault();
         _instancedMaterial = Raylib.LoadMaterialDefault();
-        Shader shader = Raylib.LoadShaderFromMemory(InstancedVertex, InstancedFragment);
+        Shader single = Raylib.LoadShaderFromMemory("#version 330\n" + LitVertexBody, LitFragment);
+        single.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(single, "mvp");
+        single.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(single, "matModel");
+        single.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(single, "colDiffuse");
+        Light(single, world, env);
+        _material.Shader = single;
+        Shader shader = Raylib.LoadShaderFromMemory("#version 330\n#define INSTANCED\n" + LitVertexBody, LitFragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
+        Light(shader, world, env);
         _instancedMaterial.Shader = shader;
         foreach (MeshRenderer r in world.Renderers)
         {
@@ -106,7 +175,10 @@ public class RendererVsRaylibBenchmarks
         for (int s = 0; s < _singles.Count; s++)
         {
             (RlMesh mesh, Matrix4x4 model, Raylib_cs.Color color) = _singles[s];
-            if (!_frustum.MayContain(_singleBounds[s]))
+            Bounds bounds = _singleBounds[s];
+            float across = bounds.Size.Length(), near = NearestSquared(bounds);
+            // Our pass leaves out what is past the fog's end or under 3 pixels across, but never a large surface.
+            if (!_frustum.MayContain(bounds) || (across <= 60f && (near > _fogEndSquared || across * _pixelsPerMetre < 3f * MathF.Sqrt(near))))
             {
                 continue;
             }
@@ -154,13 +226,53 @@ public class RendererVsRaylibBenchmarks
                 Math.Abs(m.M11) * extent.X + Math.Abs(m.M21) * extent.Y + Math.Abs(m.M31) * extent.Z,
                 Math.Abs(m.M12) * extent.X + Math.Abs(m.M22) * extent.Y + Math.Abs(m.M32) * extent.Z,
                 Math.Abs(m.M13) * extent.X + Math.Abs(m.M23) * extent.Y + Math.Abs(m.M33) * extent.Z);
-            if (_frustum.MayContain(new Bounds(c - e, c + e)))
+            var box = new Bounds(c - e, c + e);
+            if (NearestSquared(box) <= _fogEndSquared && _frustum.MayContain(box))
             {
                 visible[n++] = Matrix4x4.Transpose(m);
             }
         }
         return n;
     }
+
+    private float NearestSquared(in Bounds b) => Vector3.DistanceSquared(Vector3.Clamp(_eye, b.Min, b.Max), _eye);
+
+    /// <summary>The scene's sun, sky light, lamps and fog into a raw shader's uniforms, as our pass sets them.</summary>
+    private unsafe void Light(Shader shader, RenderWorld world, SceneEnvironment env)
+    {
+        void Set3(string name, Vector3 v) => Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), v, ShaderUniformDataType.Vec3);
+        Vector3 sunDirection = -Vector3.UnitY, sunColor = Vector3.Zero;
+        if (world.Sun != null)
+        {
+            sunDirection = Vector3.Normalize(world.Sun.Transform.Forward);
+            sunColor = Rgb(world.Sun.Color) * world.Sun.Intensity;
+        }
+        Set3("uSunDir", sunDirection);
+        Set3("uSunColor", sunColor);
+        Set3("uAmbient", Rgb(env.AmbientColor));
+        Set3("uFogColor", Rgb(env.FogColor));
+        Set3("uCameraPos", _eye);
+        bool fog = env.FogEnabled && env.FogEnd > env.FogStart;
+        var range = new Vector2(fog ? env.FogStart : 1e8f, fog ? env.FogEnd : 2e8f);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uFog"), range, ShaderUniformDataType.Vec2);
+        var positions = new Vector4[4];
+        var colors = new Vector3[4];
+        int count = 0;
+        foreach (Light light in world.Lights)
+        {
+            if (light.Kind == LightKind.Point && count < 4)
+            {
+                positions[count] = new Vector4(light.Transform.Position, light.Range);
+                colors[count] = Rgb(light.Color) * light.Intensity;
+                count++;
+            }
+        }
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "uPointCount"), count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "uPointPos"), positions, ShaderUniformDataType.Vec4, 4);
+        Raylib.SetShaderValueV(shader, Raylib.GetShaderLocation(shader, "uPointColor"), colors, ShaderUniformDataType.Vec3, 4);
+    }
+
+    private static Vector3 Rgb(Runtime.Rendering.Color c) => new(c.R, c.G, c.B);
 
     private static Raylib_cs.Color Rl(Runtime.Rendering.Color c)
     {

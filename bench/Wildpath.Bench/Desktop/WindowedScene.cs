@@ -15,7 +15,7 @@ internal sealed class WindowedScene : IDisposable
 
     private readonly string _data = Path.Combine(Path.GetTempPath(), "wildpath-bench-" + Guid.NewGuid().ToString("N"));
 
-    public WindowedScene(bool antialiasing, string scene = DemoScene.LevelName)
+    public WindowedScene(bool? antialiasing, string scene = DemoScene.LevelName)
         : this(new GameWindow(Width, Height, vsync: false, antialiasing, fullscreen: false), null, scene)
     {
     }

@@ -92,12 +92,13 @@ internal static class WindowFigures
         }
         FigureTable.Row("our 3D pass / raw raylib (same meshes and camera, alternated frame by frame)", 1.1, ratios, "x");
 
-        FigureTable.Header("Each level drawn in the window at 1280x720: p50 (goal 16.7 ms) and p99 (goal 25 ms)");
+        // Every level is held to what levels 1-3 must reach: a 12 ms median and no more than a 60 Hz frame at p99.
+        FigureTable.Header("Each level drawn in the window at 1280x720: p50 (goal 12 ms) and p99 (goal 16.7 ms)");
         foreach (WindowedLevel l in levels)
         {
             string name = $"level {l.Session.Level}";
-            FigureTable.Row($"{name} p50", 16.7, p50[name], "ms");
-            FigureTable.Row($"{name} p99", 25, p99[name], "ms");
+            FigureTable.Row($"{name} p50", 12, p50[name], "ms");
+            FigureTable.Row($"{name} p99", 16.7, p99[name], "ms");
         }
     }
 

@@ -15,7 +15,7 @@ internal sealed class RendererBatch : IDisposable
 {
     private readonly List<MeshRenderer> _members = new();
     private readonly List<MeshRenderer> _written = new();
-    private readonly List<int> _writtenVersions = new();
+    private readonly List<long> _writtenVersions = new();
     private Matrix4x4[] _matrices = new Matrix4x4[8];
 
     public RendererBatch(Mesh mesh, Material material)

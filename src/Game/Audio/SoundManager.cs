@@ -1,4 +1,5 @@
 using System.Numerics;
+using Wildpath.Runtime;
 using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Storage;
@@ -121,22 +122,19 @@ public class SoundManager : Component
         {
             return;
         }
-        _closing = true;
         panel.TweenAnchoredPosition(Frontend.Menu.OffScreen.Clear(panel, PanelHidden), 1f)
-            .OnComplete(() =>
-            {
-                panel.SceneObject.SetActive(false);
-                _closing = false;
-            });
+            .OnComplete(() => panel.SceneObject.SetActive(false));
     }
-
-    /// <summary>The settings panel is up (or sliding in), not on its way out.</summary>
-    public bool PanelShown => Panel is { } panel && panel.SceneObject.ActiveInHierarchy && !_closing;
-
-    private bool _closing;
 
     /// <summary>The settings panel: the first child.</summary>
     public RectTransform? Panel => SceneObject.ChildCount > 0 ? SceneObject.GetChild(0).GetComponent<RectTransform>() : null;
+
+    /// <summary>
+    /// True while the run's settings panel is on screen, sliding out included: Escape then belongs to the
+    /// settings, not to the pause panel or the menu under them.
+    /// </summary>
+    public static bool SettingsShown(GameInstance game) =>
+        game.FindWithTag(Tags.Equalizer)?.GetComponent<SoundManager>()?.Panel is { } panel && panel.SceneObject.ActiveSelf;
 
     internal void ShowPanel()
     {
@@ -150,7 +148,6 @@ public class SoundManager : Component
             panel.AnchoredPosition = Frontend.Menu.OffScreen.Clear(panel, PanelHidden);
             panel.SceneObject.SetActive(true);
         }
-        _closing = false;
         panel.TweenAnchoredPosition(Vector2.Zero, 1f);
     }
 }

@@ -59,21 +59,14 @@ public class GameManager : Component
 
     protected override void Tick()
     {
-        // Escape (pad Start) opens and closes the pause panel, as its buttons do; in photo mode and on
-        // the settings opened from the panel it goes back to the panel.
-        if (Game.Input.GetKeyDown(Key.Escape))
+        // Escape (pad Start) opens and closes the pause panel, as its buttons do; in photo mode it goes
+        // back to the panel. Over the settings it is theirs: they back out a page at a time, and back to
+        // this panel (SettingsScreen).
+        if (Game.Input.GetKeyDown(Key.Escape) && !Audio.SoundManager.SettingsShown(Game))
         {
             if (photoMode is { IsOpen: true })
             {
                 ClosePhotoMode();
-            }
-            else if (_paused && SettingsOverPause() is { } settings)
-            {
-                // An Escape that gives up a key binding is the controls page's, whichever of us ticks first.
-                if (settings.GetComponentInChildren<Frontend.Settings.ControlsScreen>() is not ({ Waiting: true } or { EscapeTaken: true }))
-                {
-                    settings.saveAudioSetting();
-                }
             }
             else if (_paused)
             {
@@ -97,10 +90,6 @@ public class GameManager : Component
             EndLevel(LevelOutcome.Won);
         }
     }
-
-    // The settings screen, when it stands over the pause panel.
-    private Audio.SoundManager? SettingsOverPause() =>
-        Game.FindWithTag(Tags.Equalizer)?.GetComponent<Audio.SoundManager>() is { PanelShown: true } settings ? settings : null;
 
     /// <summary>
     /// The one way a level ends, whoever ends it (the last objective, the timer, a death, a hazard, a

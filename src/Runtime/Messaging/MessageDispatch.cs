@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Runtime.Messaging;
@@ -54,12 +55,86 @@ internal static class MessageDispatch
             {
                 continue;
             }
-            boxed ??= argument;
-            MethodInfo? m = Pick(c.GetType(), operation, boxed);
-            if (m != null)
+            MethodInfo? m = PickFor(c.GetType(), operation, typeof(T));
+            if (m == null)
             {
-                Call(c, m, boxed);
+                continue;
             }
+            // The usual case, an operation taking exactly this type: called through a typed delegate, no box.
+            if (Parameters(m).Length == 1 && s_structCalls.GetOrAdd(m, s_makeStructCall) is { } typed && typed.TryCall(c, argument))
+            {
+                continue;
+            }
+            boxed ??= argument;
+            Call(c, m, boxed);
+        }
+    }
+
+    /// <summary>What <see cref="Pick"/> would choose for a value of this (non-null) type, without the value.</summary>
+    private static MethodInfo? PickFor(Type type, string operation, Type argumentType)
+    {
+        MethodInfo? noParameters = null;
+        foreach (MethodInfo m in Methods(type, operation))
+        {
+            ParameterInfo[] ps = Parameters(m);
+            if (ps.Length == 0)
+            {
+                noParameters ??= m;
+            }
+            else if (ps.Length == 1 && (ps[0].ParameterType.IsAssignableFrom(argumentType) || (IsNumber(ps[0].ParameterType) && IsNumber(argumentType))))
+            {
+                return m;
+            }
+        }
+        return noParameters;
+    }
+
+    /// <summary>A method's parameters, kept: asking the method for them makes a new array each time.</summary>
+    private static ParameterInfo[] Parameters(MethodInfo m) => s_parameters.GetOrAdd(m, static method => method.GetParameters());
+
+    private static readonly ConcurrentDictionary<MethodInfo, ParameterInfo[]> s_parameters = new();
+    private static readonly ConcurrentDictionary<MethodInfo, StructCall?> s_structCalls = new();
+    private static readonly Func<MethodInfo, StructCall?> s_makeStructCall = StructCall.For;
+
+    /// <summary>An operation of one value-type parameter as a typed delegate, made once per method.</summary>
+    private abstract class StructCall
+    {
+        public abstract bool TryCall<T>(Component target, T argument) where T : struct;
+
+        public static StructCall? For(MethodInfo m)
+        {
+            Type parameter = m.GetParameters()[0].ParameterType;
+            if (!parameter.IsValueType || parameter.IsByRef || Nullable.GetUnderlyingType(parameter) != null
+                || m.DeclaringType is not { IsClass: true, ContainsGenericParameters: false } declaring || m.ReturnType != typeof(void))
+            {
+                return null;
+            }
+            try
+            {
+                Type made = typeof(StructCall<,>).MakeGenericType(declaring, parameter);
+                return (StructCall?)Activator.CreateInstance(made, m);
+            }
+            catch (ArgumentException)
+            {
+                return null;
+            }
+        }
+    }
+
+    private sealed class StructCall<TTarget, TArg> : StructCall where TTarget : class where TArg : struct
+    {
+        private readonly Action<TTarget, TArg> _call;
+
+        public StructCall(MethodInfo m) => _call = m.CreateDelegate<Action<TTarget, TArg>>();
+
+        public override bool TryCall<T>(Component target, T argument)
+        {
+            if (typeof(T) != typeof(TArg))
+            {
+                return false;
+            }
+            _call((TTarget)(object)target, Unsafe.As<T, TArg>(ref argument));
+            return true;
         }
     }
 
@@ -123,13 +198,6 @@ internal static class MessageDispatch
         }
         return operations;
     }
-
-    // A method's parameters, read once: GetParameters copies its array at every call, and a message
-    // goes out at every hit of a fight.
-    private static readonly ConcurrentDictionary<MethodInfo, ParameterInfo[]> s_parameters = new();
-    private static readonly Func<MethodInfo, ParameterInfo[]> s_readParameters = m => m.GetParameters();
-
-    private static ParameterInfo[] Parameters(MethodInfo m) => s_parameters.GetOrAdd(m, s_readParameters);
 
     internal static void Call(object target, MethodInfo m, object? argument)
     {

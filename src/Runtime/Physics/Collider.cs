@@ -31,7 +31,7 @@ public abstract class Collider : Component
 
     internal Rigidbody? AttachedTo { get; set; }
 
-    internal int SyncedVersion { get; set; } = -1;
+    internal long SyncedVersion { get; set; } = -1;
 
     internal int SyncedHash { get; set; }
 

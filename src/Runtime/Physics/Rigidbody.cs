@@ -32,7 +32,7 @@ public sealed class Rigidbody : Component
     private bool _appliedFreeze;
     private float _appliedDrag = float.NaN;
     private float _appliedAngularDrag = float.NaN;
-    private int _syncedVersion = -1;
+    private long _syncedVersion = -1;
     private Vector3 _pendingVelocity;
     private Vector3 _pendingForce;
 

@@ -19,7 +19,7 @@ public sealed class InstancedProps : Component
     public bool CastShadows = true;
 
     private Matrix4x4[] _world = Array.Empty<Matrix4x4>();
-    private int _worldTransformVersion = -1;
+    private long _worldTransformVersion = -1;
     private int _worldVersion = -1;
     private int _version;
 
@@ -44,7 +44,7 @@ public sealed class InstancedProps : Component
     {
         get
         {
-            int transformVersion = Transform.Version;
+            long transformVersion = Transform.Version;
             if (_worldVersion != _version || _worldTransformVersion != transformVersion || _world.Length != Instances.Count)
             {
                 if (_world.Length != Instances.Count)

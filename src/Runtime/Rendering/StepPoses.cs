@@ -99,7 +99,7 @@ internal sealed class StepPose
 
     // The drawn pose as worked out last, and what it was worked out for.
     private long _frame = -1;
-    private int _version;
+    private long _version;
     private float _share;
     private Vector3 _drawnPosition;
     private Quaternion _drawnRotation;

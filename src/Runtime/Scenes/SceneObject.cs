@@ -189,6 +189,7 @@ public sealed class SceneObject
         Vector3 position = Transform.Position;
         Quaternion rotation = Transform.Rotation;
         Vector3 scale = Transform.LossyScale;
+        long versionBefore = Transform.Version;
 
         if (Parent != null)
         {
@@ -199,6 +200,7 @@ public sealed class SceneObject
             Game?.RootList.Remove(this);
         }
         Parent = parent;
+        Transform.Reparented(versionBefore);
         if (parent != null)
         {
             parent._children.Add(this);

@@ -25,8 +25,26 @@ public sealed class Transform
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
-    /// <summary>Counts every change of this transform or an ancestor; renderers use it to skip unchanged work.</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Grows with every change of this transform or an ancestor; renderers and physics compare it to skip
+    /// unchanged work. It is the sum of the own changes on the way up to the root, so a move of the root does
+    /// not have to touch every part below it.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            long sum = _changes;
+            for (SceneObject? up = SceneObject.Parent; up != null; up = up.Parent)
+            {
+                sum += up.Transform._changes;
+            }
+            return sum;
+        }
+    }
+
+    /// <summary>This transform's own changes (and the jump that keeps <see cref="Version"/> growing across a new parent).</summary>
+    private long _changes;
 
     /// <summary>Set while the object moves in physics steps: where it is drawn between them.</summary>
     internal Rendering.StepPose? StepPose { get; set; }
@@ -236,13 +254,45 @@ public sealed class Transform
 
     internal void MarkDirty()
     {
+        _changes++;
+        bool whole = SceneObject.Game?.MarkWholeSubtrees == true;
+        // A dirty transform's whole subtree is dirty already: only a refresh makes one clean, and a refresh
+        // cleans every ancestor first. So a second change before anyone looks goes no further.
+        if (_dirty && !whole)
+        {
+            return;
+        }
         _dirty = true;
-        Version++;
+        MarkChildren(whole);
+    }
+
+    private void MarkChildren(bool whole)
+    {
         IReadOnlyList<SceneObject> children = SceneObject.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].Transform.MarkDirty();
+            Transform child = children[i].Transform;
+            if (whole)
+            {
+                child.MarkDirty();
+            }
+            else if (!child._dirty)
+            {
+                child._dirty = true;
+                child.MarkChildren(whole: false);
+            }
         }
+    }
+
+    /// <summary>Under a new parent the sum starts from other numbers: it is lifted so it still never repeats one seen before.</summary>
+    internal void Reparented(long versionBefore)
+    {
+        long now = Version;
+        if (now <= versionBefore)
+        {
+            _changes += versionBefore - now;
+        }
+        MarkDirty();
     }
 
     private void Refresh()

@@ -20,6 +20,12 @@ public sealed class Canvas : Component
     /// <summary>0 follows the window's width, 1 its height, between them a blend of both.</summary>
     public float MatchWidthOrHeight = 0.5f;
 
+    /// <summary>
+    /// Units the canvas must hold whatever the player's interface size: a larger interface size is cut
+    /// back on this canvas so that a screen laid out to this size is never cut by the window. Zero: no limit.
+    /// </summary>
+    public System.Numerics.Vector2 FitUnits;
+
     // Filled anew at each layout; room for a panel's worth so a first showing does not grow it.
     internal readonly List<Graphic> DrawItems = new(64);
 
@@ -56,6 +62,21 @@ public sealed class Canvas : Component
         double logW = Math.Log(width / w);
         double logH = Math.Log(height / h);
         return (float)Math.Exp(logW + (logH - logW) * match);
+    }
+
+    /// <summary>
+    /// Pixels per unit for a window at an interface size: an interface size above 1 grows the canvas only
+    /// as far as <see cref="FitUnits"/> stay in view, and never shrinks it below the window's own scale.
+    /// </summary>
+    public float ScaleFor(int width, int height, float interfaceScale)
+    {
+        float plain = ScaleFor(width, height);
+        float scale = plain * interfaceScale;
+        if (scale > plain && FitUnits.X > 0f && FitUnits.Y > 0f)
+        {
+            scale = MathF.Max(plain, MathF.Min(scale, MathF.Min(width / FitUnits.X, height / FitUnits.Y)));
+        }
+        return scale;
     }
 
     protected internal override void Created() => Game.GetSystem<CanvasSystem>().Add(this);

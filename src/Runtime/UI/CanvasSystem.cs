@@ -73,7 +73,7 @@ public sealed class CanvasSystem : GameSystem
         for (int i = 0; i < _roots.Count; i++)
         {
             Canvas canvas = _roots[i];
-            _pixelsPerUnit = canvas.ScaleFor(width, height) * Game.Window.InterfaceScale;
+            _pixelsPerUnit = canvas.ScaleFor(width, height, Game.Window.InterfaceScale);
             var size = new Vector2(width, height) / _pixelsPerUnit;
             canvas.ScaleFactor = _pixelsPerUnit;
             canvas.Size = size;

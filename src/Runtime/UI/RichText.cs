@@ -13,6 +13,15 @@ public static class RichText
     public static void Parse(string text, bool bold, bool italic, Color color, int fontSize, List<TextRun> runs)
     {
         runs.Clear();
+        if (text.IndexOf('<') < 0)
+        {
+            // No markup: one run of the text as it stands, so a counter that changes each second costs nothing.
+            if (text.Length > 0)
+            {
+                runs.Add(new TextRun(text, bold, italic, color, fontSize));
+            }
+            return;
+        }
         var colors = new Stack<Color>();
         var sizes = new Stack<int>();
         int boldDepth = 0;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Wildpath.Game.Frontend;
 using Wildpath.Game.Frontend.Menu;
+using Wildpath.Game.Frontend.Settings;
 using Wildpath.Game.Mission;
 using Wildpath.Game.Tests.Mission;
 using Wildpath.Runtime;
@@ -187,6 +188,53 @@ public class MainMenuTests
             Assert.NotEqual(Vector2.Zero, rect.AnchoredPosition);
         }
         Assert.All(ui.rectTransforms, r => Assert.True(r.ScreenRect.Width > 0));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    public void At_the_largest_text_and_interface_size_the_daily_window_and_the_menu_stay_whole_and_apart(int width, int height)
+    {
+        using HeadlessHost host = GameHost.Create();
+        host.Game.Screen.SetSize(width, height);
+        PlayerSettings settings = PlayerSettings.Of(host.Game);
+        settings.NextTextSize();
+        settings.NextTextSize();
+        settings.NextInterfaceScale();
+        settings.NextInterfaceScale();
+        Assert.Equal(Runtime.Services.WindowRequests.MaxInterfaceScale, host.Game.Window.InterfaceScale);
+        host.LoadScene(SceneNames.MainMenu);
+        RectTransform modal = host.Game.FindByPath("DailyRewards/Canvas/Modal")!.GetComponent<RectTransform>()!;
+        Assert.True(host.RunUntil(() => modal.SceneObject.ActiveInHierarchy && modal.AnchoredPosition == Vector2.Zero, 10));
+        host.Frame();
+        foreach (Graphic g in host.Game.FindByPath(MenuPlayer.DailyWindow)!.GetComponentsInChildren<Graphic>())
+        {
+            AssertInWindow(host, g.SceneObject.GetComponent<RectTransform>()!);
+        }
+        MenuPlayer.CloseDailyWindow(host);
+
+        var controls = new List<Selectable>();
+        controls.AddRange(host.Game.FindByPath("Menu/Canvas")!.GetComponentsInChildren<Selectable>());
+        controls.AddRange(host.Game.FindByPath("TimedRewards/Canvas")!.GetComponentsInChildren<Selectable>());
+        Assert.True(controls.Count >= 8);
+        for (int i = 0; i < controls.Count; i++)
+        {
+            RectTransform a = controls[i].SceneObject.GetComponent<RectTransform>()!;
+            AssertInWindow(host, a);
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                ScreenRect both = a.ScreenRect.Intersect(controls[j].SceneObject.GetComponent<RectTransform>()!.ScreenRect);
+                Assert.False(both.Width > 0.5f && both.Height > 0.5f, $"{controls[i].SceneObject.Name} and {controls[j].SceneObject.Name} overlap at {width}x{height}");
+            }
+        }
+    }
+
+    private static void AssertInWindow(HeadlessHost host, RectTransform rect)
+    {
+        ScreenRect r = rect.ScreenRect;
+        int w = host.Game.Screen.Width, h = host.Game.Screen.Height;
+        Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= w + 0.5f && r.Bottom <= h + 0.5f, $"{rect.SceneObject.Name} ({r}) is cut by the edge of a {w}x{h} window");
     }
 
     // Laid out in the frame of the click, before the slide moves it: wholly off the window.

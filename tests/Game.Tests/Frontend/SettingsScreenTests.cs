@@ -1,6 +1,7 @@
 using Wildpath.Game.Frontend.Settings;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Hosting;
+using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Services;
 using Wildpath.Runtime.UI;
 
@@ -109,6 +110,128 @@ public class SettingsScreenTests
         host.Seconds(1);
         Assert.Equal(0.8f, host.Game.SoundBoard.SoundVolume, 2);
         Assert.Equal(0.8f, host.Game.Prefs.GetFloat(SavedKeys.SoundsVolume), 2);
+    }
+
+    // A tap is down for one frame and up the next.
+    private static void Escape(HeadlessHost host)
+    {
+        host.TapKey(Runtime.Input.Key.Escape);
+        host.Frames(2);
+    }
+
+    [Fact]
+    public void Escape_over_the_pause_panel_backs_out_of_the_settings_a_page_at_a_time_and_only_then_resumes()
+    {
+        using HeadlessHost host = GameHost.Create();
+        var s = Mission.LevelSession.Open(host, 1);
+        s.PressStart();
+        host.ClickPath(s.Path("HUD/PauseButton"));
+        host.ClickPath(s.Path("PopCanvas/PausePopup/Settings"));
+        host.Seconds(1.1);
+        SceneObject panel = host.Game.FindByPath("SoundSettings/Panel")!;
+        SceneObject controls = host.Game.FindByPath("SoundSettings/Panel/Controls page")!;
+        SceneObject pausePopup = host.Game.FindByPath(s.Path("PopCanvas/PausePopup"))!;
+        Text jump = host.Game.FindByPath("SoundSettings/Panel/Controls page/Rows/Jump/Key/Label")!.GetComponent<Text>()!;
+
+        // A slot waiting for its key gives up on Escape and the page stays.
+        host.ClickPath("SoundSettings/Panel/Controls");
+        host.ClickPath("SoundSettings/Panel/Controls page/Rows/Jump/Key");
+        Assert.True(controls.GetComponent<ControlsScreen>()!.Waiting);
+        Escape(host);
+        Assert.True(controls.ActiveSelf);
+        Assert.False(controls.GetComponent<ControlsScreen>()!.Waiting, "still waiting");
+        Assert.Equal("SPACE", jump.Value);
+        Escape(host);
+        Assert.False(controls.ActiveSelf);
+        Assert.True(host.Game.FindByPath(Screen + "Fullscreen")!.ActiveInHierarchy);
+
+        host.ClickPath("SoundSettings/Panel/Accessibility");
+        Escape(host);
+        Assert.True(host.Game.FindByPath(Screen + "Fullscreen")!.ActiveInHierarchy);
+        Assert.False(host.Game.FindByPath(Access + "Controls")!.ActiveInHierarchy);
+        Assert.True(s.Outcome.IsPaused);
+
+        // Out of the settings, back on the pause panel; only the next Escape resumes.
+        Escape(host);
+        Assert.True(s.Outcome.IsPaused);
+        host.Seconds(1.1);
+        Assert.False(panel.ActiveSelf);
+        Assert.True(s.Outcome.IsPaused);
+        Assert.True(pausePopup.ActiveInHierarchy);
+        Escape(host);
+        Assert.False(s.Outcome.IsPaused);
+        Assert.False(pausePopup.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Escape_over_the_menu_closes_the_settings_without_asking_to_quit()
+    {
+        using HeadlessHost host = GameHost.Create();
+        host.LoadScene(SceneNames.MainMenu);
+        MenuPlayer.CloseDailyWindow(host);
+        host.ClickPath("Menu/Canvas/RightPanel/Frame/Settings");
+        host.Seconds(1.1);
+        SceneObject prompt = host.Game.FindByPath("Menu/Canvas/ExitPopup")!;
+        Escape(host);
+        host.Seconds(1.1);
+        Assert.False(host.Game.FindByPath("SoundSettings/Panel")!.ActiveSelf);
+        Assert.False(prompt.ActiveSelf);
+        Escape(host);
+        Assert.True(prompt.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0)]
+    [InlineData(1024, 768, 0)]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(1280, 720, 2)]   // text and interface sizes at 130 %: the largest scale the window takes
+    [InlineData(1024, 768, 2)]
+    [InlineData(1280, 720, 3)]   // both at 85 %
+    public void Every_page_of_the_settings_fits_the_window_and_no_two_controls_overlap(int width, int height, int sizeSteps)
+    {
+        using HeadlessHost host = GameHost.Create();
+        host.Game.Screen.SetSize(width, height);
+        PlayerSettings settings = PlayerSettings.Of(host.Game);
+        for (int i = 0; i < sizeSteps; i++)
+        {
+            settings.NextTextSize();
+            settings.NextInterfaceScale();
+        }
+        OpenSettings(host);
+        SceneObject panel = host.Game.FindByPath("SoundSettings/Panel")!;
+        AssertLaidOut(host, panel, "settings");
+        host.ClickPath("SoundSettings/Panel/Accessibility");
+        AssertLaidOut(host, panel, "accessibility");
+        host.ClickPath(Access + "Back");
+        host.ClickPath("SoundSettings/Panel/Controls");
+        AssertLaidOut(host, host.Game.FindByPath("SoundSettings/Panel/Controls page")!, "controls");
+    }
+
+    // Everything drawn on the page lies inside the window, and each control takes its own place.
+    private static void AssertLaidOut(HeadlessHost host, SceneObject page, string name)
+    {
+        host.Frame();
+        float w = host.Game.Screen.Width;
+        float h = host.Game.Screen.Height;
+        foreach (Graphic g in page.GetComponentsInChildren<Graphic>())
+        {
+            ScreenRect r = g.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(r.X >= -0.5f && r.Y >= -0.5f && r.Right <= w + 0.5f && r.Bottom <= h + 0.5f,
+                $"{name} at {w}x{h}: {g.SceneObject.Name} ({r}) is cut by the window's edge");
+        }
+        List<Selectable> controls = page.GetComponentsInChildren<Selectable>().ToList();
+        Assert.True(controls.Count >= 8, $"{name}: only {controls.Count} controls found");
+        for (int i = 0; i < controls.Count; i++)
+        {
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                ScreenRect a = controls[i].SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+                ScreenRect b = controls[j].SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+                ScreenRect both = a.Intersect(b);
+                Assert.False(both.Width > 0.5f && both.Height > 0.5f,
+                    $"{name} at {w}x{h}: {controls[i].SceneObject.Name} and {controls[j].SceneObject.Name} overlap");
+            }
+        }
     }
 
     private const string Access = "SoundSettings/Panel/Accessibility page/";

@@ -262,7 +262,11 @@ public class PauseToolsTests
         Assert.False(controls.Waiting);
         Assert.True(settings.ActiveInHierarchy, "the Escape that gave up the binding also closed the settings");
 
-        // Then Escape backs out to the panel, and one more resumes.
+        // Then Escape backs out of the controls page, the next to the panel, and one more resumes.
+        host.TapKey(Key.Escape);
+        host.Frames(2);
+        Assert.False(controls.SceneObject.ActiveSelf, "Escape left the controls page open");
+        Assert.True(settings.ActiveInHierarchy, "one Escape closed both the controls page and the settings");
         host.TapKey(Key.Escape);
         host.Seconds(1.1);
         Assert.False(settings.ActiveInHierarchy);

@@ -20,6 +20,63 @@ public class MessageTests
         private void DestroySelf() => Count++;
     }
 
+    private class Knocked : Component
+    {
+        public Vector3 Last;
+        public int Count;
+        public virtual void Flinch(Vector3 away)
+        {
+            Last = away;
+            Count++;
+        }
+        private void Hurt(int amount) => Count += amount;
+    }
+
+    private sealed class KnockedHard : Knocked
+    {
+        public override void Flinch(Vector3 away) => base.Flinch(away * 2);
+    }
+
+    private sealed class Wider : Component
+    {
+        public object? Last;
+        public void Flinch(object away) => Last = away;
+    }
+
+    [Fact]
+    public void A_value_message_reaches_typed_operations_and_overrides_without_garbage()
+    {
+        using var host = new HeadlessHost(o => o.LogToFile = false);
+        SceneObject o = host.Game.CreateObject("o");
+        Knocked plain = o.AddComponent<Knocked>();
+        KnockedHard hard = o.AddComponent<KnockedHard>();
+        // The first message of a kind finds and prepares the operations.
+        o.SendMessage("Flinch", Vector3.UnitX);
+        o.SendMessage("Hurt", 1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            o.SendMessage("Flinch", new Vector3(0, i, 0));
+            o.SendMessage("Hurt", 1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(new Vector3(0, 99, 0), plain.Last);
+        Assert.Equal(new Vector3(0, 198, 0), hard.Last);
+        Assert.Equal(202, plain.Count);
+        Assert.Equal(202, hard.Count);
+        Assert.Equal(0, allocated);
+
+        // An operation of another type still gets the value as it did: boxed, or converted.
+        Wider wider = o.AddComponent<Wider>();
+        o.SendMessage("Flinch", Vector3.UnitZ);
+        Assert.Equal(Vector3.UnitZ, wider.Last);
+        Assert.Equal(203, plain.Count);
+        o.SendMessage("Hurt", 2.9f); // rounded to the int parameter
+        Assert.Equal(206, plain.Count);
+    }
+
     [Fact]
     public void Every_component_with_the_operation_receives_it_and_none_is_fine()
     {

@@ -53,6 +53,81 @@ public class TransformTests
         Near(new Vector3(1, 0, 0), child.Transform.Forward);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void World_placement_and_version_stay_true_through_moves_reads_and_new_parents(int seed)
+    {
+        // A small rig: moves, turns, new parents and reads in a random order, so that parts are looked at
+        // (clean) or not (dirty) in every mix when an ancestor changes.
+        var random = new Random(seed);
+        var nodes = new List<SceneObject>();
+        for (int i = 0; i < 7; i++)
+        {
+            var o = new SceneObject("n" + i);
+            if (i > 0)
+            {
+                o.SetParent(nodes[random.Next(i)], keepWorldPosition: false);
+            }
+            o.Transform.LocalPosition = new Vector3(i, 0, 0);
+            nodes.Add(o);
+        }
+        var seen = nodes.ToDictionary(n => n, n => n.Transform.Version);
+        for (int step = 0; step < 400; step++)
+        {
+            SceneObject target = nodes[random.Next(nodes.Count)];
+            bool changes = true;
+            switch (random.Next(4))
+            {
+                case 0:
+                    target.Transform.LocalPosition = new Vector3(random.Next(-5, 5), random.Next(-5, 5), random.Next(-5, 5));
+                    break;
+                case 1:
+                    target.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(random.Next(0, 6), random.Next(0, 6), 0);
+                    break;
+                case 2:
+                    SceneObject[] allowed = nodes.Where(n => n != target && n != target.Parent && !n.IsChildOf(target)).ToArray();
+                    SceneObject? parent = target.Parent == null || random.Next(3) != 0 ? (allowed.Length == 0 ? null : allowed[random.Next(allowed.Length)]) : null;
+                    changes = parent != target.Parent;
+                    target.SetParent(parent, keepWorldPosition: random.Next(2) == 0);
+                    break;
+                default:
+                    // Only a read.
+                    changes = false;
+                    _ = nodes[random.Next(nodes.Count)].Transform.Position;
+                    break;
+            }
+            // What moved (the target and all below it) has a newer version than any seen; the rest keep theirs.
+            foreach (SceneObject n in nodes)
+            {
+                long version = n.Transform.Version;
+                if (changes && (n == target || n.IsChildOf(target)))
+                {
+                    Assert.True(version > seen[n], $"step {step}: {n.Name} moved with {target.Name} but its version went from {seen[n]} to {version}");
+                }
+                else
+                {
+                    Assert.True(version == seen[n], $"step {step}: {n.Name} did not move but its version went from {seen[n]} to {version}");
+                }
+                seen[n] = version;
+            }
+            // Every so often look at all of them: each is where its chain of local poses puts it.
+            if (random.Next(3) == 0)
+            {
+                foreach (SceneObject n in nodes)
+                {
+                    Matrix4x4 expected = Matrix4x4.Identity;
+                    for (SceneObject? up = n; up != null; up = up.Parent)
+                    {
+                        expected *= up.Transform.LocalMatrix;
+                    }
+                    Near(expected.Translation, n.Transform.Position);
+                }
+            }
+        }
+    }
+
     [Fact]
     public void LookAt_RotateAround_and_directions()
     {

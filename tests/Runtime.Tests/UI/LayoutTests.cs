@@ -25,6 +25,24 @@ public class LayoutTests
     }
 
     [Theory]
+    // window, the player's interface size, the canvas' fit (0: none) -> pixels per unit
+    [InlineData(1280, 720, 1.5f, 0f, 0f, 1.5f)]
+    [InlineData(1280, 720, 1.5f, 1100f, 620f, 1.1613f)]   // grows only until 620 units of height are left
+    [InlineData(1920, 1080, 1.3f, 1100f, 620f, 1.7419f)]
+    [InlineData(1280, 720, 0.85f, 1100f, 620f, 0.85f)]     // a smaller interface is never held back
+    [InlineData(1024, 768, 1.5f, 1280f, 720f, 0.9238f)]    // nor cut below the window's own scale
+    public void A_canvas_with_a_fit_grows_with_the_interface_size_only_while_the_fit_stays_in_view(int width, int height, float interfaceScale, float fitX, float fitY, float expected)
+    {
+        using var host = UiScene.Host();
+        host.Game.Screen.SetSize(width, height);
+        host.Game.Window.Request(false, width, height, true, true, interfaceScale);
+        SceneObject canvas = UiScene.Canvas(host.Game, "Canvas");
+        canvas.GetComponent<Canvas>()!.FitUnits = new Vector2(fitX, fitY);
+        host.Frame();
+        Assert.Equal(expected, canvas.GetComponent<Canvas>()!.ScaleFactor, 3);
+    }
+
+    [Theory]
     // anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta -> rectangle in a 1280x720 window
     [InlineData(0f, 1f, 0f, 1f, 0f, 1f, 20f, -20f, 100f, 50f, 20f, 20f, 100f, 50f)] // top-left corner, inset
     [InlineData(1f, 0f, 1f, 0f, 1f, 0f, -10f, 10f, 80f, 40f, 1190f, 670f, 80f, 40f)] // bottom-right corner

@@ -241,6 +241,7 @@ public class WidgetTests
 
     [Theory]
     [InlineData("plain", "plain", "plain|False|False|#FFFFFFFF|14")]
+    [InlineData("", "", "")]
     [InlineData("<b>Coins</b>: 250", "Coins: 250", "Coins|True|False|#FFFFFFFF|14 ;: 250|False|False|#FFFFFFFF|14")]
     [InlineData("<color=#FFD700>x</color><size=30><i>5</i></size>", "x5", "x|False|False|#FFD700FF|14 ;5|False|True|#FFFFFFFF|30")]
     [InlineData("a < b </b> <color=gold>", "a < b </b> <color=gold>", "a < b </b> <color=gold>|False|False|#FFFFFFFF|14")]

@@ -121,7 +121,7 @@ internal sealed class GpuCache : IDisposable
         }
         e.LastUsed = _frame;
         PropChunks chunks = e.Chunks;
-        int transformVersion = props.Transform.Version;
+        long transformVersion = props.Transform.Version;
         if (chunks.Version != props.Version || chunks.TransformVersion != transformVersion || chunks.InstanceCount != props.Count
             || e.MeshVersion != mesh.Version || !ReferenceEquals(e.Mesh, mesh))
         {

@@ -18,7 +18,7 @@ internal sealed class PropChunks : IDisposable
 
     public int Version { get; set; } = -1;
 
-    public int TransformVersion { get; set; } = -1;
+    public long TransformVersion { get; set; } = -1;
 
     public int InstanceCount { get; private set; }
 

@@ -19,7 +19,7 @@ public static class OffScreen
         Canvas? canvas = rect.SceneObject.GetComponentInParent<Canvas>();
         int width = rect.Game.Screen.Width;
         int height = rect.Game.Screen.Height;
-        float scale = (canvas?.ScaleFor(width, height) ?? 1f) * rect.Game.Window.InterfaceScale;
+        float scale = canvas?.ScaleFor(width, height, rect.Game.Window.InterfaceScale) ?? rect.Game.Window.InterfaceScale;
         return new Vector2(width, height) / scale;
     }
 

@@ -46,7 +46,7 @@ public class menu : Component
 
     protected override void Tick()
     {
-        if (Game.Input.GetKeyDown("escape") && !CoveredByAnotherWindow())
+        if (Game.Input.GetKeyDown("escape") && !Audio.SoundManager.SettingsShown(Game) && !CoveredByAnotherWindow())
         {
             exit();
         }

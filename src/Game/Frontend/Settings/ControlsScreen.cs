@@ -6,7 +6,7 @@ namespace Wildpath.Game.Frontend.Settings;
 /// <summary>
 /// The controls page of the settings screen: a click on a row's key or pad slot waits for the next
 /// press on that device and binds it; Backspace or Delete leaves the slot blank, Escape gives up.
-/// Each change is applied at once and saved to input.json.
+/// Escape with no slot waiting goes back to the settings. Each change is applied at once and saved to input.json.
 /// </summary>
 public class ControlsScreen : Component
 {
@@ -15,13 +15,16 @@ public class ControlsScreen : Component
     private ControlDevice _waitingDevice;
     private long _waitingSince;
 
-    private long _gaveUpAt = -1;
+    private long _escapeTakenAt = -1;
 
     /// <summary>True while a slot waits for its press.</summary>
     public bool Waiting => _waitingRow != null;
 
-    /// <summary>This frame's Escape gave up a wait, so it means nothing more (the pause panel lets it be).</summary>
-    public bool EscapeTaken => _gaveUpAt == Game.Clock.FrameCount;
+    /// <summary>
+    /// This frame's Escape was this page's (it gave up a wait or closed the page), so the settings under
+    /// it do not act on it too, whichever ticks first.
+    /// </summary>
+    public bool EscapeTaken => _escapeTakenAt == Game.Clock.FrameCount;
 
     protected override void BecameEnabled()
     {
@@ -57,15 +60,24 @@ public class ControlsScreen : Component
 
     protected override void Tick()
     {
-        if (_waitingRow == null || Game.Clock.FrameCount <= _waitingSince || !Game.Input.TryGetControlPressed(out string control))
+        if (_waitingRow == null)
+        {
+            if (Game.Input.GetKeyDown(Key.Escape))
+            {
+                _escapeTakenAt = Game.Clock.FrameCount;
+                Close();
+            }
+            return;
+        }
+        if (Game.Clock.FrameCount <= _waitingSince || !Game.Input.TryGetControlPressed(out string control))
         {
             return;
         }
         BindingRow row = _waitingRow;
         if (control == "escape")
         {
+            _escapeTakenAt = Game.Clock.FrameCount;
             _waitingRow = null;
-            _gaveUpAt = Game.Clock.FrameCount;
         }
         else if (control is "backspace" or "delete")
         {

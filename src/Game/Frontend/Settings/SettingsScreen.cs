@@ -1,4 +1,6 @@
 using System.Globalization;
+using Wildpath.Game.Audio;
+using Wildpath.Runtime.Input;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.UI;
 
@@ -6,7 +8,9 @@ namespace Wildpath.Game.Frontend.Settings;
 
 /// <summary>
 /// The settings screen's controls besides the volumes: each shows the saved setting when the screen
-/// opens and saves its change at once (<see cref="PlayerSettings"/>).
+/// opens and saves its change at once (<see cref="PlayerSettings"/>). Escape backs out one step: from
+/// the controls page (<see cref="ControlsScreen"/>) or the accessibility page to the settings, and
+/// from the settings out, as their buttons do.
 /// </summary>
 public class SettingsScreen : Component
 {
@@ -26,6 +30,9 @@ public class SettingsScreen : Component
     public Toggle? ColourBlindPalette;
     public Toggle? Captions;
     public Text? InterfaceScale;
+    public ControlsScreen? Controls;
+    public SceneObject? AccessibilityPage;
+    public Button? AccessibilityBack;
 
     public const string Hold = "HOLD";
     public const string Press = "PRESS ON / OFF";
@@ -33,6 +40,23 @@ public class SettingsScreen : Component
     private PlayerSettings Settings => PlayerSettings.Of(Game);
 
     protected override void BecameEnabled() => Show();
+
+    protected override void Tick()
+    {
+        if (!Game.Input.GetKeyDown(Key.Escape)
+            || Controls is { } controls && (controls.SceneObject.ActiveSelf || controls.EscapeTaken))
+        {
+            return;
+        }
+        if (AccessibilityPage is { ActiveSelf: true } && AccessibilityBack != null)
+        {
+            AccessibilityBack.Press();
+        }
+        else
+        {
+            SceneObject.Parent?.GetComponent<SoundManager>()?.saveAudioSetting();
+        }
+    }
 
     public void SetFullscreen(bool on) => Settings.SetFullscreen(on);
 
