@@ -66,6 +66,17 @@ public class EdgePointerTests
         // Behind and to the right: the pet's arrow points down or down-right, never up.
         Assert.Contains(petPointer.Arrow, new[] { 1, 2 });
 
+        // Low in the picture, in front of the camera (above the skill bar or behind it), the pet is in view: no pointer.
+        var size = new Vector2(GuiOf(host).ScreenWidth, GuiOf(host).ScreenHeight);
+        Wildpath.Runtime.Rendering.Camera eye = host.Game.Rendering.MainCamera!;
+        Ray low = eye.ScreenPointToRay(new Vector2(size.X / 2f, size.Y - 60f), size);
+        pet.Transform.Position = low.Origin + low.Direction * 5f - new Vector3(0f, pointers.SeenHeight, 0f);
+        host.Frame();
+        Assert.DoesNotContain(pointers.Shown, p => p.Kind == PointerKind.Pet);
+        pet.Transform.Position = player.Transform.Position - OnFootPlayer.Flat(view.Forward) * 4f + OnFootPlayer.Flat(view.Right) * 3f;
+        host.Frame();
+        Assert.Single(pointers.Shown, p => p.Kind == PointerKind.Pet);
+
         // Each kind is drawn with its own icon, in its palette colour, in both palettes.
         foreach (bool safe in new[] { false, true })
         {

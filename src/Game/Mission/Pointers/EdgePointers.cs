@@ -40,6 +40,9 @@ public class EdgePointers : Component
     /// <summary>Half the width of the bottom edge's middle, kept for the captions and the skill bar: a
     /// pointer that would stand there moves to the nearer end of it, its arrow still pointing the way.</summary>
     public float BottomClear = 300f;
+
+    /// <summary>Metres above a target's feet where it is looked for on the screen (an animal's middle).</summary>
+    public float SeenHeight = 0.5f;
     public float IconSize = 52f;
 
     private readonly List<EdgePointer> _shown = new();
@@ -137,12 +140,14 @@ public class EdgePointers : Component
     // middle toward it meets the box inset by the margins.
     private bool Point(Camera camera, Vector2 screen, float k, SceneObject target, PointerKind kind)
     {
-        Vector3 at = camera.WorldToScreenPoint(target.Transform.Position, screen);
+        // Seen by its middle, not its feet: a pet standing low in the picture is in view.
+        Vector3 at = camera.WorldToScreenPoint(target.Transform.Position + new Vector3(0f, SeenHeight, 0f), screen);
         float margin = MathF.Min(Margin * k, screen.X / 2f - 1f);
         float top = MathF.Min(margin, screen.Y / 2f - 1f);
         float bottom = MathF.Max(top + 2f, screen.Y - BottomMargin * k);
         bool inFront = at.Z > 0f;
-        if (inFront && at.X >= margin && at.X <= screen.X - margin && at.Y >= top && at.Y <= bottom)
+        // In view anywhere on the screen needs no pointer; the margins only say where a pointer stands.
+        if (inFront && at.X >= 0f && at.X <= screen.X && at.Y >= 0f && at.Y <= screen.Y)
         {
             return false;
         }
