@@ -30,7 +30,7 @@ public class MonsterShapeTests
     }
 
     /// <summary>A monster grown in a game, as its template grows it, at its species' size.</summary>
-    private static (HeadlessHost Host, SceneObject Monster) Grow(MonsterSpecies species)
+    private static (HeadlessHost Host, SceneObject Monster) Grow(MonsterKind species)
     {
         HeadlessHost host = GameHost.Create(1f / 50f);
         SceneObject monster = host.Game.CreateObject(species.ToString());
@@ -52,14 +52,14 @@ public class MonsterShapeTests
     }
 
     [Theory]
-    [InlineData(MonsterSpecies.Boar)]
-    [InlineData(MonsterSpecies.Lynx)]
-    [InlineData(MonsterSpecies.Bear)]
-    [InlineData(MonsterSpecies.Boss)]
-    [InlineData(MonsterSpecies.WolfPup)]
-    [InlineData(MonsterSpecies.BadgerCub)]
-    [InlineData(MonsterSpecies.Deer)]
-    public void Each_monster_has_the_animals_parts_well_formed_stands_on_the_ground_and_plays_every_state(MonsterSpecies species)
+    [InlineData(MonsterKind.Boar)]
+    [InlineData(MonsterKind.Lynx)]
+    [InlineData(MonsterKind.Bear)]
+    [InlineData(MonsterKind.Boss)]
+    [InlineData(MonsterKind.WolfPup)]
+    [InlineData(MonsterKind.BadgerCub)]
+    [InlineData(MonsterKind.Deer)]
+    public void Each_monster_has_the_animals_parts_well_formed_stands_on_the_ground_and_plays_every_state(MonsterKind species)
     {
         (HeadlessHost host, SceneObject monster) = Grow(species);
         using HeadlessHost _ = host;
@@ -80,14 +80,14 @@ public class MonsterShapeTests
     [Fact]
     public void The_species_are_told_apart_by_size_and_build()
     {
-        Bounds Size(MonsterSpecies s)
+        Bounds Size(MonsterKind s)
         {
             (HeadlessHost host, SceneObject m) = Grow(s);
             using HeadlessHost _ = host;
             return WorldBounds(m);
         }
         Bounds animal = WorldBounds(AnimalModel.Build(AnimalGender.Male));
-        Bounds boar = Size(MonsterSpecies.Boar), lynx = Size(MonsterSpecies.Lynx), bear = Size(MonsterSpecies.Bear), boss = Size(MonsterSpecies.Boss);
+        Bounds boar = Size(MonsterKind.Boar), lynx = Size(MonsterKind.Lynx), bear = Size(MonsterKind.Bear), boss = Size(MonsterKind.Boss);
 
         // The boar is low and long, the lynx slight, the bear big, and the boss towers over them all.
         Assert.True(boar.Size.Y < animal.Size.Y && boar.Size.Z > boar.Size.Y * 1.3f, $"boar {boar.Size}");

@@ -17,26 +17,26 @@ namespace Wildpath.Game.Assets.Animals;
 public static class MonsterModel
 {
     /// <summary>The coat of each species as a plain colour ("material:tint_RRGGBB").</summary>
-    public static string CoatTint(MonsterSpecies species) => species switch
+    public static string CoatTint(MonsterKind species) => species switch
     {
-        MonsterSpecies.Boar => "tint_5A4432",
-        MonsterSpecies.Lynx => "tint_C79A5B",
-        MonsterSpecies.Bear => "tint_5E3A22",
-        MonsterSpecies.WolfPup => "tint_8A8F96",
-        MonsterSpecies.BadgerCub => "tint_4A4A4E",
-        MonsterSpecies.Deer => "tint_9C7552",
+        MonsterKind.Boar => "tint_5A4432",
+        MonsterKind.Lynx => "tint_C79A5B",
+        MonsterKind.Bear => "tint_5E3A22",
+        MonsterKind.WolfPup => "tint_8A8F96",
+        MonsterKind.BadgerCub => "tint_4A4A4E",
+        MonsterKind.Deer => "tint_9C7552",
         _ => "tint_3E4452",
     };
 
     /// <summary>The species' size against the animal (the male animal is 1).</summary>
-    public static float Scale(MonsterSpecies species) => species switch
+    public static float Scale(MonsterKind species) => species switch
     {
-        MonsterSpecies.Boar => 1.05f,
-        MonsterSpecies.Lynx => 0.85f,
-        MonsterSpecies.Bear => 1.6f,
-        MonsterSpecies.WolfPup => 0.6f,
-        MonsterSpecies.BadgerCub => 0.55f,
-        MonsterSpecies.Deer => 1.25f,
+        MonsterKind.Boar => 1.05f,
+        MonsterKind.Lynx => 0.85f,
+        MonsterKind.Bear => 1.6f,
+        MonsterKind.WolfPup => 0.6f,
+        MonsterKind.BadgerCub => 0.55f,
+        MonsterKind.Deer => 1.25f,
         _ => 2.3f,
     };
 
@@ -45,52 +45,52 @@ public static class MonsterModel
     private static readonly Color s_glow = new(1f, 0.45f, 0.1f);
 
     private static readonly Lazy<AnimalPartMeshes>[] s_parts =
-        Enum.GetValues<MonsterSpecies>().Select(s => new Lazy<AnimalPartMeshes>(() => new AnimalPartMeshes(Proportions(s)))).ToArray();
+        Enum.GetValues<MonsterKind>().Select(s => new Lazy<AnimalPartMeshes>(() => new AnimalPartMeshes(Proportions(s)))).ToArray();
 
     private static readonly Lazy<Mesh>[] s_extras =
-        Enum.GetValues<MonsterSpecies>().Select(s => new Lazy<Mesh>(() => BuildExtras(s))).ToArray();
+        Enum.GetValues<MonsterKind>().Select(s => new Lazy<Mesh>(() => BuildExtras(s))).ToArray();
 
     private static readonly Lazy<Mesh>[] s_backs =
-        Enum.GetValues<MonsterSpecies>().Select(s => new Lazy<Mesh>(() => BackMesh(s))).ToArray();
+        Enum.GetValues<MonsterKind>().Select(s => new Lazy<Mesh>(() => BackMesh(s))).ToArray();
 
-    public static AnimalProportions Proportions(MonsterSpecies species) => species switch
+    public static AnimalProportions Proportions(MonsterKind species) => species switch
     {
-        MonsterSpecies.Boar => new AnimalProportions
+        MonsterKind.Boar => new AnimalProportions
         {
             BodyLength = 1.3f, BodyRadius = 0.38f, LegLength = 0.42f, LegRadius = 0.09f,
             HeadRadius = 0.27f, NeckRise = 0.02f, SnoutLength = 0.38f, SnoutRadius = 0.14f,
             EarHeight = 0.14f, EarRadius = 0.07f, EarTip = 0f,
             TailLength = 0.3f, TailRadius = 0.035f, TailLift = -50f,
         },
-        MonsterSpecies.Lynx => new AnimalProportions
+        MonsterKind.Lynx => new AnimalProportions
         {
             BodyLength = 1.0f, BodyRadius = 0.22f, LegLength = 0.72f, LegRadius = 0.06f,
             HeadRadius = 0.21f, NeckRise = 0.22f, SnoutLength = 0.1f, SnoutRadius = 0.1f,
             EarHeight = 0.2f, EarRadius = 0.06f, EarTip = 0f,
             TailLength = 0.16f, TailRadius = 0.06f, TailLift = 20f,
         },
-        MonsterSpecies.Bear => new AnimalProportions
+        MonsterKind.Bear => new AnimalProportions
         {
             BodyLength = 1.15f, BodyRadius = 0.42f, LegLength = 0.5f, LegRadius = 0.14f,
             HeadRadius = 0.27f, NeckRise = 0.12f, SnoutLength = 0.2f, SnoutRadius = 0.12f,
             EarHeight = 0.1f, EarRadius = 0.08f, EarTip = 0.8f,
             TailLength = 0.12f, TailRadius = 0.07f, TailLift = 10f,
         },
-        MonsterSpecies.WolfPup => new AnimalProportions
+        MonsterKind.WolfPup => new AnimalProportions
         {
             BodyLength = 0.95f, BodyRadius = 0.24f, LegLength = 0.62f, LegRadius = 0.07f,
             HeadRadius = 0.25f, NeckRise = 0.18f, SnoutLength = 0.24f, SnoutRadius = 0.1f,
             EarHeight = 0.24f, EarRadius = 0.08f, EarTip = 0f,
             TailLength = 0.45f, TailRadius = 0.08f, TailLift = -25f,
         },
-        MonsterSpecies.BadgerCub => new AnimalProportions
+        MonsterKind.BadgerCub => new AnimalProportions
         {
             BodyLength = 1.1f, BodyRadius = 0.36f, LegLength = 0.32f, LegRadius = 0.1f,
             HeadRadius = 0.24f, NeckRise = 0.02f, SnoutLength = 0.26f, SnoutRadius = 0.1f,
             EarHeight = 0.07f, EarRadius = 0.06f, EarTip = 0f,
             TailLength = 0.18f, TailRadius = 0.07f, TailLift = -10f,
         },
-        MonsterSpecies.Deer => new AnimalProportions
+        MonsterKind.Deer => new AnimalProportions
         {
             BodyLength = 1.05f, BodyRadius = 0.26f, LegLength = 0.85f, LegRadius = 0.055f,
             HeadRadius = 0.19f, NeckRise = 0.34f, SnoutLength = 0.2f, SnoutRadius = 0.08f,
@@ -107,13 +107,13 @@ public static class MonsterModel
     };
 
     /// <summary>A detached tree (a prototype); the parts wear <paramref name="coat"/>, the extras their own colours.</summary>
-    public static SceneObject Build(MonsterSpecies species, Material coat, Material accent, AnimatorController? controller = null)
+    public static SceneObject Build(MonsterKind species, Material coat, Material accent, AnimatorController? controller = null)
     {
         AnimalProportions p = Proportions(species);
         SceneObject root = AnimalModel.Build(species.ToString(), p, s_parts[(int)species].Value, coat, controller);
         SceneObject head = root.FindChild("Rig")!.FindChild("Body")!.FindChild("Head")!;
         AnimalModel.Part(head, "Marks", Vector3.Zero, s_extras[(int)species].Value, accent);
-        if (species is MonsterSpecies.Boar or MonsterSpecies.Boss)
+        if (species is MonsterKind.Boar or MonsterKind.Boss)
         {
             AnimalModel.Part(root.FindChild("Rig")!.FindChild("Body")!, "Back", Vector3.Zero, s_backs[(int)species].Value, accent);
         }
@@ -121,14 +121,14 @@ public static class MonsterModel
     }
 
     // What the head wears, in the head's space: tusks, tufts, horns, eyes. Vertex colours on a white accent.
-    private static Mesh BuildExtras(MonsterSpecies species)
+    private static Mesh BuildExtras(MonsterKind species)
     {
         AnimalProportions p = Proportions(species);
         float h = p.HeadRadius;
         var b = new MeshBuilder();
         switch (species)
         {
-            case MonsterSpecies.Boar:
+            case MonsterKind.Boar:
                 b.Color = s_ivory;
                 foreach (float side in new[] { -1f, 1f })
                 {
@@ -137,7 +137,7 @@ public static class MonsterModel
                         * Matrix4x4.CreateTranslation(side * p.SnoutRadius * 0.9f, -h * 0.2f, h * 0.75f + p.SnoutLength * 0.7f));
                 }
                 break;
-            case MonsterSpecies.Lynx:
+            case MonsterKind.Lynx:
                 b.Color = s_dark;
                 foreach (float side in new[] { -1f, 1f })
                 {
@@ -149,19 +149,19 @@ public static class MonsterModel
                 b.Append(Primitives.Sphere(h * 0.45f, 6, 4), Matrix4x4.CreateScale(1.3f, 0.8f, 0.7f) * Matrix4x4.CreateTranslation(-h * 0.75f, -h * 0.35f, h * 0.2f));
                 b.Append(Primitives.Sphere(h * 0.45f, 6, 4), Matrix4x4.CreateScale(1.3f, 0.8f, 0.7f) * Matrix4x4.CreateTranslation(h * 0.75f, -h * 0.35f, h * 0.2f));
                 break;
-            case MonsterSpecies.Bear:
+            case MonsterKind.Bear:
                 // A pale muzzle patch, the bear's face at any distance.
                 b.Color = new Color(0.72f, 0.56f, 0.4f);
                 b.Append(Primitives.Sphere(p.SnoutRadius * 1.25f, 8, 6), Matrix4x4.CreateScale(1.1f, 0.9f, 1f) * Matrix4x4.CreateTranslation(0, -h * 0.3f, h * 0.85f));
                 break;
-            case MonsterSpecies.WolfPup:
+            case MonsterKind.WolfPup:
                 // A pale muzzle and brow spots.
                 b.Color = new Color(0.86f, 0.84f, 0.8f);
                 b.Append(Primitives.Sphere(p.SnoutRadius * 1.2f, 8, 6), Matrix4x4.CreateScale(1f, 0.8f, 1.3f) * Matrix4x4.CreateTranslation(0, -h * 0.35f, h * 0.8f));
                 b.Append(Primitives.Sphere(h * 0.12f, 6, 4), Matrix4x4.CreateTranslation(-h * 0.4f, h * 0.45f, h * 0.8f));
                 b.Append(Primitives.Sphere(h * 0.12f, 6, 4), Matrix4x4.CreateTranslation(h * 0.4f, h * 0.45f, h * 0.8f));
                 break;
-            case MonsterSpecies.BadgerCub:
+            case MonsterKind.BadgerCub:
                 // Three white stripes from the nose over the head.
                 b.Color = new Color(0.95f, 0.95f, 0.93f);
                 foreach (float x in new[] { -0.5f, 0f, 0.5f })
@@ -169,7 +169,7 @@ public static class MonsterModel
                     b.Append(Primitives.Sphere(h * 0.22f, 6, 4), Matrix4x4.CreateScale(0.55f, 0.35f, 3.2f) * Matrix4x4.CreateTranslation(x * h, h * (x == 0f ? 0.9f : 0.75f), h * 0.2f));
                 }
                 break;
-            case MonsterSpecies.Deer:
+            case MonsterKind.Deer:
                 // Antlers: a beam each side swept back and out, with two tines; a grey muzzle of age.
                 b.Color = new Color(0.85f, 0.8f, 0.68f);
                 foreach (float side in new[] { -1f, 1f })
@@ -204,11 +204,11 @@ public static class MonsterModel
     }
 
     // The boar's bristle crest and the boss's shoulder hump, in the body's space.
-    private static Mesh BackMesh(MonsterSpecies species)
+    private static Mesh BackMesh(MonsterKind species)
     {
         AnimalProportions p = Proportions(species);
         var b = new MeshBuilder();
-        if (species == MonsterSpecies.Boar)
+        if (species == MonsterKind.Boar)
         {
             b.Color = s_dark;
             for (int i = 0; i < 5; i++)

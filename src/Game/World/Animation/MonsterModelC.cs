@@ -11,7 +11,7 @@ namespace Wildpath.Game.World.Animation;
 /// </summary>
 public class MonsterModelC : Component
 {
-    public MonsterSpecies species = MonsterSpecies.Boar;
+    public MonsterKind species = MonsterKind.Boar;
 
     protected override void Created()
     {

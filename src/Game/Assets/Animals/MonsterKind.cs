@@ -1,7 +1,7 @@
 namespace Wildpath.Game.Assets.Animals;
 
 /// <summary>The wild beasts that fight the animal, the young ones that fight beside it and the old stag it leads, each with its own silhouette.</summary>
-public enum MonsterSpecies
+public enum MonsterKind
 {
     /// <summary>Long, low and heavy in front, with tusks and a bristled back: it charges.</summary>
     Boar,
