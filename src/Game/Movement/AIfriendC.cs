@@ -133,6 +133,7 @@ public class AIfriendC : Component, Combat.IFlinches
 
     protected override void Tick()
     {
+        AdvanceSteps();
         if (MasterGone)
         {
             if (_status != null)
@@ -188,7 +189,7 @@ public class AIfriendC : Component, Combat.IFlinches
                     {
                         followState = AIStatef.Pausing;
                         Run(false);
-                        StartRoutine(Combo());
+                        BeginCombo();
                     }
                     else if (d >= lostSight)
                     {
@@ -338,7 +339,51 @@ public class AIfriendC : Component, Combat.IFlinches
 
     private bool TargetAlive => followTarget != null && Fightable(followTarget.SceneObject);
 
-    private IEnumerator<Wait> Combo()
+    // The combo, the dash and the knock-back run in timed steps on the frame, not as routines, so a
+    // fight of many companions makes no garbage. As with a routine's wait, a step never ends in the
+    // frame that began it.
+    private enum ComboStep
+    {
+        None,
+        WindUp,
+        Recover,
+        Rest,
+    }
+
+    private readonly record struct StepTimer(double Ends, long Frame);
+
+    private ComboStep _comboStep;
+    private StepTimer _combo;
+    private StepTimer _dash;
+    private StepTimer _knock;
+    private bool _dashing;
+    private bool _knocking;
+    private int _comboHit;
+    private bool _comboCancelled;
+
+    private StepTimer Begin(float seconds) => new(Clock.Now + seconds, Clock.FrameCount);
+
+    private bool Due(StepTimer t) => Clock.FrameCount > t.Frame && Clock.Now >= t.Ends;
+
+    private void AdvanceSteps()
+    {
+        if (_dashing && Due(_dash))
+        {
+            _dashing = false;
+            meleefwd = false;
+        }
+        if (_knocking && Due(_knock))
+        {
+            _knocking = false;
+            flinch = false;
+        }
+        if (_comboStep != ComboStep.None && Due(_combo))
+        {
+            ComboStepOver();
+        }
+    }
+
+    private void BeginCombo()
     {
         if (_status != null)
         {
@@ -346,49 +391,84 @@ public class AIfriendC : Component, Combat.IFlinches
             mag = _status.matk;
         }
         cancelAttack = false;
-        int c = 0;
+        _comboHit = 0;
         if (flinch)
         {
-            yield break;
+            return;
         }
-        bool cancelled = false;
+        _comboCancelled = false;
         freeze = true;
-        while (c < continueAttack && TargetAlive)
+        NextHitOrRest();
+    }
+
+    private void NextHitOrRest()
+    {
+        if (_comboHit < continueAttack && TargetAlive)
         {
             if (attackType == AIatkType.MeleeDash)
             {
-                StartRoutine(Dash());
+                StartDash();
             }
             Face(followTarget!.Position);
-            PlayHit(c < attackAnimation.Length ? attackAnimation[c] : null);
+            PlayHit(_comboHit < attackAnimation.Length ? attackAnimation[_comboHit] : null);
             castEffect?.SetActive(true);
-            yield return Wait.Seconds(attackCast);
-            if (cancelAttack && _status?.freeze != true)
-            {
-                // The companion stays held through the recovery below, so no second combo overlaps this one.
-                cancelled = true;
-                break;
-            }
-            if (c < attackVoice.Length && attackVoice[c] is AudioClip voice)
-            {
-                _voice?.PlayOneShot(voice);
-            }
-            if (attackPrefab != null)
-            {
-                Transform from = attackPoint is { SceneObject.IsDestroyed: false } p ? p : Transform;
-                // Pooled like the player's and the monsters' bites: a fight of many pets makes no garbage.
-                SceneObject copy = CarrierPool.Spawn(Game, attackPrefab, from.Position, from.Rotation);
-                copy.GetComponent<BulletStatusC>()?.Setting(atk, mag, Tags.Player, SceneObject);
-            }
-            c++;
-            yield return Wait.Seconds(continueAttackDelay);
+            _comboStep = ComboStep.WindUp;
+            _combo = Begin(attackCast);
+            return;
         }
+        Rest();
+    }
+
+    private void Rest()
+    {
         castEffect?.SetActive(false);
-        yield return Wait.Seconds(attackDelay);
-        freeze = false;
-        if (cancelled || MasterGone)
+        _comboStep = ComboStep.Rest;
+        _combo = Begin(attackDelay);
+    }
+
+    private void ComboStepOver()
+    {
+        switch (_comboStep)
         {
-            yield break;
+            case ComboStep.WindUp:
+                if (cancelAttack && _status?.freeze != true)
+                {
+                    // The companion stays held through the rest below, so no second combo overlaps this one.
+                    _comboCancelled = true;
+                    Rest();
+                    return;
+                }
+                if (_comboHit < attackVoice.Length && attackVoice[_comboHit] is AudioClip voice)
+                {
+                    _voice?.PlayOneShot(voice);
+                }
+                if (attackPrefab != null)
+                {
+                    Transform from = attackPoint is { SceneObject.IsDestroyed: false } p ? p : Transform;
+                    // Pooled like the player's and the monsters' bites: a fight of many pets makes no garbage.
+                    SceneObject copy = CarrierPool.Spawn(Game, attackPrefab, from.Position, from.Rotation);
+                    copy.GetComponent<BulletStatusC>()?.Setting(atk, mag, Tags.Player, SceneObject);
+                }
+                _comboHit++;
+                _comboStep = ComboStep.Recover;
+                _combo = Begin(continueAttackDelay);
+                return;
+            case ComboStep.Recover:
+                NextHitOrRest();
+                return;
+            default:
+                _comboStep = ComboStep.None;
+                freeze = false;
+                AfterCombo();
+                return;
+        }
+    }
+
+    private void AfterCombo()
+    {
+        if (_comboCancelled || MasterGone)
+        {
+            return;
         }
         masterDistance = FlatDistance(master!.Position);
         if (masterDistance > detectRange + 5f)
@@ -407,7 +487,7 @@ public class AIfriendC : Component, Combat.IFlinches
                 // Still in reach: the next combo, so the companion does not stand by while it is bitten.
                 Face(followTarget.Position);
                 followState = AIStatef.Pausing;
-                StartRoutine(Combo());
+                BeginCombo();
             }
         }
         else
@@ -417,11 +497,26 @@ public class AIfriendC : Component, Combat.IFlinches
         }
     }
 
-    private IEnumerator<Wait> Dash()
+    // Put away mid-fight, a companion comes back free, not held in a combo that never ends.
+    protected override void BecameDisabled()
+    {
+        if (_comboStep != ComboStep.None)
+        {
+            _comboStep = ComboStep.None;
+            freeze = false;
+            castEffect?.SetActive(false);
+        }
+        _dashing = false;
+        meleefwd = false;
+        _knocking = false;
+        flinch = false;
+    }
+
+    private void StartDash()
     {
         meleefwd = true;
-        yield return Wait.Seconds(DashSeconds);
-        meleefwd = false;
+        _dashing = true;
+        _dash = Begin(DashSeconds);
     }
 
     /// <summary>Sent by carriers that make their victim reel; a combo winding up is called off.</summary>
@@ -441,7 +536,7 @@ public class AIfriendC : Component, Combat.IFlinches
         {
             Face(followTarget.Position);
         }
-        StartRoutine(KnockBack());
+        StartKnockBack();
         if (!useMecanim && mainModel?.GetComponent<LegacyAnimation>() is LegacyAnimation legacy && hurtAnimation != null)
         {
             legacy.PlayQueued(hurtAnimation.Name, QueueMode.PlayNow);
@@ -453,11 +548,11 @@ public class AIfriendC : Component, Combat.IFlinches
         followState = AIStatef.Moving;
     }
 
-    private IEnumerator<Wait> KnockBack()
+    private void StartKnockBack()
     {
         flinch = true;
-        yield return Wait.Seconds(KnockSeconds);
-        flinch = false;
+        _knocking = true;
+        _knock = Begin(KnockSeconds);
     }
 
     private void GoIdle()
