@@ -339,9 +339,8 @@ public class AIfriendC : Component, Combat.IFlinches
 
     private bool TargetAlive => followTarget != null && Fightable(followTarget.SceneObject);
 
-    // The combo, the dash and the knock-back run in timed steps on the frame, not as routines, so a
-    // fight of many companions makes no garbage. As with a routine's wait, a step never ends in the
-    // frame that began it.
+    // The combo, the dash and the knock-back run in timed steps on the frame (StepTimer), not as
+    // routines, so a fight of many companions makes no garbage.
     private enum ComboStep
     {
         None,
@@ -349,8 +348,6 @@ public class AIfriendC : Component, Combat.IFlinches
         Recover,
         Rest,
     }
-
-    private readonly record struct StepTimer(double Ends, long Frame);
 
     private ComboStep _comboStep;
     private StepTimer _combo;
@@ -361,9 +358,9 @@ public class AIfriendC : Component, Combat.IFlinches
     private int _comboHit;
     private bool _comboCancelled;
 
-    private StepTimer Begin(float seconds) => new(Clock.Now + seconds, Clock.FrameCount);
+    private StepTimer Begin(float seconds) => StepTimer.Begin(Clock, seconds);
 
-    private bool Due(StepTimer t) => Clock.FrameCount > t.Frame && Clock.Now >= t.Ends;
+    private bool Due(StepTimer t) => t.IsDue(Clock);
 
     private void AdvanceSteps()
     {

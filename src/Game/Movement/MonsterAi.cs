@@ -529,8 +529,6 @@ public abstract class MonsterAi : Component, Combat.IFlinches
         Recover,
     }
 
-    private readonly record struct StepTimer(double Ends, long Frame);
-
     private StepTimer _knock;
     private StepTimer _skill;
     private StepTimer _attack;
@@ -540,9 +538,9 @@ public abstract class MonsterAi : Component, Combat.IFlinches
     private float _skillDelay;
     private bool _skillAtTarget;
 
-    private StepTimer Begin(float seconds) => new(Clock.Now + seconds, Clock.FrameCount);
+    private StepTimer Begin(float seconds) => StepTimer.Begin(Clock, seconds);
 
-    private bool Due(StepTimer t) => Clock.FrameCount > t.Frame && Clock.Now >= t.Ends;
+    private bool Due(StepTimer t) => t.IsDue(Clock);
 
     /// <summary>Starts (or moves on to) a step of the behaviour's attack: <see cref="AttackStepOver"/> hears when it ends.</summary>
     protected void WaitAttack(int step, float seconds)
