@@ -91,9 +91,10 @@ public class RendererVsRaylibBenchmarks
 
     private readonly Dictionary<GameMesh, RlMesh> _raw = new(ReferenceEqualityComparer.Instance);
     private readonly List<(RlMesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)> _singles = new();
-    private readonly List<(RlMesh Mesh, Matrix4x4[] Instances, Raylib_cs.Color Color)> _instanced = new();
+    // Per prop list: the mesh and its far stand-ins (the chain our pass picks from) and each one's visible instances.
+    private readonly List<(GameMesh[] Chain, RlMesh[] Meshes, Matrix4x4[][] Visible, int[] Counts, Raylib_cs.Color Color)> _instanced = new();
     private readonly List<Bounds> _singleBounds = new();
-    private readonly List<(Matrix4x4[] World, Bounds Local, Matrix4x4[] Visible)> _instanceCulling = new();
+    private readonly List<(Matrix4x4[] World, Bounds Local)> _instanceCulling = new();
     private Frustum _frustum;
     private WindowedScene? _scene;
     private RlMaterial _material;
@@ -144,16 +145,23 @@ public class RendererVsRaylibBenchmarks
         {
             if (r.Mesh != null && r.SharedMaterial != null)
             {
-                _singles.Add((Raw(r.Mesh), Matrix4x4.Transpose(r.Transform.WorldMatrix), Rl(r.SharedMaterial.Color)));
+                // The camera stands still: the stand-in our pass draws for this renderer is the one for its size here.
+                Bounds b = r.WorldBounds;
+                float pixels = b.Size.Length() * _pixelsPerMetre / MathF.Max(MathF.Sqrt(NearestSquared(b)), 1e-3f);
+                _singles.Add((Raw(r.Mesh.ForPixels(pixels)), Matrix4x4.Transpose(r.Transform.WorldMatrix), Rl(r.SharedMaterial.Color)));
                 _singleBounds.Add(r.WorldBounds);
             }
         }
         foreach (InstancedProps p in world.Props)
         {
             Matrix4x4[] placed = p.WorldMatrices.ToArray();
-            var visible = new Matrix4x4[placed.Length];
-            _instanced.Add((Raw(p.Mesh!), visible, Rl(p.Material!.Color)));
-            _instanceCulling.Add((placed, p.Mesh!.Bounds, visible));
+            var chain = new List<GameMesh>();
+            for (GameMesh? m = p.Mesh; m != null && chain.Count < 8; m = m.FarDetail)
+            {
+                chain.Add(m);
+            }
+            _instanced.Add((chain.ToArray(), chain.Select(Raw).ToArray(), chain.Select(_ => new Matrix4x4[placed.Length]).ToArray(), new int[chain.Count], Rl(p.Material!.Color)));
+            _instanceCulling.Add((placed, p.Mesh!.Bounds));
         }
         for (int i = 0; i < 20; i++)
         {
@@ -187,14 +195,16 @@ public class RendererVsRaylibBenchmarks
         }
         for (int p = 0; p < _instanced.Count; p++)
         {
-            (RlMesh mesh, Matrix4x4[] visible, Raylib_cs.Color color) = _instanced[p];
-            int count = CullInstances(_instanceCulling[p].World, _instanceCulling[p].Local, visible);
-            if (count == 0)
-            {
-                continue;
-            }
+            var (chain, meshes, visible, counts, color) = _instanced[p];
+            CullInstances(_instanceCulling[p].World, _instanceCulling[p].Local, chain, visible, counts);
             _instancedMaterial.Maps[0].Color = color;
-            Raylib.DrawMeshInstanced(mesh, _instancedMaterial, visible, count);
+            for (int level = 0; level < meshes.Length; level++)
+            {
+                if (counts[level] > 0)
+                {
+                    Raylib.DrawMeshInstanced(meshes[level], _instancedMaterial, visible[level], counts[level]);
+                }
+            }
         }
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
@@ -213,11 +223,15 @@ public class RendererVsRaylibBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _scene?.Dispose();
 
-    /// <summary>The instances whose box is in view, transposed for raylib, at the front of the array; their count.</summary>
-    private int CullInstances(Matrix4x4[] world, Bounds local, Matrix4x4[] visible)
+    /// <summary>
+    /// The instances whose box is in view, transposed for raylib, each in the list of the mesh or stand-in its
+    /// own distance asks for (as our pass picks, by the mesh's size at its nearest point); the counts per list.
+    /// </summary>
+    private void CullInstances(Matrix4x4[] world, Bounds local, GameMesh[] chain, Matrix4x4[][] visible, int[] counts)
     {
         Vector3 centre = local.Center, extent = local.Extents;
-        int n = 0;
+        float across = local.Size.Length();
+        Array.Clear(counts);
         for (int i = 0; i < world.Length; i++)
         {
             ref Matrix4x4 m = ref world[i];
@@ -227,12 +241,18 @@ public class RendererVsRaylibBenchmarks
                 Math.Abs(m.M12) * extent.X + Math.Abs(m.M22) * extent.Y + Math.Abs(m.M32) * extent.Z,
                 Math.Abs(m.M13) * extent.X + Math.Abs(m.M23) * extent.Y + Math.Abs(m.M33) * extent.Z);
             var box = new Bounds(c - e, c + e);
-            if (NearestSquared(box) <= _fogEndSquared && _frustum.MayContain(box))
+            float near = NearestSquared(box);
+            if (near <= _fogEndSquared && _frustum.MayContain(box))
             {
-                visible[n++] = Matrix4x4.Transpose(m);
+                float pixels = across * _pixelsPerMetre / MathF.Max(MathF.Sqrt(near), 1e-3f);
+                int level = 0;
+                while (level + 1 < chain.Length && pixels < chain[level].FarDetailPixels)
+                {
+                    level++;
+                }
+                visible[level][counts[level]++] = Matrix4x4.Transpose(m);
             }
         }
-        return n;
     }
 
     private float NearestSquared(in Bounds b) => Vector3.DistanceSquared(Vector3.Clamp(_eye, b.Min, b.Max), _eye);

@@ -37,14 +37,20 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Drawn above everything (the house adverts fill this slot).</summary>
     public IScreenOverlay? AdvertOverlay { get; set; }
 
+    /// <summary>Whether the interface (retained UI, GUI pass, touch controls) is drawn; off only to measure its share.</summary>
+    public bool DrawInterface { get; set; } = true;
+
     public void Draw(GameInstance game, int width, int height)
     {
         _world.DrawTargets(game);
         Raylib.ClearBackground(new Color(20, 24, 30, 255));
         _world.DrawScreen(game, width, height);
-        _ui.Draw(game);
-        _gui.Draw(game);
-        _overlay.DrawTouchControls(game);
+        if (DrawInterface)
+        {
+            _ui.Draw(game);
+            _gui.Draw(game);
+            _overlay.DrawTouchControls(game);
+        }
         _overlay.DrawFaders(game);
         AdvertOverlay?.Draw(game, _text, width, height);
         _cache.EndFrame();

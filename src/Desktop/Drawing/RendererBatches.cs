@@ -36,9 +36,9 @@ internal sealed class RendererBatches : IDisposable
         _used.Clear();
     }
 
-    public void Add(MeshRenderer r, float distanceSquared)
+    /// <summary>Adds a renderer to the group of the mesh it is drawn with here (its own, or its far stand-in) and its material.</summary>
+    public void Add(MeshRenderer r, float distanceSquared, Mesh mesh)
     {
-        Mesh mesh = r.Mesh!;
         Material material = r.Materials[0];
         if (!_batches.TryGetValue((mesh, material), out RendererBatch? batch))
         {

@@ -35,6 +35,12 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>Frames between redraws of a camera that draws into a texture.</summary>
     public const int TargetRefreshFrames = 2;
+
+    /// <summary>Frames between redraws of a camera that draws into a texture here (<see cref="TargetRefreshFrames"/>; others only to measure).</summary>
+    public int TargetRefresh { get; set; } = TargetRefreshFrames;
+
+    /// <summary>Far things drawn from their meshes' cheaper stand-ins (<see cref="Mesh.FarDetail"/>); off only to measure what they save.</summary>
+    public bool FarDetail { get; set; } = true;
     private bool _reportedShader;
 
     public WorldRenderer(GpuCache cache, DebugLog log)
@@ -72,7 +78,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             // A camera drawing into a texture (the minimap) is redrawn every other frame: the picture is small
             // and slow to change, and on a software renderer each extra target costs a whole pass.
-            if (c.TargetTexture != null && (_frame % TargetRefreshFrames == 0 || !_cache.HasTarget(c.TargetTexture)))
+            if (c.TargetTexture != null && (_frame % TargetRefresh == 0 || !_cache.HasTarget(c.TargetTexture)))
             {
                 DrawToTexture(world, c, c.TargetTexture);
             }
@@ -251,23 +257,25 @@ internal sealed class WorldRenderer : IDisposable
             float near = NearestSquared(bounds, eye);
             float across = bounds.Size.Length();
             bool large = across > LargeSurface;
-            if (!large && (near > fogEndSquared || TooSmall(across, near, pixelsPerMetre, camera.Orthographic)))
+            float pixels = Pixels(across, near, pixelsPerMetre, camera.Orthographic);
+            if (!large && (near > fogEndSquared || pixels < SmallestPixels))
             {
                 continue;
             }
+            Mesh drawn = FarDetail ? r.Mesh.ForPixels(pixels) : r.Mesh;
             if (!large && RendererBatches.CanBatch(r))
             {
-                _batches.Add(r, near);
+                _batches.Add(r, near, drawn);
                 continue;
             }
-            _opaque.Add(new DrawItem(large ? near + 1e12f : near, r, null, null, null));
+            _opaque.Add(new DrawItem(large ? near + 1e12f : near, r, null, null, null, drawn));
         }
         // Renderers sharing a mesh and a material (a pack's legs, ears, bodies) go out as one instanced draw.
         IReadOnlyList<RendererBatch> batches = _batches.Used;
         for (int i = 0; i < batches.Count; i++)
         {
             RendererBatch b = batches[i];
-            _opaque.Add(b.Count == 1 ? new DrawItem(b.Nearest, b.First, null, null, null) : new DrawItem(b.Nearest, null, null, null, b));
+            _opaque.Add(b.Count == 1 ? new DrawItem(b.Nearest, b.First, null, null, null, b.Mesh) : new DrawItem(b.Nearest, null, null, null, b, b.Mesh));
         }
         IReadOnlyList<InstancedProps> props = world.Props;
         for (int i = 0; i < props.Count; i++)
@@ -279,13 +287,16 @@ internal sealed class WorldRenderer : IDisposable
             }
             PropChunks chunks = _cache.Instances(p, p.Mesh);
             IReadOnlyList<PropChunks.Chunk> list = chunks.Chunks;
+            float meshAcross = p.Mesh.Bounds.Size.Length();
             for (int c = 0; c < list.Count; c++)
             {
                 Bounds bounds = list[c].Bounds;
                 float near = NearestSquared(bounds, eye);
                 if (near <= fogEndSquared && frustum.MayContain(bounds))
                 {
-                    _opaque.Add(new DrawItem(near + 1e6f, null, p, list[c], null));
+                    // A square's props are drawn at the detail its nearest point asks for (unscaled size: a guess on the big side is never cheaper-looking).
+                    Mesh drawn = FarDetail ? p.Mesh.ForPixels(Pixels(meshAcross, near, pixelsPerMetre, camera.Orthographic)) : p.Mesh;
+                    _opaque.Add(new DrawItem(near + 1e6f, null, p, list[c], null, drawn));
                 }
             }
         }
@@ -294,7 +305,7 @@ internal sealed class WorldRenderer : IDisposable
         {
             if (item.Renderer != null)
             {
-                DrawRenderer(item.Renderer, eye, frustum);
+                DrawRenderer(item.Renderer, item.Mesh, eye, frustum);
             }
             else if (item.Batch != null)
             {
@@ -302,7 +313,7 @@ internal sealed class WorldRenderer : IDisposable
             }
             else
             {
-                DrawChunk(item.Props!, item.Chunk!);
+                DrawChunk(item.Props!, item.Chunk!, item.Mesh);
             }
         }
         _opaque.Clear();
@@ -311,21 +322,19 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Things that would cover fewer pixels across than this are not drawn (a draw costs more than they show).</summary>
     private const float SmallestPixels = 3f;
 
-    private static bool TooSmall(float across, float distanceSquared, float pixelsPerMetre, bool orthographic)
-    {
-        float pixels = orthographic ? across * pixelsPerMetre : across * pixelsPerMetre / MathF.Max(MathF.Sqrt(distanceSquared), 1e-3f);
-        return pixels < SmallestPixels;
-    }
+    /// <summary>About how many pixels across something that size covers at that distance.</summary>
+    private static float Pixels(float across, float distanceSquared, float pixelsPerMetre, bool orthographic) =>
+        orthographic ? across * pixelsPerMetre : across * pixelsPerMetre / MathF.Max(MathF.Sqrt(distanceSquared), 1e-3f);
 
     /// <summary>Bigger than this across (metres) counts as a large surface, drawn after everything else.</summary>
     private const float LargeSurface = 60f;
 
     private static float NearestSquared(in Bounds b, Vector3 eye) => Vector3.DistanceSquared(Vector3.Clamp(eye, b.Min, b.Max), eye);
 
-    private void DrawRenderer(MeshRenderer r, Vector3 eye, in Frustum frustum)
+    private void DrawRenderer(MeshRenderer r, Mesh mesh, Vector3 eye, in Frustum frustum)
     {
         Matrix4x4 model = r.DrawnMatrix;
-        GpuMesh gpu = _cache.Mesh(r.Mesh!);
+        GpuMesh gpu = _cache.Mesh(mesh);
         Material[] materials = r.Materials;
         for (int m = 0; m < materials.Length; m++)
         {
@@ -356,9 +365,9 @@ internal sealed class WorldRenderer : IDisposable
         DrawCalls++;
     }
 
-    private void DrawChunk(InstancedProps p, PropChunks.Chunk chunk)
+    private void DrawChunk(InstancedProps p, PropChunks.Chunk chunk, Mesh mesh)
     {
-        GpuMesh gpu = _cache.Mesh(p.Mesh!);
+        GpuMesh gpu = _cache.Mesh(mesh);
         Material material = p.Material!;
         bool opaque = !material.Transparent;
         _lit.Use(instanced: true, cutout: opaque && material.MainTexture != null);
@@ -560,7 +569,7 @@ internal sealed class WorldRenderer : IDisposable
         _batches.Dispose();
     }
 
-    private readonly record struct DrawItem(float Key, MeshRenderer? Renderer, InstancedProps? Props, PropChunks.Chunk? Chunk, RendererBatch? Batch);
+    private readonly record struct DrawItem(float Key, MeshRenderer? Renderer, InstancedProps? Props, PropChunks.Chunk? Chunk, RendererBatch? Batch, Mesh Mesh);
 
     private readonly record struct Transparent(MeshRenderer Renderer, Material Material, float DistanceSquared);
 }

@@ -75,7 +75,7 @@ public static class Primitives
         CylinderBuilder(radius, 0f, height, segments).ToMesh(name);
 
     /// <summary>A (truncated) cone or cylinder: bottom radius, top radius (0 for a tip), full height.</summary>
-    public static MeshBuilder CylinderBuilder(float bottomRadius, float topRadius, float height, int segments)
+    public static MeshBuilder CylinderBuilder(float bottomRadius, float topRadius, float height, int segments, bool caps = true)
     {
         segments = Math.Max(3, segments);
         var b = new MeshBuilder();
@@ -105,6 +105,10 @@ public static class Primitives
                 b.AddFacing(top, nextTop, nextBottom, outward);
             }
             b.AddFacing(top, nextBottom, bottom, outward);
+        }
+        if (!caps)
+        {
+            return b;
         }
         AddCap(b, bottomRadius, -half, segments, -Vector3.UnitY);
         if (topRadius > 0)

@@ -51,6 +51,19 @@ public sealed class Mesh
     /// <summary>Bumped by every change, so an uploaded copy knows to refresh.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// A cheaper stand-in drawn in this mesh's place where its box covers fewer than
+    /// <see cref="FarDetailPixels"/> across on screen (far props: the vertex work of a forest is most of its cost
+    /// on a software renderer). It keeps the outline and the facets that show at that size.
+    /// </summary>
+    public Mesh? FarDetail { get; set; }
+
+    /// <summary>Below this many pixels across (the mesh's box at the nearest point of what is drawn) <see cref="FarDetail"/> is drawn.</summary>
+    public float FarDetailPixels { get; set; }
+
+    /// <summary>The mesh to draw for something this many pixels across: <see cref="FarDetail"/> below its threshold, else this one.</summary>
+    public Mesh ForPixels(float pixelsAcross) => FarDetail != null && pixelsAcross < FarDetailPixels ? FarDetail : this;
+
     /// <summary>Replaces the whole geometry at once (lengths must agree) and marks the mesh changed.</summary>
     public void SetData(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, Vector2[]? uvs = null, Color[]? colors = null)
     {
