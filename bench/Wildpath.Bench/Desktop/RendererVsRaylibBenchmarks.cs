@@ -147,8 +147,8 @@ public class RendererVsRaylibBenchmarks
             {
                 // The camera stands still: the stand-in our pass draws for this renderer is the one for its size here.
                 Bounds b = r.WorldBounds;
-                float pixels = b.Size.Length() * _pixelsPerMetre / MathF.Max(MathF.Sqrt(NearestSquared(b)), 1e-3f);
-                _singles.Add((Raw(r.Mesh.ForPixels(pixels)), Matrix4x4.Transpose(r.Transform.WorldMatrix), Rl(r.SharedMaterial.Color)));
+                GameMesh drawn = WorldRenderer.Detail(r.Mesh, b.Size.Length(), NearestSquared(b), _pixelsPerMetre, orthographic: false);
+                _singles.Add((Raw(drawn), Matrix4x4.Transpose(r.Transform.WorldMatrix), Rl(r.SharedMaterial.Color)));
                 _singleBounds.Add(r.WorldBounds);
             }
         }

@@ -262,7 +262,7 @@ internal sealed class WorldRenderer : IDisposable
             {
                 continue;
             }
-            Mesh drawn = FarDetail ? r.Mesh.ForPixels(pixels) : r.Mesh;
+            Mesh drawn = FarDetail ? Detail(r.Mesh, across, near, pixelsPerMetre, camera.Orthographic) : r.Mesh;
             if (!large && RendererBatches.CanBatch(r))
             {
                 _batches.Add(r, near, drawn);
@@ -295,7 +295,7 @@ internal sealed class WorldRenderer : IDisposable
                 if (near <= fogEndSquared && frustum.MayContain(bounds))
                 {
                     // A square's props are drawn at the detail its nearest point asks for (unscaled size: a guess on the big side is never cheaper-looking).
-                    Mesh drawn = FarDetail ? p.Mesh.ForPixels(Pixels(meshAcross, near, pixelsPerMetre, camera.Orthographic)) : p.Mesh;
+                    Mesh drawn = FarDetail ? Detail(p.Mesh, meshAcross, near, pixelsPerMetre, camera.Orthographic) : p.Mesh;
                     _opaque.Add(new DrawItem(near + 1e6f, null, p, list[c], null, drawn));
                 }
             }
@@ -322,8 +322,27 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>Things that would cover fewer pixels across than this are not drawn (a draw costs more than they show).</summary>
     private const float SmallestPixels = 3f;
 
+    /// <summary>
+    /// The mesh drawn for something <paramref name="across"/> metres wide whose nearest point is that far from the eye:
+    /// the mesh, or down its chain of far stand-ins while it covers fewer pixels than each asks for.
+    /// </summary>
+    internal static Mesh Detail(Mesh mesh, float across, float distanceSquared, float pixelsPerMetre, bool orthographic)
+    {
+        float pixels = Pixels(across, distanceSquared, pixelsPerMetre, orthographic);
+        for (int hops = 0; hops < 8; hops++)
+        {
+            Mesh next = mesh.ForPixels(pixels);
+            if (ReferenceEquals(next, mesh))
+            {
+                break;
+            }
+            mesh = next;
+        }
+        return mesh;
+    }
+
     /// <summary>About how many pixels across something that size covers at that distance.</summary>
-    private static float Pixels(float across, float distanceSquared, float pixelsPerMetre, bool orthographic) =>
+    internal static float Pixels(float across, float distanceSquared, float pixelsPerMetre, bool orthographic) =>
         orthographic ? across * pixelsPerMetre : across * pixelsPerMetre / MathF.Max(MathF.Sqrt(distanceSquared), 1e-3f);
 
     /// <summary>Bigger than this across (metres) counts as a large surface, drawn after everything else.</summary>

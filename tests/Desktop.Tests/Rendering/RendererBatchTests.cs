@@ -56,11 +56,11 @@ public class RendererBatchTests
         using var batches = new RendererBatches();
 
         batches.BeginView();
-        batches.Add(Renderer(s_cube, coat), 9f);
-        batches.Add(Renderer(s_ball, coat), 4f);
-        batches.Add(Renderer(s_cube, coat), 1f);
-        batches.Add(Renderer(s_cube, other), 16f);
-        batches.Add(Renderer(s_cube, coat), 25f);
+        batches.Add(Renderer(s_cube, coat), 9f, s_cube);
+        batches.Add(Renderer(s_ball, coat), 4f, s_ball);
+        batches.Add(Renderer(s_cube, coat), 1f, s_cube);
+        batches.Add(Renderer(s_cube, other), 16f, s_cube);
+        batches.Add(Renderer(s_cube, coat), 25f, s_cube);
 
         IReadOnlyList<RendererBatch> used = batches.Used;
         Assert.Equal(3, used.Count);
@@ -71,7 +71,7 @@ public class RendererBatchTests
 
         batches.BeginView();
         Assert.Empty(batches.Used);
-        batches.Add(Renderer(s_ball, other), 2f);
+        batches.Add(Renderer(s_ball, other), 2f, s_ball);
         Assert.Equal(0, cubes.Count);
         Assert.Single(batches.Used);
         Assert.Equal(4, batches.Count);

@@ -19,7 +19,7 @@ public static class PropMeshes
     public static Mesh Rock(int seed, float radius = 1f, string name = "rock")
     {
         Mesh near = RockMesh(seed, radius, name, 9, 6);
-        near.FarDetail = RockMesh(seed, radius, name + "_far", 6, 4);
+        near.FarDetail = RockMesh(seed, radius, name + "_far", 8, 4);
         near.FarDetailPixels = RockFarPixels;
         return near;
     }
@@ -59,13 +59,13 @@ public static class PropMeshes
     /// A pine: a trunk and three stacked cones of needles, standing on y = 0, about <paramref name="height"/> tall.
     /// Its stand-ins for the distance (<see cref="Mesh.FarDetail"/>): from <see cref="PineMidPixels"/> across the same
     /// cones with the faces no one sees left out (the trunk's buried and covered ends, the cones' bases in fewer
-    /// triangles) and a five-sided trunk; from <see cref="PineFarPixels"/> six-sided cones and a four-sided trunk.
+    /// triangles); from <see cref="PineFarPixels"/> six-sided cones and a five-sided trunk.
     /// </summary>
     public static Mesh Pine(float height = 6f, string name = "tree_pine")
     {
         Mesh near = PineMesh(height, name, trunkSides: 7, coneSides: 8, trimmed: false);
-        Mesh mid = PineMesh(height, name + "_mid", trunkSides: 5, coneSides: 8, trimmed: true);
-        Mesh far = PineMesh(height, name + "_far", trunkSides: 4, coneSides: 6, trimmed: true);
+        Mesh mid = PineMesh(height, name + "_mid", trunkSides: 7, coneSides: 8, trimmed: true);
+        Mesh far = PineMesh(height, name + "_far", trunkSides: 5, coneSides: 6, trimmed: true);
         mid.FarDetail = far;
         mid.FarDetailPixels = PineFarPixels;
         near.FarDetail = mid;
