@@ -13,6 +13,7 @@ internal static class FigureRunner
         ["marking"] = () => MarkingFigures.Print(rounds: 8, framesPerRound: 500),
         ["window"] = () => WindowFigures.Print(rounds: 5, framesPerRound: 200),
         ["draw-parts"] = () => DrawPartsFigures.Print(rounds: 5, framesPerRound: 200),
+        ["draw-parts-short"] = () => DrawPartsFigures.Print(rounds: 2, framesPerRound: 100),
         ["menu"] = () => MenuFigures.Print(rounds: 5, framesPerRound: 600),
         ["levels"] = () => LevelFigures.Print(frames: 10_000),
         ["cold-load"] = () => WindowFigures.PrintColdLoad(level: 1),

@@ -40,17 +40,23 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>Whether the interface (retained UI, GUI pass, touch controls) is drawn; off only to measure its share.</summary>
     public bool DrawInterface { get; set; } = true;
 
+    /// <summary>The last frame's time on this thread handing the interface to the driver (its draws, not the pixels' filling).</summary>
+    public double InterfaceMilliseconds { get; private set; }
+
     public void Draw(GameInstance game, int width, int height)
     {
         _world.DrawTargets(game);
         Raylib.ClearBackground(new Color(20, 24, 30, 255));
         _world.DrawScreen(game, width, height);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (DrawInterface)
         {
             _ui.Draw(game);
             _gui.Draw(game);
             _overlay.DrawTouchControls(game);
         }
+        Rlgl.DrawRenderBatchActive();
+        InterfaceMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _overlay.DrawFaders(game);
         AdvertOverlay?.Draw(game, _text, width, height);
         _cache.EndFrame();

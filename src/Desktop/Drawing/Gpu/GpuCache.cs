@@ -72,7 +72,7 @@ internal sealed class GpuCache : IDisposable
         if (texture.IsRenderTarget)
         {
             bottomUp = true;
-            return Target(texture).Texture;
+            return ShownTarget(texture).Texture;
         }
         bottomUp = false;
         if (_textures.TryGetValue(texture, out Entry<GpuTexture>? e))
@@ -96,18 +96,45 @@ internal sealed class GpuCache : IDisposable
 
     public bool HasTarget(GameTexture texture) => _targets.ContainsKey(texture);
 
-    /// <summary>The render target a camera draws into for a game texture of that size.</summary>
+    /// <summary>
+    /// The render target a camera draws into for a game texture of that size. Each game texture has two: the one
+    /// drawn into and the one shown, which swap at the end of a frame that drew. A picture is shown from the frame
+    /// after it was drawn, never in the same one: on a software renderer, sampling a target drawn in the same frame
+    /// makes the driver stop and finish the whole frame so far before the interface can go on (several ms a frame).
+    /// </summary>
     public RenderTexture2D Target(GameTexture texture)
+    {
+        TargetEntry e = TargetOf(texture);
+        e.DrawnThisFrame = true;
+        return e.Drawing;
+    }
+
+    /// <summary>Pictures of render targets shown from the frame after they are drawn; off (the same frame) only to measure what it saves.</summary>
+    public bool ShowTargetsNextFrame { get; set; } = true;
+
+    /// <summary>The picture shown for a render target: the last one finished in an earlier frame (the only one before that).</summary>
+    private RenderTexture2D ShownTarget(GameTexture texture)
+    {
+        TargetEntry e = TargetOf(texture);
+        return e.HasShown && ShowTargetsNextFrame ? e.Shown : e.Drawing;
+    }
+
+    private TargetEntry TargetOf(GameTexture texture)
     {
         if (_targets.TryGetValue(texture, out TargetEntry? e))
         {
             e.LastUsed = _frame;
-            return e.Target;
+            return e;
         }
+        e = new TargetEntry(NewTarget(texture), NewTarget(texture), _frame);
+        _targets.Add(texture, e);
+        return e;
+    }
+
+    private static RenderTexture2D NewTarget(GameTexture texture)
+    {
         RenderTexture2D rt = Raylib.LoadRenderTexture(texture.Width, texture.Height);
         Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        e = new TargetEntry(rt, _frame);
-        _targets.Add(texture, e);
         return rt;
     }
 
@@ -137,6 +164,13 @@ internal sealed class GpuCache : IDisposable
     /// <summary>Counts the frame and lets go of what has not been drawn for a while.</summary>
     public void EndFrame()
     {
+        foreach (TargetEntry e in _targets.Values)
+        {
+            if (e.DrawnThisFrame)
+            {
+                e.Swap();
+            }
+        }
         _frame++;
         if (_frame % 120 != 0)
         {
@@ -145,7 +179,7 @@ internal sealed class GpuCache : IDisposable
         long before = _frame - UnusedFramesBeforeRelease;
         Release(_meshes, before, e => e.Gpu.Dispose());
         Release(_textures, before, e => e.Gpu.Dispose());
-        Release(_targets, before, e => Raylib.UnloadRenderTexture(e.Target));
+        Release(_targets, before, e => e.Unload());
         Release(_instances, before, e => e.Chunks.Dispose());
     }
 
@@ -180,7 +214,7 @@ internal sealed class GpuCache : IDisposable
         }
         foreach (TargetEntry e in _targets.Values)
         {
-            Raylib.UnloadRenderTexture(e.Target);
+            e.Unload();
         }
         foreach (InstanceEntry e in _instances.Values)
         {
@@ -204,10 +238,27 @@ internal sealed class GpuCache : IDisposable
         public long LastUsed { get; set; } = lastUsed;
     }
 
-    private sealed class TargetEntry(RenderTexture2D target, long lastUsed) : IUsed
+    private sealed class TargetEntry(RenderTexture2D drawing, RenderTexture2D shown, long lastUsed) : IUsed
     {
-        public RenderTexture2D Target { get; } = target;
+        public RenderTexture2D Drawing { get; private set; } = drawing;
+        public RenderTexture2D Shown { get; private set; } = shown;
+        public bool HasShown { get; private set; }
+        public bool DrawnThisFrame { get; set; }
         public long LastUsed { get; set; } = lastUsed;
+
+        /// <summary>The picture just drawn becomes the one shown; the other is drawn into next.</summary>
+        public void Swap()
+        {
+            (Drawing, Shown) = (Shown, Drawing);
+            HasShown = true;
+            DrawnThisFrame = false;
+        }
+
+        public void Unload()
+        {
+            Raylib.UnloadRenderTexture(Drawing);
+            Raylib.UnloadRenderTexture(Shown);
+        }
     }
 
     private sealed class InstanceEntry(PropChunks chunks) : IUsed
