@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Wildpath.Desktop.Drawing;
+using Wildpath.Desktop.Drawing.Gpu;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Rendering;
 using GameMesh = Wildpath.Runtime.Rendering.Mesh;
@@ -14,7 +15,8 @@ namespace Wildpath.Bench.Desktop;
 /// Our 3D pass against plain raylib calls drawing the same meshes from the same camera (DrawMesh per renderer,
 /// DrawMeshInstanced per prop list), both culled the same way (our frustum test: renderers by their bounds,
 /// props one by one; nothing past the fog's end) and lit the same way: raylib's materials carry a shader with
-/// our lighting per vertex (sun, sky light, lamps, fog), so the ratio is what our pass adds, not the light.
+/// our lighting per vertex (sun, sky light, lamps, fog), so the ratio is what our pass adds, not the light; and both
+/// draw the same meshes: each instance with the far stand-in our pass picks for its square of ground.
 /// Goal: ours at most 1.1 times the raw cost. <c>figures window</c> alternates the two frame by frame in one process.
 /// </summary>
 [MemoryDiagnoser]
@@ -94,7 +96,7 @@ public class RendererVsRaylibBenchmarks
     // Per prop list: the mesh and its far stand-ins (the chain our pass picks from) and each one's visible instances.
     private readonly List<(GameMesh[] Chain, RlMesh[] Meshes, Matrix4x4[][] Visible, int[] Counts, Raylib_cs.Color Color)> _instanced = new();
     private readonly List<Bounds> _singleBounds = new();
-    private readonly List<(Matrix4x4[] World, Bounds Local)> _instanceCulling = new();
+    private readonly List<(Matrix4x4[] World, Bounds Local, int[] Level)> _instanceCulling = new();
     private Frustum _frustum;
     private WindowedScene? _scene;
     private RlMaterial _material;
@@ -161,7 +163,7 @@ public class RendererVsRaylibBenchmarks
                 chain.Add(m);
             }
             _instanced.Add((chain.ToArray(), chain.Select(Raw).ToArray(), chain.Select(_ => new Matrix4x4[placed.Length]).ToArray(), new int[chain.Count], Rl(p.Material!.Color)));
-            _instanceCulling.Add((placed, p.Mesh!.Bounds));
+            _instanceCulling.Add((placed, p.Mesh!.Bounds, LevelsAsOurPassPicks(placed, p.Mesh!, chain)));
         }
         for (int i = 0; i < 20; i++)
         {
@@ -196,7 +198,7 @@ public class RendererVsRaylibBenchmarks
         for (int p = 0; p < _instanced.Count; p++)
         {
             var (chain, meshes, visible, counts, color) = _instanced[p];
-            CullInstances(_instanceCulling[p].World, _instanceCulling[p].Local, chain, visible, counts);
+            CullInstances(_instanceCulling[p].World, _instanceCulling[p].Local, _instanceCulling[p].Level, visible, counts);
             _instancedMaterial.Maps[0].Color = color;
             for (int level = 0; level < meshes.Length; level++)
             {
@@ -224,13 +226,32 @@ public class RendererVsRaylibBenchmarks
     public void Cleanup() => _scene?.Dispose();
 
     /// <summary>
-    /// The instances whose box is in view, transposed for raylib, each in the list of the mesh or stand-in its
-    /// own distance asks for (as our pass picks, by the mesh's size at its nearest point); the counts per list.
+    /// Which of the mesh and its stand-ins each instance is drawn with, as our pass picks them for this still camera:
+    /// by the square of ground the instance stands in (<see cref="PropChunks.ChunkSize"/>) and that square's nearest
+    /// point, so both sides draw the same meshes.
     /// </summary>
-    private void CullInstances(Matrix4x4[] world, Bounds local, GameMesh[] chain, Matrix4x4[][] visible, int[] counts)
+    private int[] LevelsAsOurPassPicks(Matrix4x4[] placed, GameMesh mesh, List<GameMesh> chain)
+    {
+        var squares = new Dictionary<(int, int), Bounds>();
+        (int, int) SquareOf(in Matrix4x4 m) => ((int)MathF.Floor(m.Translation.X / PropChunks.ChunkSize), (int)MathF.Floor(m.Translation.Z / PropChunks.ChunkSize));
+        foreach (Matrix4x4 m in placed)
+        {
+            Bounds box = mesh.Bounds.Transformed(m);
+            squares[SquareOf(m)] = squares.TryGetValue(SquareOf(m), out Bounds b) ? b.Encapsulate(box) : box;
+        }
+        var levels = new int[placed.Length];
+        for (int i = 0; i < placed.Length; i++)
+        {
+            GameMesh drawn = WorldRenderer.Detail(mesh, mesh.Bounds.Size.Length(), NearestSquared(squares[SquareOf(placed[i])]), _pixelsPerMetre, orthographic: false);
+            levels[i] = chain.IndexOf(drawn);
+        }
+        return levels;
+    }
+
+    /// <summary>The instances whose box is in view, transposed for raylib, each in the list of the mesh our pass draws it with; the counts per list.</summary>
+    private void CullInstances(Matrix4x4[] world, Bounds local, int[] levels, Matrix4x4[][] visible, int[] counts)
     {
         Vector3 centre = local.Center, extent = local.Extents;
-        float across = local.Size.Length();
         Array.Clear(counts);
         for (int i = 0; i < world.Length; i++)
         {
@@ -241,15 +262,9 @@ public class RendererVsRaylibBenchmarks
                 Math.Abs(m.M12) * extent.X + Math.Abs(m.M22) * extent.Y + Math.Abs(m.M32) * extent.Z,
                 Math.Abs(m.M13) * extent.X + Math.Abs(m.M23) * extent.Y + Math.Abs(m.M33) * extent.Z);
             var box = new Bounds(c - e, c + e);
-            float near = NearestSquared(box);
-            if (near <= _fogEndSquared && _frustum.MayContain(box))
+            if (NearestSquared(box) <= _fogEndSquared && _frustum.MayContain(box))
             {
-                float pixels = across * _pixelsPerMetre / MathF.Max(MathF.Sqrt(near), 1e-3f);
-                int level = 0;
-                while (level + 1 < chain.Length && pixels < chain[level].FarDetailPixels)
-                {
-                    level++;
-                }
+                int level = levels[i];
                 visible[level][counts[level]++] = Matrix4x4.Transpose(m);
             }
         }
