@@ -22,6 +22,9 @@ public interface ISceneSource
 
     /// <summary>The plan of the named scene, or null when this source has no such scene.</summary>
     ScenePlan? Find(string name);
+
+    /// <summary>Work that makes <see cref="Find"/> and the build cheaper, in small steps an asynchronous load spreads over frames.</summary>
+    IReadOnlyList<Action> PreparationSteps(string name) => Array.Empty<Action>();
 }
 
 /// <summary>Loads scenes by name: at once at the end of the frame, or over several frames with progress.</summary>
@@ -74,20 +77,19 @@ public sealed class SceneManager
     /// <summary>Replaces the current scene at the end of this frame.</summary>
     public void Load(string name)
     {
-        SceneLoad load = Begin(name);
+        SceneLoad load = Begin(name, immediate: true);
         load.AllowActivation = true;
-        load.Immediate = true;
     }
 
     /// <summary>Loads over the coming frames; the scene replaces the current one once done and allowed.</summary>
-    public SceneLoad LoadAsync(string name) => Begin(name);
+    public SceneLoad LoadAsync(string name) => Begin(name, immediate: false);
 
     /// <summary>Reloads the running scene at the end of this frame.</summary>
     public void Reload() => Load(ActiveSceneName);
 
-    private SceneLoad Begin(string name)
+    private SceneLoad Begin(string name, bool immediate)
     {
-        var load = new SceneLoad(name);
+        var load = new SceneLoad(name) { Immediate = immediate };
         if (_pending != null && !_pending.IsDone)
         {
             _pending.Supersede();
@@ -95,6 +97,16 @@ public sealed class SceneManager
         _pending = load;
         try
         {
+            // A file scene loaded over frames first builds what it uses, a piece per frame; it is read after that.
+            if (!immediate && !_codeScenes.ContainsKey(name) && SourceOf(name) is { } source)
+            {
+                IReadOnlyList<Action> steps = source.PreparationSteps(name);
+                if (steps.Count > 0)
+                {
+                    load.Prepare(source, steps);
+                    return load;
+                }
+            }
             load.Plan = FindPlan(name);
             if (load.Plan == null)
             {
@@ -106,6 +118,18 @@ public sealed class SceneManager
             Fail(load, e.Message);
         }
         return load;
+    }
+
+    private ISceneSource? SourceOf(string name)
+    {
+        foreach (ISceneSource source in _sources)
+        {
+            if (source.HasScene(name))
+            {
+                return source;
+            }
+        }
+        return null;
     }
 
     private ScenePlan? FindPlan(string name)
@@ -138,6 +162,9 @@ public sealed class SceneManager
 
     private const string CarrierName = "\u0001scene";
 
+    // How long an asynchronous load's preparation may take of one frame: the loading screen keeps drawing.
+    private const double PreparationBudgetMs = 12;
+
     private void Fail(SceneLoad load, string message)
     {
         load.MarkFailed(message);
@@ -158,6 +185,24 @@ public sealed class SceneManager
         }
         try
         {
+            if (load.IsPreparing)
+            {
+                long start = System.Diagnostics.Stopwatch.GetTimestamp();
+                while (load.IsPreparing && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < PreparationBudgetMs)
+                {
+                    load.PrepareOne();
+                }
+                if (load.IsPreparing)
+                {
+                    return;
+                }
+                load.Plan = load.Source!.Find(load.SceneName);
+                if (load.Plan == null)
+                {
+                    Fail(load, "no such scene");
+                    return;
+                }
+            }
             load.BuildSome();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -226,8 +271,29 @@ public sealed class SceneLoad
     /// <summary>While false, the built scene waits and progress stays at 0.9.</summary>
     public bool AllowActivation { get; set; } = true;
 
-    internal bool Immediate { get; set; }
+    // Before its roots, a load may have preparation steps (templates built ahead); they fill the first half of the bar.
+    private const float PreparedShare = 0.45f;
+
+    private IReadOnlyList<Action> _steps = Array.Empty<Action>();
+    private int _nextStep;
+
+    internal bool Immediate { get; init; }
     internal ScenePlan? Plan { get; set; }
+    internal ISceneSource? Source { get; private set; }
+    internal bool IsPreparing => _nextStep < _steps.Count;
+
+    internal void Prepare(ISceneSource source, IReadOnlyList<Action> steps)
+    {
+        Source = source;
+        _steps = steps;
+    }
+
+    internal void PrepareOne()
+    {
+        _steps[_nextStep++]();
+        Progress = PreparedShare * _nextStep / _steps.Count;
+    }
+
     internal List<SceneObject> Built { get; } = new();
     internal bool IsBuilt => Plan != null && _next >= Plan.Roots.Count;
 
@@ -244,7 +310,8 @@ public sealed class SceneLoad
             Built.Add(Plan.Roots[_next]());
             _next++;
         }
-        Progress = total == 0 ? 0.9f : 0.9f * _next / total;
+        float from = _steps.Count > 0 ? PreparedShare : 0f;
+        Progress = total == 0 ? 0.9f : from + (0.9f - from) * _next / total;
     }
 
     internal void MarkDone()
