@@ -183,11 +183,11 @@ public sealed class SceneManager
         {
             return;
         }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             if (load.IsPreparing)
             {
-                long start = System.Diagnostics.Stopwatch.GetTimestamp();
                 while (load.IsPreparing && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < PreparationBudgetMs)
                 {
                     load.PrepareOne();
@@ -210,12 +210,51 @@ public sealed class SceneManager
             Fail(load, e.Message);
             return;
         }
-        if (!load.IsBuilt || !load.AllowActivation)
+        if (!load.IsBuilt)
+        {
+            return;
+        }
+        if (!load.Immediate && !PrepareAhead(load, start))
+        {
+            return;
+        }
+        if (!load.AllowActivation)
         {
             return;
         }
         _pending = null;
         Activate(load);
+    }
+
+    // The built objects' own work ahead of their creation, within the frame's budget; true once all was done
+    // before this frame's share, so the frame that activates the scene does not do that work as well.
+    private bool PrepareAhead(SceneLoad load, long start)
+    {
+        load.FindAhead();
+        if (load.AheadComponent == null)
+        {
+            return true;
+        }
+        while (load.AheadComponent is { } c)
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PreparationBudgetMs)
+            {
+                return false;
+            }
+            bool more;
+            try
+            {
+                more = ((IPreparesAhead)c).PrepareStep(_game);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // Its creation does the work instead.
+                _game.Log.Error($"Error in {c.GetType().Name}.PrepareStep on '{c.SceneObject.Name}': {e.GetType().Name}: {e.Message}");
+                more = false;
+            }
+            load.AheadStepped(more);
+        }
+        return false;
     }
 
     private void Activate(SceneLoad load)
@@ -274,6 +313,9 @@ public sealed class SceneLoad
     // Before its roots, a load may have preparation steps (templates built ahead); they fill the first half of the bar.
     private const float PreparedShare = 0.45f;
 
+    // The roots fill the bar to here; the built objects' work ahead (IPreparesAhead) takes it to 0.9.
+    private const float BuiltShare = 0.8f;
+
     private IReadOnlyList<Action> _steps = Array.Empty<Action>();
     private int _nextStep;
 
@@ -293,13 +335,69 @@ public sealed class SceneLoad
         _steps[_nextStep++]();
         Progress = PreparedShare * _nextStep / _steps.Count;
     }
-
     internal List<SceneObject> Built { get; } = new();
+
+    // The built components with work to do ahead of their creation (IPreparesAhead), found once the roots are built.
+    private List<Component>? _ahead;
+    private int _nextAhead;
+
+    internal Component? AheadComponent => _ahead != null && _nextAhead < _ahead.Count ? _ahead[_nextAhead] : null;
+
+    internal void FindAhead()
+    {
+        if (_ahead != null)
+        {
+            return;
+        }
+        _ahead = new List<Component>();
+        foreach (SceneObject root in Built)
+        {
+            CollectAhead(root, _ahead);
+        }
+        if (_ahead.Count == 0)
+        {
+            Progress = 0.9f;
+        }
+    }
+
+    // Objects that will be active when the scene starts, parents first, components in their order.
+    private static void CollectAhead(SceneObject o, List<Component> into)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+        foreach (Component c in o.Components)
+        {
+            if (c is IPreparesAhead)
+            {
+                into.Add(c);
+            }
+        }
+        foreach (SceneObject child in o.Children)
+        {
+            CollectAhead(child, into);
+        }
+    }
+
+    internal void AheadStepped(bool more)
+    {
+        // The bar keeps moving towards 0.9 while the amount left is not known.
+        Progress += (0.9f - Progress) * 0.25f;
+        if (!more)
+        {
+            _nextAhead++;
+            if (_nextAhead >= _ahead!.Count)
+            {
+                Progress = 0.9f;
+            }
+        }
+    }
     internal bool IsBuilt => Plan != null && _next >= Plan.Roots.Count;
 
     internal void BuildSome()
     {
-        if (Plan == null)
+        if (Plan == null || (IsBuilt && _ahead != null))
         {
             return;
         }
@@ -311,7 +409,7 @@ public sealed class SceneLoad
             _next++;
         }
         float from = _steps.Count > 0 ? PreparedShare : 0f;
-        Progress = total == 0 ? 0.9f : from + (0.9f - from) * _next / total;
+        Progress = total == 0 ? BuiltShare : from + (BuiltShare - from) * _next / total;
     }
 
     internal void MarkDone()
