@@ -88,41 +88,46 @@ public sealed class ContentLibrary : ISceneSource
 
     /// <summary>
     /// One step for each template the scene file names and not yet built, the templates those name first
-    /// (deepest first), so a loading screen can build them over its frames before the scene is read. A
-    /// template that fails is left to the scene's own read, which reports it with its place.
+    /// (deepest first), so a loading screen can build them over its frames before the scene is read. The
+    /// files are looked through as the steps are asked for. A template that fails is left to the scene's
+    /// own read, which reports it with its place.
     /// </summary>
-    public IReadOnlyList<Action> PreparationSteps(string name)
+    public IEnumerable<Action> PreparationSteps(string name)
     {
-        var steps = new List<Action>();
         string? path = IsValidName(name) ? FileOf(ScenesFolder, name) : null;
         if (path == null || !File.Exists(path))
         {
-            return steps;
+            yield break;
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (string used in TemplatesNamedIn(path, $"{ScenesFolder}/{name}.json"))
         {
-            AddPreparation(used, 0, seen, steps);
+            foreach (Action step in PreparationOf(used, 0, seen))
+            {
+                yield return step;
+            }
         }
-        return steps;
     }
 
-    private void AddPreparation(string name, int depth, HashSet<string> seen, List<Action> steps)
+    private IEnumerable<Action> PreparationOf(string name, int depth, HashSet<string> seen)
     {
         if (depth > MaxTemplateDepth || _templates.ContainsKey(name) || !IsValidName(name) || !seen.Add(name))
         {
-            return;
+            yield break;
         }
         string? path = FileOf(TemplatesFolder, name);
         if (path == null || !File.Exists(path))
         {
-            return;
+            yield break;
         }
         foreach (string used in TemplatesNamedIn(path, $"{TemplatesFolder}/{name}.json"))
         {
-            AddPreparation(used, depth + 1, seen, steps);
+            foreach (Action step in PreparationOf(used, depth + 1, seen))
+            {
+                yield return step;
+            }
         }
-        steps.Add(() =>
+        yield return () =>
         {
             try
             {
@@ -132,7 +137,7 @@ public sealed class ContentLibrary : ISceneSource
             {
                 // Reported by the read that needs it.
             }
-        });
+        };
     }
 
     /// <summary>Every "@Name" text in a file, in the order written; an unreadable file names none.</summary>

@@ -40,16 +40,16 @@ public sealed class GeneratedTerrain : Component, IPreparesAhead
     /// <summary>The heights, in the object's space (origin at the object, centred); null before creation.</summary>
     public HeightField? Field => _field;
 
-    // Made while a loading screen showed (IPreparesAhead): the heights and the painted mesh, and the ground's collision.
-    private (HeightField Field, Mesh Mesh)? _made;
+    // Made while a loading screen showed (IPreparesAhead): the heights and the painted mesh on a worker,
+    // and the ground's collision.
+    private Task<(HeightField Field, Mesh Mesh)>? _making;
     private TerrainAhead? _collisionAhead;
-    private int _aheadStage;
 
     protected internal override void Created()
     {
         TerrainSettings settings = Settings(warn: true);
-        (HeightField field, Mesh mesh) = _made ?? Make(settings);
-        _made = null;
+        (HeightField field, Mesh mesh) = _making is { IsCompletedSuccessfully: true } made ? made.Result : Make(settings, SceneObject.Name);
+        _making = null;
         _collisionAhead = null;
         _field = field;
         MeshRenderer? renderer = GetComponent<MeshRenderer>();
@@ -82,26 +82,36 @@ public sealed class GeneratedTerrain : Component, IPreparesAhead
     }
 
     /// <summary>
-    /// Ahead of creation: the heights and mesh, then the ground's collision a share at a time (taken by
-    /// its collider when it joins with these heights at this place).
+    /// Ahead of creation: the heights and mesh on a worker, then the ground's collision (its triangles made
+    /// on a worker too, then put in the tree a share at a time), taken by its collider when it joins with
+    /// these heights at this place.
     /// </summary>
-    bool IPreparesAhead.PrepareStep(GameInstance game)
+    AheadStep IPreparesAhead.PrepareStep(GameInstance game)
     {
-        switch (_aheadStage)
+        if (_making == null)
         {
-            case 0:
-                _made = Make(Settings(warn: false));
-                _aheadStage = 1;
-                return true;
-            case 1:
-                HeightField field = _made!.Value.Field;
-                _collisionAhead = game.Physics.BeginTerrainAhead(field.Heights, field.CountX, field.CellSize,
-                    Transform.TransformPoint(field.Origin), Transform.Rotation, Transform.LossyScale);
-                _aheadStage = 2;
-                return true;
-            default:
-                return _collisionAhead != null && game.Physics.StepTerrainAhead(_collisionAhead);
+            TerrainSettings settings = Settings(warn: false);
+            string name = SceneObject.Name;
+            _making = Task.Run(() => Make(settings, name));
+            return AheadStep.Waiting;
         }
+        if (!_making.IsCompleted)
+        {
+            return AheadStep.Waiting;
+        }
+        if (!_making.IsCompletedSuccessfully)
+        {
+            // Made again, and the fault met, at creation.
+            return AheadStep.Done;
+        }
+        if (_collisionAhead == null)
+        {
+            HeightField field = _making.Result.Field;
+            _collisionAhead = game.Physics.BeginTerrainAhead(field.Heights, field.CountX, field.CellSize,
+                Transform.TransformPoint(field.Origin), Transform.Rotation, Transform.LossyScale);
+            return AheadStep.Waiting;
+        }
+        return game.Physics.StepTerrainAhead(_collisionAhead);
     }
 
     private TerrainSettings Settings(bool warn)
@@ -126,10 +136,10 @@ public sealed class GeneratedTerrain : Component, IPreparesAhead
         };
     }
 
-    private (HeightField Field, Mesh Mesh) Make(TerrainSettings settings)
+    private (HeightField Field, Mesh Mesh) Make(TerrainSettings settings, string name)
     {
         HeightField field = TerrainGenerator.Heights(settings);
-        Mesh mesh = TerrainGenerator.BuildMesh(field, SceneObject.Name, settings);
+        Mesh mesh = TerrainGenerator.BuildMesh(field, name, settings);
         PaintPath(mesh, field);
         return (field, mesh);
     }

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Wildpath.Runtime.Scenes;
 using Jitter2.LinearMath;
 
 namespace Wildpath.Runtime.Physics;
 
 /// <summary>
 /// A terrain's collision made before its collider exists, a share per call, while a loading screen
-/// shows: the triangles built, then put in the tree in parts. The collider that joins with the same
+/// shows: the triangles built on a worker, then put in the tree in parts on the game's thread. The collider that joins with the same
 /// heights at the same place takes it whole; one not taken by the next scene change is removed.
 /// </summary>
 internal sealed class TerrainAhead
@@ -27,6 +28,7 @@ internal sealed class TerrainAhead
     internal Vector3 Position { get; }
     internal Quaternion Rotation { get; }
     internal Vector3 Scale { get; }
+    internal Task<TerrainShapes?>? Building { get; set; }
     internal TerrainShapes? Shapes { get; set; }
     internal RigidBody? Body { get; set; }
     internal int Inserted { get; set; }
@@ -46,47 +48,62 @@ public sealed partial class PhysicsWorld
     {
         var ahead = new TerrainAhead(heights, columns, cellSize, position, rotation, scale);
         _ahead.Add(ahead);
+        ahead.Building = Task.Run(() => BuildAhead(ahead));
         return ahead;
     }
 
-    /// <summary>One share of the work; false once it is all done (or given up: the collider then builds its own).</summary>
-    internal bool StepTerrainAhead(TerrainAhead ahead)
+    // On a worker: the triangles, or null where the collider would refuse them (it then says why itself).
+    private static TerrainShapes? BuildAhead(TerrainAhead ahead)
+    {
+        bool valid = ahead.Columns >= 2 && ahead.Heights.Length >= ahead.Columns * 2 && ahead.Heights.Length % ahead.Columns == 0
+            && ahead.CellSize > 0 && float.IsFinite(ahead.CellSize) && Array.TrueForAll(ahead.Heights, float.IsFinite)
+            && Fits(ahead.Position) && Fits(ahead.Scale);
+        if (!valid)
+        {
+            return null;
+        }
+        TerrainShapes shapes = TerrainShapes.Build(ahead.Heights, ahead.Columns, ahead.CellSize, ahead.Scale, Vector3.Zero, Quaternion.Identity);
+        JVector position = JitterMath.ToJ(ahead.Position);
+        JQuaternion orientation = JitterMath.ToJ(ahead.Rotation);
+        foreach (var shape in shapes.Shapes)
+        {
+            shape.CalculateBoundingBox(in orientation, in position, out JBoundingBox box);
+            if (!Fits(JitterMath.ToV(box.Min)) || !Fits(JitterMath.ToV(box.Max)))
+            {
+                return null;
+            }
+        }
+        return shapes;
+    }
+
+    /// <summary>One share of the work on the game's thread; waiting while the worker builds.</summary>
+    internal AheadStep StepTerrainAhead(TerrainAhead ahead)
     {
         if (ahead.IsDone)
         {
-            return false;
+            return AheadStep.Done;
         }
         if (ahead.Shapes == null)
         {
-            bool valid = ahead.Columns >= 2 && ahead.Heights.Length >= ahead.Columns * 2 && ahead.Heights.Length % ahead.Columns == 0
-                && ahead.CellSize > 0 && float.IsFinite(ahead.CellSize) && Array.TrueForAll(ahead.Heights, float.IsFinite)
-                && Fits(ahead.Position) && Fits(ahead.Scale);
-            if (!valid)
+            if (ahead.Building is not { IsCompleted: true } building)
+            {
+                return AheadStep.Waiting;
+            }
+            if (!building.IsCompletedSuccessfully || building.Result is not { } shapes)
             {
                 Abandon(ahead);
-                return false;
+                return AheadStep.Done;
             }
-            ahead.Shapes = TerrainShapes.Build(ahead.Heights, ahead.Columns, ahead.CellSize, ahead.Scale, Vector3.Zero, Quaternion.Identity);
-            JVector position = JitterMath.ToJ(ahead.Position);
-            JQuaternion orientation = JitterMath.ToJ(ahead.Rotation);
-            foreach (var shape in ahead.Shapes.Shapes)
-            {
-                shape.CalculateBoundingBox(in orientation, in position, out JBoundingBox box);
-                if (!Fits(JitterMath.ToV(box.Min)) || !Fits(JitterMath.ToV(box.Max)))
-                {
-                    Abandon(ahead);
-                    return false;
-                }
-            }
+            ahead.Shapes = shapes;
             RigidBody body = _world.CreateRigidBody();
             body.MotionType = MotionType.Static;
-            body.Position = position;
-            body.Orientation = orientation;
+            body.Position = JitterMath.ToJ(ahead.Position);
+            body.Orientation = JitterMath.ToJ(ahead.Rotation);
             ahead.Body = body;
-            return true;
+            return AheadStep.More;
         }
         InsertAhead(ahead, AheadShapesPerStep);
-        return !ahead.IsDone;
+        return ahead.IsDone ? AheadStep.Done : AheadStep.More;
     }
 
     private static void InsertAhead(TerrainAhead ahead, int most)

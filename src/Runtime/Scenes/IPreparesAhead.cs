@@ -8,6 +8,19 @@ namespace Wildpath.Runtime.Scenes;
 /// </summary>
 public interface IPreparesAhead
 {
-    /// <summary>One share of the work, a few milliseconds at most; false once nothing is left.</summary>
-    bool PrepareStep(GameInstance game);
+    /// <summary>One share of the work, a few milliseconds at most.</summary>
+    AheadStep PrepareStep(GameInstance game);
+}
+
+/// <summary>What a step of <see cref="IPreparesAhead"/> left.</summary>
+public enum AheadStep
+{
+    /// <summary>Nothing more to do.</summary>
+    Done,
+
+    /// <summary>More steps to take, this frame if there is time.</summary>
+    More,
+
+    /// <summary>Waiting for work on another thread: asked again next frame.</summary>
+    Waiting,
 }

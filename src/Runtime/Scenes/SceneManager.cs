@@ -24,7 +24,7 @@ public interface ISceneSource
     ScenePlan? Find(string name);
 
     /// <summary>Work that makes <see cref="Find"/> and the build cheaper, in small steps an asynchronous load spreads over frames.</summary>
-    IReadOnlyList<Action> PreparationSteps(string name) => Array.Empty<Action>();
+    IEnumerable<Action> PreparationSteps(string name) => Array.Empty<Action>();
 }
 
 /// <summary>Loads scenes by name: at once at the end of the frame, or over several frames with progress.</summary>
@@ -100,12 +100,8 @@ public sealed class SceneManager
             // A file scene loaded over frames first builds what it uses, a piece per frame; it is read after that.
             if (!immediate && !_codeScenes.ContainsKey(name) && SourceOf(name) is { } source)
             {
-                IReadOnlyList<Action> steps = source.PreparationSteps(name);
-                if (steps.Count > 0)
-                {
-                    load.Prepare(source, steps);
-                    return load;
-                }
+                load.Prepare(source, source.PreparationSteps(name).GetEnumerator());
+                return load;
             }
             load.Plan = FindPlan(name);
             if (load.Plan == null)
@@ -163,7 +159,7 @@ public sealed class SceneManager
     private const string CarrierName = "\u0001scene";
 
     // How long an asynchronous load's preparation may take of one frame: the loading screen keeps drawing.
-    private const double PreparationBudgetMs = 12;
+    private const double PreparationBudgetMs = 16;
 
     private void Fail(SceneLoad load, string message)
     {
@@ -186,7 +182,7 @@ public sealed class SceneManager
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            if (load.IsPreparing)
+            if (load.Plan == null && load.Source != null)
             {
                 while (load.IsPreparing && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < PreparationBudgetMs)
                 {
@@ -210,11 +206,9 @@ public sealed class SceneManager
             Fail(load, e.Message);
             return;
         }
-        if (!load.IsBuilt)
-        {
-            return;
-        }
-        if (!load.Immediate && !PrepareAhead(load, start))
+        // The built roots' work ahead starts as soon as each is built (workers may take it on meanwhile).
+        bool aheadDone = load.Immediate || PrepareAhead(load, start);
+        if (!load.IsBuilt || !aheadDone)
         {
             return;
         }
@@ -227,34 +221,59 @@ public sealed class SceneManager
     }
 
     // The built objects' own work ahead of their creation, within the frame's budget; true once all was done
-    // before this frame's share, so the frame that activates the scene does not do that work as well.
+    // before this frame's share, so the frame that activates the scene does not do that work as well. One
+    // waiting for a worker lets the next go on.
     private bool PrepareAhead(SceneLoad load, long start)
     {
+        int known = load.AheadCount;
         load.FindAhead();
-        if (load.AheadComponent == null)
+        bool worked = false, allDone = true;
+        for (int i = 0; i < load.AheadCount; i++)
         {
-            return true;
+            Component? c = load.AheadAt(i);
+            // A component just found, or waiting for its worker, is asked even past the budget: it starts or
+            // hands on work for another thread, which then runs while the frame goes on.
+            bool cheap = i >= known || load.AheadWaiting(i);
+            while (c != null)
+            {
+                if (!cheap && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PreparationBudgetMs)
+                {
+                    allDone = false;
+                    break;
+                }
+                cheap = false;
+                AheadStep left;
+                try
+                {
+                    left = ((IPreparesAhead)c).PrepareStep(_game);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // Its creation does the work instead.
+                    _game.Log.Error($"Error in {c.GetType().Name}.PrepareStep on '{c.SceneObject.Name}': {e.GetType().Name}: {e.Message}");
+                    left = AheadStep.Done;
+                }
+                load.SetAheadWaiting(i, left == AheadStep.Waiting);
+                if (left == AheadStep.Waiting)
+                {
+                    allDone = false;
+                    break;
+                }
+                worked = true;
+                load.AheadStepped();
+                if (left == AheadStep.Done)
+                {
+                    load.AheadFinished(i);
+                    break;
+                }
+            }
         }
-        while (load.AheadComponent is { } c)
+        if (!allDone || !load.IsBuilt)
         {
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PreparationBudgetMs)
-            {
-                return false;
-            }
-            bool more;
-            try
-            {
-                more = ((IPreparesAhead)c).PrepareStep(_game);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // Its creation does the work instead.
-                _game.Log.Error($"Error in {c.GetType().Name}.PrepareStep on '{c.SceneObject.Name}': {e.GetType().Name}: {e.Message}");
-                more = false;
-            }
-            load.AheadStepped(more);
+            return false;
         }
-        return false;
+        load.AllAheadFinished();
+        return !worked;
     }
 
     private void Activate(SceneLoad load)
@@ -316,52 +335,86 @@ public sealed class SceneLoad
     // The roots fill the bar to here; the built objects' work ahead (IPreparesAhead) takes it to 0.9.
     private const float BuiltShare = 0.8f;
 
-    private IReadOnlyList<Action> _steps = Array.Empty<Action>();
-    private int _nextStep;
+    private IEnumerator<Action>? _steps;
+    private Action? _nextStep;
 
     internal bool Immediate { get; init; }
     internal ScenePlan? Plan { get; set; }
     internal ISceneSource? Source { get; private set; }
-    internal bool IsPreparing => _nextStep < _steps.Count;
+    internal bool IsPreparing => _steps != null;
 
-    internal void Prepare(ISceneSource source, IReadOnlyList<Action> steps)
+    internal void Prepare(ISceneSource source, IEnumerator<Action> steps)
     {
         Source = source;
         _steps = steps;
+        Advance();
     }
 
     internal void PrepareOne()
     {
-        _steps[_nextStep++]();
-        Progress = PreparedShare * _nextStep / _steps.Count;
+        Action step = _nextStep!;
+        _anyStep = true;
+        Advance();
+        step();
+        // How many steps are left is not known ahead: the bar moves a part of the way each time.
+        Progress += (PreparedShare - Progress) * 0.15f;
     }
+
+    private void Advance()
+    {
+        if (_steps!.MoveNext())
+        {
+            _nextStep = _steps.Current;
+            return;
+        }
+        _steps.Dispose();
+        _steps = null;
+        _nextStep = null;
+    }
+
+    private bool _anyStep;
+
     internal List<SceneObject> Built { get; } = new();
 
-    // The built components with work to do ahead of their creation (IPreparesAhead), found once the roots are built.
-    private List<Component>? _ahead;
-    private int _nextAhead;
+    // The built components with work to do ahead of their creation (IPreparesAhead), found as each root is built;
+    // null where done.
+    private readonly List<Component?> _ahead = new();
+    private int _aheadRoots;
 
-    internal Component? AheadComponent => _ahead != null && _nextAhead < _ahead.Count ? _ahead[_nextAhead] : null;
+    internal int AheadCount => _ahead.Count;
+
+    internal Component? AheadAt(int i) => _ahead[i];
+
+    internal void AheadFinished(int i) => _ahead[i] = null;
+
+    private readonly HashSet<int> _aheadWaiting = new();
+
+    internal bool AheadWaiting(int i) => _aheadWaiting.Contains(i);
+
+    internal void SetAheadWaiting(int i, bool waiting)
+    {
+        if (waiting)
+        {
+            _aheadWaiting.Add(i);
+        }
+        else
+        {
+            _aheadWaiting.Remove(i);
+        }
+    }
 
     internal void FindAhead()
     {
-        if (_ahead != null)
+        for (; _aheadRoots < Built.Count; _aheadRoots++)
         {
-            return;
-        }
-        _ahead = new List<Component>();
-        foreach (SceneObject root in Built)
-        {
-            CollectAhead(root, _ahead);
-        }
-        if (_ahead.Count == 0)
-        {
-            Progress = 0.9f;
+            CollectAhead(Built[_aheadRoots], _ahead);
         }
     }
 
+    internal void AllAheadFinished() => Progress = Math.Max(Progress, 0.9f);
+
     // Objects that will be active when the scene starts, parents first, components in their order.
-    private static void CollectAhead(SceneObject o, List<Component> into)
+    private static void CollectAhead(SceneObject o, List<Component?> into)
     {
         if (!o.ActiveSelf)
         {
@@ -380,24 +433,20 @@ public sealed class SceneLoad
         }
     }
 
-    internal void AheadStepped(bool more)
+    internal bool IsBuilt => Plan != null && _next >= Plan.Roots.Count;
+
+    internal void AheadStepped()
     {
-        // The bar keeps moving towards 0.9 while the amount left is not known.
-        Progress += (0.9f - Progress) * 0.25f;
-        if (!more)
+        if (IsBuilt)
         {
-            _nextAhead++;
-            if (_nextAhead >= _ahead!.Count)
-            {
-                Progress = 0.9f;
-            }
+            // The bar keeps moving towards 0.9 while the amount left is not known.
+            Progress += (0.9f - Progress) * 0.25f;
         }
     }
-    internal bool IsBuilt => Plan != null && _next >= Plan.Roots.Count;
 
     internal void BuildSome()
     {
-        if (Plan == null || (IsBuilt && _ahead != null))
+        if (Plan == null || IsBuilt)
         {
             return;
         }
@@ -408,7 +457,7 @@ public sealed class SceneLoad
             Built.Add(Plan.Roots[_next]());
             _next++;
         }
-        float from = _steps.Count > 0 ? PreparedShare : 0f;
+        float from = _anyStep ? PreparedShare : 0f;
         Progress = total == 0 ? BuiltShare : from + (BuiltShare - from) * _next / total;
     }
 

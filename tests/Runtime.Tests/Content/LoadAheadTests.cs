@@ -37,7 +37,9 @@ public class LoadAheadTests
         int emptyTree = behind.Game.Physics.Tree.Proxies.Count;
         SceneLoad load = behind.Game.Scenes.LoadAsync("Land");
         bool madeAhead = false;
-        for (int i = 0; i < 100 && !load.IsDone; i++)
+        // Parts are made on workers: frames go on (as the loading screen's do) until they are in.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!load.IsDone && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             behind.Frame();
             madeAhead |= behind.Game.Scenes.ActiveSceneName == "Start" && behind.Game.Physics.Tree.Proxies.Count > emptyTree;
@@ -83,7 +85,8 @@ public class LoadAheadTests
         int emptyTree = host.Game.Physics.Tree.Proxies.Count;
 
         SceneLoad load = host.Game.Scenes.LoadAsync("Land");
-        for (int i = 0; i < 100 && host.Game.Physics.Tree.Proxies.Count == emptyTree; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (host.Game.Physics.Tree.Proxies.Count == emptyTree && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             host.Frame();
         }
