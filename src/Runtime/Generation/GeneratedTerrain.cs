@@ -86,7 +86,7 @@ public sealed class GeneratedTerrain : Component, IPreparesAhead
     /// on a worker too, then put in the tree a share at a time), taken by its collider when it joins with
     /// these heights at this place.
     /// </summary>
-    AheadStep IPreparesAhead.PrepareStep(GameInstance game)
+    AheadStep IPreparesAhead.PrepareStep(GameInstance game, bool sceneBuilt)
     {
         if (_making == null)
         {
@@ -106,6 +106,11 @@ public sealed class GeneratedTerrain : Component, IPreparesAhead
         }
         if (_collisionAhead == null)
         {
+            if (!sceneBuilt)
+            {
+                // The world is touched only once the scene's choices are made (a level switch may turn this off).
+                return AheadStep.Waiting;
+            }
             HeightField field = _making.Result.Field;
             _collisionAhead = game.Physics.BeginTerrainAhead(field.Heights, field.CountX, field.CellSize,
                 Transform.TransformPoint(field.Origin), Transform.Rotation, Transform.LossyScale);

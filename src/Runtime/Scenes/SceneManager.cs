@@ -227,13 +227,20 @@ public sealed class SceneManager
     {
         int known = load.AheadCount;
         load.FindAhead();
-        bool worked = false, allDone = true;
+        bool worked = false, allDone;
+    Again:
+        allDone = true;
+        bool waiting = false;
         for (int i = 0; i < load.AheadCount; i++)
         {
             Component? c = load.AheadAt(i);
             // A component just found, or waiting for its worker, is asked even past the budget: it starts or
             // hands on work for another thread, which then runs while the frame goes on.
             bool cheap = i >= known || load.AheadWaiting(i);
+            if (c != null && !WillBeActive(c.SceneObject))
+            {
+                continue;
+            }
             while (c != null)
             {
                 if (!cheap && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PreparationBudgetMs)
@@ -245,7 +252,7 @@ public sealed class SceneManager
                 AheadStep left;
                 try
                 {
-                    left = ((IPreparesAhead)c).PrepareStep(_game);
+                    left = ((IPreparesAhead)c).PrepareStep(_game, load.IsBuilt);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -257,6 +264,7 @@ public sealed class SceneManager
                 if (left == AheadStep.Waiting)
                 {
                     allDone = false;
+                    waiting = true;
                     break;
                 }
                 worked = true;
@@ -268,12 +276,33 @@ public sealed class SceneManager
                 }
             }
         }
+        // With time left in the frame and only workers to wait for, wait for them here rather than in frames:
+        // a fast host (a test's) would otherwise count hundreds of frames.
+        if (waiting && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds < PreparationBudgetMs)
+        {
+            Thread.Sleep(1);
+            known = load.AheadCount;
+            goto Again;
+        }
         if (!allDone || !load.IsBuilt)
         {
             return false;
         }
         load.AllAheadFinished();
         return !worked;
+    }
+
+    // Whether a built object is active in its tree as it stands (a step ahead may still turn roots off or on).
+    private static bool WillBeActive(SceneObject o)
+    {
+        for (SceneObject? p = o; p != null; p = p.Parent)
+        {
+            if (!p.ActiveSelf)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     private void Activate(SceneLoad load)
@@ -413,13 +442,9 @@ public sealed class SceneLoad
 
     internal void AllAheadFinished() => Progress = Math.Max(Progress, 0.9f);
 
-    // Objects that will be active when the scene starts, parents first, components in their order.
+    // Parents first, components in their order; inactive objects too, as a step ahead may turn them on.
     private static void CollectAhead(SceneObject o, List<Component?> into)
     {
-        if (!o.ActiveSelf)
-        {
-            return;
-        }
         foreach (Component c in o.Components)
         {
             if (c is IPreparesAhead)

@@ -76,7 +76,7 @@ public class EdgePointers : Component, IPreparesAhead
     private int _iconsAhead;
 
     // The icons are drawn the first time they are asked for: while the loading screen shows, one a step.
-    AheadStep IPreparesAhead.PrepareStep(GameInstance game)
+    AheadStep IPreparesAhead.PrepareStep(GameInstance game, bool sceneBuilt)
     {
         game.Assets.Get<Texture>("texture", s_iconNames[_iconsAhead]);
         return ++_iconsAhead < s_iconNames.Length ? AheadStep.More : AheadStep.Done;
