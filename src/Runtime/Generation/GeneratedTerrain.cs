@@ -106,17 +106,13 @@ public sealed class GeneratedTerrain : Component, IPreparesAhead
         }
         if (_collisionAhead == null)
         {
-            if (!sceneBuilt)
-            {
-                // The world is touched only once the scene's choices are made (a level switch may turn this off).
-                return AheadStep.Waiting;
-            }
             HeightField field = _making.Result.Field;
             _collisionAhead = game.Physics.BeginTerrainAhead(field.Heights, field.CountX, field.CellSize,
                 Transform.TransformPoint(field.Origin), Transform.Rotation, Transform.LossyScale);
             return AheadStep.Waiting;
         }
-        return game.Physics.StepTerrainAhead(_collisionAhead);
+        // The world itself is touched only once the scene's choices are made (a level switch may turn this off).
+        return sceneBuilt ? game.Physics.StepTerrainAhead(_collisionAhead) : AheadStep.Waiting;
     }
 
     private TerrainSettings Settings(bool warn)
