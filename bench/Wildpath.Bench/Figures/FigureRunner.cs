@@ -19,6 +19,7 @@ internal static class FigureRunner
         ["stress-garbage"] = () => StressFigures.PrintGarbage(frames: 20000),
         ["monsters"] = () => MonsterFigures.Print(rounds: 3, frames: 400),
         ["monsters-garbage"] = () => MonsterFigures.PrintGarbage(frames: 2000),
+        ["monsters-cache"] = () => MonsterCacheFigures.Print(rounds: 4, frames: 400),
     };
 
     public static void Run(string[] names)
