@@ -208,6 +208,7 @@ public sealed partial class PhysicsWorld
         JVector o = JitterMath.ToJ(origin), d = JitterMath.ToJ(unit);
         _queryCandidates.Clear();
         Tree.Query(_queryCandidates, in o, in d);
+        _terrainWorld.DynamicTree.Query(_queryCandidates, in o, in d);
         for (int i = 0; i < _queryCandidates.Count; i++)
         {
             IDynamicTreeProxy proxy = _queryCandidates[i];
@@ -274,7 +275,13 @@ public sealed partial class PhysicsWorld
         Vector3 unit = direction / length;
         JVector position = JitterMath.ToJ(origin), d = JitterMath.ToJ(unit);
         float limit = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!Tree.SweepCastSphere(radius, in position, in d, limit, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda) || proxy == null)
+        bool found = Tree.SweepCastSphere(radius, in position, in d, limit, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        if (_terrains.Count > 0 && _terrainWorld.DynamicTree.SweepCastSphere(radius, in position, in d, found ? lambda : limit, _sweepPre, _sweepPost,
+                out IDynamicTreeProxy? ground, out _, out JVector groundPoint, out JVector groundNormal, out float groundLambda) && (!found || groundLambda < lambda))
+        {
+            (found, proxy, pointB, normal, lambda) = (true, ground, groundPoint, groundNormal, groundLambda);
+        }
+        if (!found || proxy == null)
         {
             return false;
         }
@@ -299,7 +306,13 @@ public sealed partial class PhysicsWorld
         JQuaternion orientation = JitterMath.ToJ(turn);
         JVector position = JitterMath.ToJ((point1 + point2) * 0.5f), d = JitterMath.ToJ(unit);
         float limit = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!Tree.SweepCastCapsule(radius, half, in orientation, in position, in d, limit, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda) || proxy == null)
+        bool found = Tree.SweepCastCapsule(radius, half, in orientation, in position, in d, limit, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        if (_terrains.Count > 0 && _terrainWorld.DynamicTree.SweepCastCapsule(radius, half, in orientation, in position, in d, found ? lambda : limit, _sweepPre, _sweepPost,
+                out IDynamicTreeProxy? ground, out _, out JVector groundPoint, out JVector groundNormal, out float groundLambda) && (!found || groundLambda < lambda))
+        {
+            (found, proxy, pointB, normal, lambda) = (true, ground, groundPoint, groundNormal, groundLambda);
+        }
+        if (!found || proxy == null)
         {
             return false;
         }
@@ -332,6 +345,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(position - new JVector(r, r, r), position + new JVector(r, r, r));
         _queryCandidates.Clear();
         Tree.Query(_queryCandidates, in box);
+        QueryTerrains(_queryCandidates, in box);
         JQuaternion identity = JQuaternion.Identity;
         bool any = false;
         for (int i = 0; i < _queryCandidates.Count; i++)
@@ -389,6 +403,7 @@ public sealed partial class PhysicsWorld
         into.Clear();
         _moveCandidates.Clear();
         Tree.Query(_moveCandidates, in box);
+        QueryTerrains(_moveCandidates, in box);
         for (int i = 0; i < _moveCandidates.Count; i++)
         {
             if (_moveCandidates[i] is not RigidBodyShape shape)
@@ -543,6 +558,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(JitterMath.ToJ(center) - new JVector(radius + margin, reach, radius + margin), JitterMath.ToJ(center) + new JVector(radius + margin, reach, radius + margin));
         _queryCandidates.Clear();
         Tree.Query(_queryCandidates, in box);
+        QueryTerrains(_queryCandidates, in box);
         for (int i = 0; i < _queryCandidates.Count; i++)
         {
             if (_queryCandidates[i] is not RigidBodyShape shape)

@@ -169,19 +169,22 @@ public sealed partial class PhysicsWorld : GameSystem
         }
         else
         {
-            RigidBody body = _world.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            body.Tag = c;
-            body.Position = JitterMath.ToJ(t.Position);
-            body.Orientation = c.Upright ? JQuaternion.Identity : JitterMath.ToJ(t.Rotation);
+            JVector position = JitterMath.ToJ(t.Position);
+            JQuaternion orientation = c.Upright ? JQuaternion.Identity : JitterMath.ToJ(t.Rotation);
             c.SyncedRotation = t.Rotation;
             c.RelativePosition = Vector3.Zero;
             c.RelativeRotation = Quaternion.Identity;
-            BuildShapes(c, scale, Vector3.Zero, Quaternion.Identity, body.Position, body.Orientation);
+            BuildShapes(c, scale, Vector3.Zero, Quaternion.Identity, position, orientation);
             if (c.MovesByTransform)
             {
                 HoldBoxes(_shapeScratch);
             }
+            // A terrain walked as a grid stays out of the world's tree (see PhysicsWorld.Terrain.cs).
+            RigidBody body = (c is TerrainCollider { Cells: not null } ? _terrainWorld : _world).CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            body.Position = position;
+            body.Orientation = orientation;
             c.Body = body;
             c.OwnsBody = true;
             c.AttachedTo = null;
@@ -286,6 +289,7 @@ public sealed partial class PhysicsWorld : GameSystem
         if (c is TerrainCollider terrain)
         {
             _terrains.Remove(terrain);
+            DropPatches(terrain);
         }
         foreach (RigidBodyShape shape in c.Shapes)
         {
@@ -295,7 +299,7 @@ public sealed partial class PhysicsWorld : GameSystem
         {
             if (c.OwnsBody)
             {
-                _world.Remove(body);
+                body.World.Remove(body);
             }
             else
             {
@@ -509,6 +513,7 @@ public sealed partial class PhysicsWorld : GameSystem
         SyncTransforms();
         if (_bodies.Count > 0)
         {
+            PatchTerrains(delta);
             for (int i = 0; i < _bodies.Count; i++)
             {
                 _bodies[i].ApplySettings(force: false);
@@ -525,7 +530,11 @@ public sealed partial class PhysicsWorld : GameSystem
 
     protected internal override void EndOfFrame() => _triggerTracker.FlushLeft();
 
-    protected internal override void Shutdown() => _world.Dispose();
+    protected internal override void Shutdown()
+    {
+        _world.Dispose();
+        _terrainWorld.Dispose();
+    }
 
     // ---- delivery of hooks ----
 
