@@ -162,6 +162,11 @@ public sealed partial class PhysicsWorld
         _triangleCollider = null;
         WalkTerrains();
         bool found = Tree.RayCast(_rayOrigin, _rayDirection, _triangleLambda, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        if (includeTriggers && _triggerWorld.DynamicTree.RayCast(_rayOrigin, _rayDirection, found ? lambda : _triangleLambda, _rayPre, _rayPost,
+                out IDynamicTreeProxy? volume, out JVector volumeNormal, out float volumeLambda) && (!found || volumeLambda < lambda))
+        {
+            (found, proxy, normal, lambda) = (true, volume, volumeNormal, volumeLambda);
+        }
         if (_triangleCollider != null && (!found || _triangleLambda < lambda))
         {
             hit = new RaycastHit { Point = origin + unit * _triangleLambda, Normal = JitterMath.ToV(_triangleNormal), Distance = _triangleLambda, Collider = _triangleCollider };
@@ -209,6 +214,10 @@ public sealed partial class PhysicsWorld
         _queryCandidates.Clear();
         Tree.Query(_queryCandidates, in o, in d);
         _terrainWorld.DynamicTree.Query(_queryCandidates, in o, in d);
+        if (includeTriggers)
+        {
+            _triggerWorld.DynamicTree.Query(_queryCandidates, in o, in d);
+        }
         for (int i = 0; i < _queryCandidates.Count; i++)
         {
             IDynamicTreeProxy proxy = _queryCandidates[i];
@@ -281,6 +290,11 @@ public sealed partial class PhysicsWorld
         {
             (found, proxy, pointB, normal, lambda) = (true, ground, groundPoint, groundNormal, groundLambda);
         }
+        if (includeTriggers && _triggerWorld.DynamicTree.SweepCastSphere(radius, in position, in d, found ? lambda : limit, _sweepPre, _sweepPost,
+                out IDynamicTreeProxy? volume, out _, out JVector volumePoint, out JVector volumeNormal, out float volumeLambda) && (!found || volumeLambda < lambda))
+        {
+            (found, proxy, pointB, normal, lambda) = (true, volume, volumePoint, volumeNormal, volumeLambda);
+        }
         if (!found || proxy == null)
         {
             return false;
@@ -311,6 +325,11 @@ public sealed partial class PhysicsWorld
                 out IDynamicTreeProxy? ground, out _, out JVector groundPoint, out JVector groundNormal, out float groundLambda) && (!found || groundLambda < lambda))
         {
             (found, proxy, pointB, normal, lambda) = (true, ground, groundPoint, groundNormal, groundLambda);
+        }
+        if (includeTriggers && _triggerWorld.DynamicTree.SweepCastCapsule(radius, half, in orientation, in position, in d, found ? lambda : limit, _sweepPre, _sweepPost,
+                out IDynamicTreeProxy? volume, out _, out JVector volumePoint, out JVector volumeNormal, out float volumeLambda) && (!found || volumeLambda < lambda))
+        {
+            (found, proxy, pointB, normal, lambda) = (true, volume, volumePoint, volumeNormal, volumeLambda);
         }
         if (!found || proxy == null)
         {
@@ -346,6 +365,10 @@ public sealed partial class PhysicsWorld
         _queryCandidates.Clear();
         Tree.Query(_queryCandidates, in box);
         QueryTerrains(_queryCandidates, in box);
+        if (includeTriggers)
+        {
+            _triggerWorld.DynamicTree.Query(_queryCandidates, in box);
+        }
         JQuaternion identity = JQuaternion.Identity;
         bool any = false;
         for (int i = 0; i < _queryCandidates.Count; i++)
@@ -395,7 +418,8 @@ public sealed partial class PhysicsWorld
         _moveSolids.Clear();
     }
 
-    private readonly record struct SolidCandidate(RigidBodyShape Shape, Collider Collider);
+    // The solid is worked out once per move: a move sweeps the same candidates several times.
+    private readonly record struct SolidCandidate(RigidBodyShape Shape, Collider Collider, ConvexSolid Solid);
 
     /// <summary>The solid shapes in a box that a controller may meet: not triggers, not itself, not switched off.</summary>
     private void GatherSolids(CharacterController self, in JBoundingBox box, List<SolidCandidate> into)
@@ -415,7 +439,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            into.Add(new SolidCandidate(shape, c));
+            into.Add(new SolidCandidate(shape, c, SolidOf(shape, c)));
         }
         _moveCandidates.Clear();
     }
@@ -464,7 +488,7 @@ public sealed partial class PhysicsWorld
         bool found = false;
         for (int i = 0; i < candidates.Count; i++)
         {
-            (RigidBodyShape shape, Collider c) = candidates[i];
+            (RigidBodyShape shape, Collider c, ConvexSolid solid) = candidates[i];
             if (gathered && !Overlaps(shape.WorldBoundingBox, box))
             {
                 continue;
@@ -472,7 +496,6 @@ public sealed partial class PhysicsWorld
             float t;
             Vector3 point, normal;
             bool inside;
-            ConvexSolid solid = SolidOf(shape, c);
             if (solid.Kind != SolidKind.Other)
             {
                 // Our exact sweeps, far cheaper than the general one.

@@ -78,10 +78,12 @@ public sealed partial class PhysicsWorld
         {
             return false;
         }
-        x0 = Math.Clamp((int)MathF.Floor(fromX) - 1, 0, last);
-        x1 = Math.Clamp((int)MathF.Floor(toX) + 1, 0, last);
-        z0 = Math.Clamp((int)MathF.Floor(fromZ) - 1, 0, lastRow);
-        z1 = Math.Clamp((int)MathF.Floor(toZ) + 1, 0, lastRow);
+        // A hair wider than the box, for rounding: each triangle's own box decides after this.
+        const float hair = 1e-3f;
+        x0 = Math.Clamp((int)MathF.Floor(fromX - hair), 0, last);
+        x1 = Math.Clamp((int)MathF.Floor(toX + hair), 0, last);
+        z0 = Math.Clamp((int)MathF.Floor(fromZ - hair), 0, lastRow);
+        z1 = Math.Clamp((int)MathF.Floor(toZ + hair), 0, lastRow);
         return true;
     }
 

@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld : GameSystem
             BroadPhaseFilter = contacts,
         };
         _world.DynamicTree.Filter = contacts.TreePairs;
+        // Nothing in these is ever solved: the trees keep no pairs.
+        _triggerWorld.DynamicTree.Filter = static (_, _) => false;
+        _terrainWorld.DynamicTree.Filter = static (_, _) => false;
         _triggerTracker = new TriggerTracker(this);
         _contacts = new ContactEvents(this);
         _rayPre = RayPre;
@@ -55,6 +58,11 @@ public sealed partial class PhysicsWorld : GameSystem
     }
 
     internal DynamicTree Tree => _world.DynamicTree;
+
+    /// <summary>The trigger volumes on their own bodies.</summary>
+    internal DynamicTree TriggerTree => _triggerWorld.DynamicTree;
+
+    private readonly World _triggerWorld = new();
 
     internal int SubstepCount => _world.SubstepCount;
 
@@ -179,8 +187,7 @@ public sealed partial class PhysicsWorld : GameSystem
             {
                 HoldBoxes(_shapeScratch);
             }
-            // A terrain walked as a grid stays out of the world's tree (see PhysicsWorld.Terrain.cs).
-            RigidBody body = (c is TerrainCollider { Cells: not null } ? _terrainWorld : _world).CreateRigidBody();
+            RigidBody body = HomeOf(c).CreateRigidBody();
             body.MotionType = MotionType.Static;
             body.Tag = c;
             body.Position = position;
@@ -204,6 +211,17 @@ public sealed partial class PhysicsWorld : GameSystem
             _terrains.Add(terrain);
         }
     }
+
+    /// <summary>
+    /// Where a collider of its own body lives. The stepped world's tree is for what the solver or a
+    /// controller's move can meet; a terrain walked as a grid (see PhysicsWorld.Terrain.cs) and a trigger
+    /// volume (which the solver never touches and a controller passes through) each have a world of their
+    /// own that is never stepped, so moving carriers and the crowd do not walk each other's boxes.
+    /// </summary>
+    private World HomeOf(Collider c) =>
+        c is TerrainCollider { Cells: not null } ? _terrainWorld
+        : c.IsTrigger && c is not CharacterController ? _triggerWorld
+        : _world;
 
     /// <summary>Gives each convex shape of a collider that moves by its transform a held box in the tree.</summary>
     private static void HoldBoxes(List<RigidBodyShape> shapes)
@@ -534,6 +552,7 @@ public sealed partial class PhysicsWorld : GameSystem
     {
         _world.Dispose();
         _terrainWorld.Dispose();
+        _triggerWorld.Dispose();
     }
 
     // ---- delivery of hooks ----

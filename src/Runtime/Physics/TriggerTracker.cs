@@ -104,6 +104,7 @@ internal sealed class TriggerTracker
         _candidates.Clear();
         _physics.Tree.Query(_candidates, in box);
         _physics.QueryTerrains(_candidates, in box);
+        _physics.TriggerTree.Query(_candidates, in box);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is RigidBodyShape other && !ReferenceEquals(other, shape) && _physics.OwnerOf(other) is Collider c)
