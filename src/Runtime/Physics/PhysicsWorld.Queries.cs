@@ -419,7 +419,7 @@ public sealed partial class PhysicsWorld
     }
 
     // The solid is worked out once per move: a move sweeps the same candidates several times.
-    private readonly record struct SolidCandidate(RigidBodyShape Shape, Collider Collider, ConvexSolid Solid);
+    private readonly record struct SolidCandidate(RigidBodyShape Shape, Collider Collider, ConvexSolid Solid, JBoundingBox Box);
 
     /// <summary>The solid shapes in a box that a controller may meet: not triggers, not itself, not switched off.</summary>
     private void GatherSolids(CharacterController self, in JBoundingBox box, List<SolidCandidate> into)
@@ -427,7 +427,6 @@ public sealed partial class PhysicsWorld
         into.Clear();
         _moveCandidates.Clear();
         Tree.Query(_moveCandidates, in box);
-        QueryTerrains(_moveCandidates, in box);
         for (int i = 0; i < _moveCandidates.Count; i++)
         {
             if (_moveCandidates[i] is not RigidBodyShape shape)
@@ -439,8 +438,9 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            into.Add(new SolidCandidate(shape, c, SolidOf(shape, c)));
+            into.Add(new SolidCandidate(shape, c, SolidOf(shape, c), shape.WorldBoundingBox));
         }
+        GatherTerrainSolids(self, box, into);
         _moveCandidates.Clear();
     }
 
@@ -488,8 +488,8 @@ public sealed partial class PhysicsWorld
         bool found = false;
         for (int i = 0; i < candidates.Count; i++)
         {
-            (RigidBodyShape shape, Collider c, ConvexSolid solid) = candidates[i];
-            if (gathered && !Overlaps(shape.WorldBoundingBox, box))
+            (RigidBodyShape shape, Collider c, ConvexSolid solid, JBoundingBox shapeBox) = candidates[i];
+            if (gathered && !Overlaps(shapeBox, box))
             {
                 continue;
             }

@@ -48,6 +48,43 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// The terrain triangles in a box that a controller may meet, straight from the grid's corners: the
+    /// same triangles as <see cref="QueryTerrains"/> gives, without asking each shape for its owner and corners.
+    /// </summary>
+    private void GatherTerrainSolids(CharacterController self, in JBoundingBox box, List<SolidCandidate> into)
+    {
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            TerrainCollider terrain = _terrains[i];
+            if (terrain.Cells is not TriangleShape[] cells || terrain.IsTrigger || Ignores(self, terrain)
+                || !CellRange(terrain, box, out int x0, out int x1, out int z0, out int z1))
+            {
+                continue;
+            }
+            int across = terrain.Columns - 1;
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    int first = 2 * (z * across + x);
+                    AddTerrainSolid(terrain, cells, first, box, into);
+                    AddTerrainSolid(terrain, cells, first + 1, box, into);
+                }
+            }
+        }
+    }
+
+    private static void AddTerrainSolid(TerrainCollider terrain, TriangleShape[] cells, int index, in JBoundingBox box, List<SolidCandidate> into)
+    {
+        terrain.WorldTriangle(index, out Vector3 a, out Vector3 b, out Vector3 c);
+        var own = new JBoundingBox(JitterMath.ToJ(Vector3.Min(Vector3.Min(a, b), c)), JitterMath.ToJ(Vector3.Max(Vector3.Max(a, b), c)));
+        if (Overlaps(own, box))
+        {
+            into.Add(new SolidCandidate(cells[index], terrain, ConvexSolid.Triangle(a, b, c), own));
+        }
+    }
+
     /// <summary>The cells (inclusive) of a terrain's grid that a world box can reach; false when it misses the grid.</summary>
     private static bool CellRange(TerrainCollider terrain, in JBoundingBox box, out int x0, out int x1, out int z0, out int z1)
     {

@@ -162,6 +162,26 @@ public class TerrainGridTests
     }
 
     [Fact]
+    public void The_grid_gives_each_triangle_the_corners_its_shape_gives_also_after_the_terrain_moves()
+    {
+        using var pair = new Pair(-40f, new Vector3(1.3f, 0.7f, 0.9f));
+        pair.Start();
+        var terrain = (TerrainCollider)pair.GridGround;
+        for (int round = 0; round < 2; round++)
+        {
+            for (int i = 0; i < terrain.Cells!.Length; i++)
+            {
+                terrain.Cells[i].GetWorldVertices(out var a, out var b, out var c);
+                terrain.WorldTriangle(i, out Vector3 wa, out Vector3 wb, out Vector3 wc);
+                Assert.True(wa == JitterMath.ToV(a) && wb == JitterMath.ToV(b) && wc == JitterMath.ToV(c), $"round {round}, triangle {i}: {wa} {wb} {wc} against {a} {b} {c}");
+            }
+            terrain.Transform.Position += new Vector3(2f, 0.5f, -1f);
+            terrain.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+            pair.Grid.Physics.SyncTransforms();
+        }
+    }
+
+    [Fact]
     public void Controllers_walk_and_stand_on_the_terrain_as_on_its_triangles_in_a_mesh()
     {
         using var pair = new Pair(20f, new Vector3(1f, 1.3f, 1f));
