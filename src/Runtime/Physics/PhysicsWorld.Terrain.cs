@@ -21,6 +21,10 @@ public sealed partial class PhysicsWorld
     /// <summary>The triangles of every terrain walked as a grid whose boxes overlap the box, added to the list.</summary>
     internal void QueryTerrains(List<IDynamicTreeProxy> into, in JBoundingBox box)
     {
+        if (_oneTree)
+        {
+            return;
+        }
         for (int i = 0; i < _terrains.Count; i++)
         {
             TerrainCollider terrain = _terrains[i];
@@ -54,6 +58,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void GatherTerrainSolids(CharacterController self, in JBoundingBox box, List<SolidCandidate> into)
     {
+        if (_oneTree)
+        {
+            return;
+        }
         for (int i = 0; i < _terrains.Count; i++)
         {
             TerrainCollider terrain = _terrains[i];
@@ -149,7 +157,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void PatchTerrains(float delta)
     {
-        if (_terrains.Count == 0)
+        if (_terrains.Count == 0 || _oneTree)
         {
             return;
         }

@@ -74,6 +74,30 @@ public sealed partial class PhysicsWorld : GameSystem
 
     internal IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>
+    /// Everything in the stepped world's tree, terrain triangles and volumes too, as before the three trees
+    /// (2026-12-25): kept only so the benchmark can run both ways in one process. Set before any collider joins.
+    /// </summary>
+    internal bool OneTree
+    {
+        get => _oneTree;
+        set
+        {
+            if (_colliders.Count > 0)
+            {
+                throw new InvalidOperationException("the trees are chosen before any collider joins the world");
+            }
+            _oneTree = value;
+        }
+    }
+
+    private bool _oneTree;
+
+    /// <summary>The colliders that are not static (controllers, colliders on rigid bodies): the few a static trigger can pair with.</summary>
+    internal IReadOnlyList<Collider> Movers => _movers;
+
+    private readonly List<Collider> _movers = new();
+
     internal int TriggerPairCount => _triggerTracker.PairCount;
 
     // ---- switches ----
@@ -206,6 +230,11 @@ public sealed partial class PhysicsWorld : GameSystem
         {
             _triggers.Add(c);
         }
+        if (!c.IsStatic)
+        {
+            c.MoverSlot = _movers.Count;
+            _movers.Add(c);
+        }
         if (c is TerrainCollider { Cells: not null } terrain)
         {
             _terrains.Add(terrain);
@@ -219,7 +248,8 @@ public sealed partial class PhysicsWorld : GameSystem
     /// own that is never stepped, so moving carriers and the crowd do not walk each other's boxes.
     /// </summary>
     private World HomeOf(Collider c) =>
-        c is TerrainCollider { Cells: not null } ? _terrainWorld
+        _oneTree ? _world
+        : c is TerrainCollider { Cells: not null } ? _terrainWorld
         : c.IsTrigger && c is not CharacterController ? _triggerWorld
         : _world;
 
@@ -303,6 +333,14 @@ public sealed partial class PhysicsWorld : GameSystem
         if (c.SyncedTrigger)
         {
             _triggers.Remove(c);
+        }
+        if (c.MoverSlot >= 0)
+        {
+            Collider last = _movers[^1];
+            _movers[c.MoverSlot] = last;
+            last.MoverSlot = c.MoverSlot;
+            _movers.RemoveAt(_movers.Count - 1);
+            c.MoverSlot = -1;
         }
         if (c is TerrainCollider terrain)
         {
