@@ -137,7 +137,10 @@ public sealed partial class PhysicsWorld
     private sealed class TerrainPatch
     {
         public RigidBody? Body;
+
+        // A cell's shapes, once made, are kept for its next patch: a body roaming the terrain makes no garbage.
         public TriangleShape?[] Shapes = [];
+        public bool[] On = [];
         public int[] LastNeeded = [];
         public readonly List<int> Patched = new();
     }
@@ -222,7 +225,7 @@ public sealed partial class PhysicsWorld
         body.Tag = terrain;
         body.Position = terrain.Body!.Position;
         body.Orientation = terrain.Body.Orientation;
-        var patch = new TerrainPatch { Body = body, Shapes = new TriangleShape?[triangles], LastNeeded = new int[triangles] };
+        var patch = new TerrainPatch { Body = body, Shapes = new TriangleShape?[triangles], On = new bool[triangles], LastNeeded = new int[triangles] };
         _patches[terrain] = patch;
         return patch;
     }
@@ -230,13 +233,13 @@ public sealed partial class PhysicsWorld
     private void Patch(TerrainCollider terrain, TerrainPatch patch, TriangleShape[] cells, int index)
     {
         patch.LastNeeded[index] = _patchStep;
-        if (patch.Shapes[index] != null)
+        if (patch.On[index])
         {
             return;
         }
-        var shape = new TriangleShape(cells[index].Mesh, cells[index].Index);
+        TriangleShape shape = patch.Shapes[index] ??= new TriangleShape(cells[index].Mesh, cells[index].Index);
         patch.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        patch.Shapes[index] = shape;
+        patch.On[index] = true;
         patch.Patched.Add(index);
         _owners[shape.ShapeId] = terrain;
     }
@@ -254,7 +257,7 @@ public sealed partial class PhysicsWorld
             TriangleShape shape = patch.Shapes[index]!;
             patch.Body!.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             _owners.Remove(shape.ShapeId);
-            patch.Shapes[index] = null;
+            patch.On[index] = false;
             patched[i] = patched[^1];
             patched.RemoveAt(patched.Count - 1);
         }
@@ -266,12 +269,9 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        foreach (TriangleShape? shape in patch.Shapes)
+        foreach (int index in patch.Patched)
         {
-            if (shape != null)
-            {
-                _owners.Remove(shape.ShapeId);
-            }
+            _owners.Remove(patch.Shapes[index]!.ShapeId);
         }
         _world.Remove(body);
     }
