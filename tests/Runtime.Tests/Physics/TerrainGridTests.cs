@@ -247,4 +247,34 @@ public class TerrainGridTests
         // Only the cells around the bodies are in the stepped world.
         Assert.InRange(pair.Grid.Physics.PatchedTriangles, 1, (Columns - 1) * (Rows - 1));
     }
+
+    [Fact]
+    public void Cells_a_body_left_leave_the_stepped_world_and_hold_it_again_when_it_comes_back()
+    {
+        using var pair = new Pair(0f, Vector3.One);
+        SceneObject ball = pair.Grid.Add("Ball", new Vector3(-1.95f, 1f, 0.25f));
+        ball.AddComponent<SphereCollider>().Radius = 0.2f;
+        var body = ball.AddComponent<Rigidbody>();
+        pair.Start();
+        PhysicsWorld physics = pair.Grid.Physics;
+        pair.Grid.Frames(60);
+        float rest = ball.Transform.Position.Y;
+        int around = physics.PatchedTriangles;
+        Assert.InRange(rest, -0.2f + 0.18f, -0.2f + 0.21f);
+
+        // Held far above the other end of the field, then back over the strip and let go.
+        for (int round = 0; round < 2; round++)
+        {
+            body.IsKinematic = true;
+            ball.Transform.Position = new Vector3(4f, 20f, 3f);
+            pair.Grid.Frames(40);
+            Assert.True(physics.PatchedTriangles == 0, $"round {round}: {physics.PatchedTriangles} triangles stay patched with the body far away");
+            body.IsKinematic = false;
+            body.Velocity = Vector3.Zero;
+            ball.Transform.Position = new Vector3(-1.95f, 1f, 0.25f);
+            pair.Grid.Frames(60);
+            Assert.InRange(ball.Transform.Position.Y, rest - 2e-3f, rest + 2e-3f);
+            Assert.Equal(around, physics.PatchedTriangles);
+        }
+    }
 }
