@@ -11,6 +11,7 @@ internal static class FigureRunner
         ["stress"] = () => StressFigures.Print(rounds: 5, framesPerRound: 1000),
         ["stress-growth"] = () => StressFigures.PrintGrowth(framesPerScale: 1000),
         ["marking"] = () => MarkingFigures.Print(rounds: 8, framesPerRound: 500),
+        ["trees"] = () => TreeFigures.Print(rounds: 8, framesPerRound: 500),
         ["window"] = () => WindowFigures.Print(rounds: 5, framesPerRound: 200),
         ["menu"] = () => MenuFigures.Print(rounds: 5, framesPerRound: 600),
         ["levels"] = () => LevelFigures.Print(frames: 10_000),
