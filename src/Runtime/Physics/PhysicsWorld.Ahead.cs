@@ -95,7 +95,8 @@ public sealed partial class PhysicsWorld
                 return AheadStep.Done;
             }
             ahead.Shapes = shapes;
-            RigidBody body = _world.CreateRigidBody();
+            // Where the collider would make its body (a terrain walked as a grid has a world of its own).
+            RigidBody body = (_oneTree || shapes.Cells == null ? _world : _terrainWorld).CreateRigidBody();
             body.MotionType = MotionType.Static;
             body.Position = JitterMath.ToJ(ahead.Position);
             body.Orientation = JitterMath.ToJ(ahead.Rotation);
@@ -122,7 +123,7 @@ public sealed partial class PhysicsWorld
         ahead.Abandoned = true;
         if (ahead.Body != null)
         {
-            _world.Remove(ahead.Body);
+            ahead.Body.World.Remove(ahead.Body);
             ahead.Body = null;
         }
         _ahead.Remove(ahead);

@@ -9,6 +9,9 @@ namespace Wildpath.Runtime.Tests.Content;
 /// <summary>What a scene's objects make while its loading screen shows must come out as what they make when created.</summary>
 public class LoadAheadTests
 {
+    // Everything in the physics trees: the stepped world's and the grid terrains'.
+    private static int Proxies(HeadlessHost host) => host.Game.Physics.Tree.Proxies.Count + host.Game.Physics.TerrainTree.Proxies.Count;
+
     private const string Terrain = """
         { "objects": [
           { "name": "Holder", "transform": { "position": [PX, 1, -4], "rotation": [0, RY, 0], "scale": SC }, "children": [
@@ -34,7 +37,7 @@ public class LoadAheadTests
 
         HeadlessHost behind = folder.Host();
         behind.LoadScene("Start");
-        int emptyTree = behind.Game.Physics.Tree.Proxies.Count;
+        int emptyTree = Proxies(behind);
         SceneLoad load = behind.Game.Scenes.LoadAsync("Land");
         bool madeAhead = false;
         // Parts are made on workers: frames go on (as the loading screen's do) until they are in.
@@ -42,15 +45,15 @@ public class LoadAheadTests
         while (!load.IsDone && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             behind.Frame();
-            madeAhead |= behind.Game.Scenes.ActiveSceneName == "Start" && behind.Game.Physics.Tree.Proxies.Count > emptyTree;
+            madeAhead |= behind.Game.Scenes.ActiveSceneName == "Start" && Proxies(behind) > emptyTree;
         }
         Assert.Equal("Land", behind.Game.Scenes.ActiveSceneName);
 
         Assert.False(load.Failed, load.Error);
         Assert.True(madeAhead, "the ground's triangles were in the world while the old scene still ran");
         // Taken whole by the collider, not made twice, nothing left over.
-        Assert.Equal(atOnce.Game.Physics.Tree.Proxies.Count, behind.Game.Physics.Tree.Proxies.Count);
-        Assert.True(behind.Game.Physics.Tree.Proxies.Count - emptyTree > 4000);
+        Assert.Equal(Proxies(atOnce), Proxies(behind));
+        Assert.True(Proxies(behind) - emptyTree > 4000);
         TerrainCollider ground = behind.Game.FindByPath("Holder/Ground/Ground collision")!.GetComponent<TerrainCollider>()!;
         Assert.Same(behind.Game.FindByPath("Holder/Ground")!.GetComponent<GeneratedTerrain>()!.Field!.Heights, ground.Heights);
         Assert.Equal(1, behind.Log.Lines.Count(l => l.Contains("created Probe", StringComparison.Ordinal)));
@@ -82,21 +85,21 @@ public class LoadAheadTests
             .Scene("Land", Terrain.Replace("PX", "0").Replace("RY", "0").Replace("SC", "1"));
         HeadlessHost host = folder.Host();
         host.LoadScene("Start");
-        int emptyTree = host.Game.Physics.Tree.Proxies.Count;
+        int emptyTree = Proxies(host);
 
         SceneLoad load = host.Game.Scenes.LoadAsync("Land");
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (host.Game.Physics.Tree.Proxies.Count == emptyTree && clock.Elapsed < TimeSpan.FromSeconds(20))
+        while (Proxies(host) == emptyTree && clock.Elapsed < TimeSpan.FromSeconds(20))
         {
             host.Frame();
         }
-        Assert.True(host.Game.Physics.Tree.Proxies.Count > emptyTree, "part of the terrain was put in the tree ahead");
+        Assert.True(Proxies(host) > emptyTree, "part of the terrain was put in the tree ahead");
         Assert.False(load.IsDone);
         host.Game.Scenes.Load("Start");
         host.Frame();
 
         Assert.True(load.Failed);
-        Assert.Equal(emptyTree, host.Game.Physics.Tree.Proxies.Count);
+        Assert.Equal(emptyTree, Proxies(host));
         Assert.False(host.Game.Physics.Raycast(new Vector3(0.5f, 50, 0.5f), -Vector3.UnitY, 200));
     }
 }
