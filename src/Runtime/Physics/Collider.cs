@@ -25,6 +25,9 @@ public abstract class Collider : Component
     /// <summary>Index in the world's collider list, for removal in constant time.</summary>
     internal int Slot { get; set; } = -1;
 
+    /// <summary>Its place in the world's list of colliders that move (not static), or -1.</summary>
+    internal int MoverSlot { get; set; } = -1;
+
     internal RigidBody? Body { get; set; }
 
     internal bool OwnsBody { get; set; }
