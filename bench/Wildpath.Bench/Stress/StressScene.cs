@@ -185,6 +185,11 @@ internal sealed class StressScene : IDisposable
             carrier.SetParent(carriers, keepWorldPosition: false);
         }
         yield return carriers;
+
+        // As every level has: the fight's pools stocked while the scene settles.
+        var warmup = new SceneObject("PoolWarmup");
+        warmup.AddComponent<PoolWarmup>();
+        yield return warmup;
     }
 
     // A copy of one of the game's templates, its health too large for the run to spend.

@@ -113,6 +113,16 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Makes the clip's voice now, stopped, so that a kept copy's first play makes no garbage.</summary>
+    public void Reserve()
+    {
+        if (_main == null && Clip != null)
+        {
+            _main = new AudioVoice(Clip, Category, this);
+            _main.Stop();
+        }
+    }
+
     /// <summary>Plays a clip once over whatever else plays; a missing clip is ignored.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {

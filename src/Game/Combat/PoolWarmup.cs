@@ -1,0 +1,210 @@
+using System.Collections;
+using System.Reflection;
+using Wildpath.Runtime.Scenes;
+using Wildpath.Runtime.Templates;
+
+namespace Wildpath.Game.Combat;
+
+/// <summary>
+/// Stocks the fight's pools while the level opens, so that the first bites, claws, roars and their
+/// sparks and popups copy nothing in the middle of a fight. At the level's first frame it looks at
+/// what each thing in the scene can spawn (its templates, and theirs: a monster's claw and its
+/// spark, a called pet's bite, a fallen beast's successor's claw) and then makes a few copies a frame
+/// behind the loading bar and the level's intro until every pool holds its stock: a carrier of each
+/// kind for everything that can spawn it, and two sparks and two popups for each such carrier (a
+/// spark lasts longer than a bite's pause). Nothing is seen or heard of the stock before use.
+/// </summary>
+public sealed class PoolWarmup : Component
+{
+    /// <summary>Copies made per frame: small enough that the level's opening frames stay short.</summary>
+    public int PerFrame = 8;
+
+    private const int EffectsPerCarrier = 2;
+
+    private static readonly Dictionary<Type, FieldInfo[]> s_templateFields = new();
+
+    private readonly List<(Template Template, int Count, bool Carrier)> _orders = new();
+    private readonly Dictionary<Template, int> _carriers = new();
+    private readonly Dictionary<Template, int> _effects = new();
+    private readonly HashSet<Template> _seen = new();
+    private readonly List<Template> _found = new();
+    private int _order;
+    private int _made;
+
+    /// <summary>Everything is stocked.</summary>
+    public bool Done => _order >= _orders.Count;
+
+    protected override void BeforeFirstFrame()
+    {
+        CarrierPool carriers = CarrierPool.For(Game);
+        EffectPool effects = EffectPool.For(Game);
+        IReadOnlyList<SceneObject> roots = Game.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            _seen.Clear();
+            LookAt(roots[i], carriers, effects);
+        }
+        foreach (KeyValuePair<Template, int> c in _carriers)
+        {
+            _orders.Add((c.Key, c.Value, true));
+        }
+        foreach (KeyValuePair<Template, int> e in _effects)
+        {
+            _orders.Add((e.Key, e.Value, false));
+        }
+        _carriers.Clear();
+        _effects.Clear();
+        _seen.Clear();
+    }
+
+    protected override void Tick()
+    {
+        CarrierPool? carriers = null;
+        EffectPool? effects = null;
+        for (int budget = PerFrame; budget > 0 && !Done;)
+        {
+            (Template template, int count, bool carrier) = _orders[_order];
+            int make = Math.Min(budget, count - _made);
+            if (carrier)
+            {
+                (carriers ??= CarrierPool.For(Game)).Stock(template, make);
+            }
+            else
+            {
+                (effects ??= EffectPool.For(Game)).Stock(template, make);
+            }
+            budget -= make;
+            _made += make;
+            if (_made >= count)
+            {
+                _order++;
+                _made = 0;
+            }
+        }
+        if (Done)
+        {
+            Enabled = false;
+        }
+    }
+
+    // One thing in the scene and what it holds: each carrier it can spawn counts once for it.
+    private void LookAt(SceneObject o, CarrierPool carriers, EffectPool effects)
+    {
+        foreach (Component c in o.Components)
+        {
+            _found.Clear();
+            TemplatesOf(c, _found);
+            foreach (Template t in _found.ToArray())
+            {
+                Follow(t, carriers, effects);
+            }
+        }
+        foreach (SceneObject child in o.Children)
+        {
+            LookAt(child, carriers, effects);
+        }
+    }
+
+    private void Follow(Template t, CarrierPool carriers, EffectPool effects)
+    {
+        if (!_seen.Add(t))
+        {
+            return;
+        }
+        if (carriers.Keeps(t))
+        {
+            Add(_carriers, t, 1);
+            BulletStatusC status = t.Prototype.GetComponent<BulletStatusC>()!;
+            foreach (Template? effect in new[] { status.hitEffect, status.Popup })
+            {
+                if (effect != null && effects.Keeps(effect))
+                {
+                    Add(_effects, effect, EffectsPerCarrier);
+                }
+            }
+        }
+        else if (effects.Keeps(t))
+        {
+            Add(_effects, t, EffectsPerCarrier);
+        }
+        // What the spawned thing spawns in turn: a pet's bite, a successor's claw.
+        LookAt(t.Prototype, carriers, effects);
+    }
+
+    private static void Add(Dictionary<Template, int> counts, Template t, int n) =>
+        counts[t] = counts.TryGetValue(t, out int had) ? had + n : n;
+
+    // The templates a component's settings name: directly, in lists and arrays, and in records.
+    private static void TemplatesOf(object holder, List<Template> found)
+    {
+        foreach (FieldInfo f in TemplateFields(holder.GetType()))
+        {
+            Collect(f.GetValue(holder), found, depth: 0);
+        }
+    }
+
+    private static void Collect(object? value, List<Template> found, int depth)
+    {
+        switch (value)
+        {
+            case null:
+                return;
+            case Template t:
+                found.Add(t);
+                return;
+            case string or Runtime.Scenes.SceneObject or Component:
+                return;
+            case IEnumerable items when depth < 3:
+                foreach (object? item in items)
+                {
+                    Collect(item, found, depth + 1);
+                }
+                return;
+        }
+        if (depth < 3 && value.GetType().IsDefined(typeof(SerializableAttribute), false))
+        {
+            TemplatesOfRecord(value, found, depth + 1);
+        }
+    }
+
+    private static void TemplatesOfRecord(object record, List<Template> found, int depth)
+    {
+        foreach (FieldInfo f in TemplateFields(record.GetType()))
+        {
+            Collect(f.GetValue(record), found, depth);
+        }
+    }
+
+    // The settings whose type can hold a template; most components have none, so they cost nothing here.
+    private static FieldInfo[] TemplateFields(Type type)
+    {
+        if (!s_templateFields.TryGetValue(type, out FieldInfo[]? fields))
+        {
+            fields = SettingFields.Of(type).Where(f => MayHold(f.FieldType, 0)).ToArray();
+            s_templateFields[type] = fields;
+        }
+        return fields;
+    }
+
+    private static bool MayHold(Type t, int depth)
+    {
+        if (t == typeof(Template))
+        {
+            return true;
+        }
+        if (depth > 3 || t.IsPrimitive || t.IsEnum || t == typeof(string) || typeof(Component).IsAssignableFrom(t) || t == typeof(SceneObject))
+        {
+            return false;
+        }
+        if (t.IsArray)
+        {
+            return MayHold(t.GetElementType()!, depth + 1);
+        }
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return MayHold(t.GetGenericArguments()[0], depth + 1);
+        }
+        return t.IsDefined(typeof(SerializableAttribute), false)
+            && SettingFields.Of(t).Any(f => MayHold(f.FieldType, depth + 1));
+    }
+}
