@@ -113,22 +113,29 @@ public sealed class PoolWarmup : Component
         }
         if (carriers.Keeps(t))
         {
+            // A carrier's own spark and popup count for each carrier, whoever else shows them too.
             Add(_carriers, t, 1);
             BulletStatusC status = t.Prototype.GetComponent<BulletStatusC>()!;
-            foreach (Template? effect in new[] { status.hitEffect, status.Popup })
-            {
-                if (effect != null && effects.Keeps(effect))
-                {
-                    Add(_effects, effect, EffectsPerCarrier);
-                }
-            }
+            AddEffect(status.hitEffect, effects);
+            AddEffect(status.Popup, effects);
         }
         else if (effects.Keeps(t))
         {
             Add(_effects, t, EffectsPerCarrier);
         }
-        // What the spawned thing spawns in turn: a pet's bite, a successor's claw.
-        LookAt(t.Prototype, carriers, effects);
+        else
+        {
+            // What the spawned thing spawns in turn: a pet's bite, a successor's claw.
+            LookAt(t.Prototype, carriers, effects);
+        }
+    }
+
+    private void AddEffect(Template? effect, EffectPool effects)
+    {
+        if (effect != null && effects.Keeps(effect))
+        {
+            Add(_effects, effect, EffectsPerCarrier);
+        }
     }
 
     private static void Add(Dictionary<Template, int> counts, Template t, int n) =>
