@@ -51,6 +51,10 @@ public sealed class CarrierPool : Component
         {
             return;
         }
+        // Room for the whole stock live at once, and back again, without growing a list.
+        _live.EnsureCapacity(_live.Count + count);
+        _spent.EnsureCapacity(_spent.Count + count);
+        FreeOf(template).EnsureCapacity(FreeCount(template) + count);
         for (int i = 0; i < count; i++)
         {
             var spot = new Vector3(_parkSpots++ * ParkSpacing, ParkDepth, 0f);
@@ -193,12 +197,17 @@ public sealed class CarrierPool : Component
         }
         carrier.Transform.SetPositionAndRotation(carrier.ParkSpot, Quaternion.Identity);
         Silence(carrier.SceneObject);
-        if (!_free.TryGetValue(carrier.PoolTemplate!, out Stack<BulletStatusC>? free))
+        FreeOf(carrier.PoolTemplate!).Push(carrier);
+    }
+
+    private Stack<BulletStatusC> FreeOf(Template template)
+    {
+        if (!_free.TryGetValue(template, out Stack<BulletStatusC>? free))
         {
             free = new Stack<BulletStatusC>();
-            _free[carrier.PoolTemplate!] = free;
+            _free[template] = free;
         }
-        free.Push(carrier);
+        return free;
     }
 
     // As a destroyed copy's would: its sound stops and its particles go.

@@ -44,6 +44,9 @@ public sealed class EffectPool : Component
         {
             return;
         }
+        // Room for the whole stock live at once, and back again, without growing a list.
+        _timed.EnsureCapacity(_timed.Count + count);
+        FreeOf(template).EnsureCapacity(FreeCount(template) + count);
         for (int i = 0; i < count; i++)
         {
             SceneObject effect = PoolStock.QuietCopy(Game, template, template.Prototype.Transform.LocalPosition);
@@ -138,12 +141,17 @@ public sealed class EffectPool : Component
             return;
         }
         effect.SetActive(false);
+        FreeOf(template).Push(effect);
+    }
+
+    private Stack<SceneObject> FreeOf(Template template)
+    {
         if (!_free.TryGetValue(template, out Stack<SceneObject>? free))
         {
             free = new Stack<SceneObject>();
             _free[template] = free;
         }
-        free.Push(effect);
+        return free;
     }
 
     protected override void Tick()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Scenes;
 using Wildpath.Runtime.Templates;
 
@@ -20,6 +21,7 @@ public sealed class PoolWarmup : Component
     public int PerFrame = 8;
 
     private const int EffectsPerCarrier = 2;
+    private const int SourceVoices = 2;
 
     private static readonly Dictionary<Type, FieldInfo[]> s_templateFields = new();
 
@@ -42,7 +44,7 @@ public sealed class PoolWarmup : Component
         for (int i = 0; i < roots.Count; i++)
         {
             _seen.Clear();
-            LookAt(roots[i], carriers, effects);
+            LookAt(roots[i], carriers, effects, inScene: true);
         }
         foreach (KeyValuePair<Template, int> c in _carriers)
         {
@@ -88,10 +90,15 @@ public sealed class PoolWarmup : Component
     }
 
     // One thing in the scene and what it holds: each carrier it can spawn counts once for it.
-    private void LookAt(SceneObject o, CarrierPool carriers, EffectPool effects)
+    private void LookAt(SceneObject o, CarrierPool carriers, EffectPool effects, bool inScene)
     {
         foreach (Component c in o.Components)
         {
+            // A monster's growl over its whimper: its first sounds make no voices in the fight.
+            if (inScene && c is AudioSource source)
+            {
+                source.Reserve(SourceVoices);
+            }
             _found.Clear();
             TemplatesOf(c, _found);
             foreach (Template t in _found.ToArray())
@@ -101,7 +108,7 @@ public sealed class PoolWarmup : Component
         }
         foreach (SceneObject child in o.Children)
         {
-            LookAt(child, carriers, effects);
+            LookAt(child, carriers, effects, inScene);
         }
     }
 
@@ -126,7 +133,7 @@ public sealed class PoolWarmup : Component
         else
         {
             // What the spawned thing spawns in turn: a pet's bite, a successor's claw.
-            LookAt(t.Prototype, carriers, effects);
+            LookAt(t.Prototype, carriers, effects, inScene: false);
         }
     }
 

@@ -91,7 +91,14 @@ public sealed class ParticleEffect : Component
             _particles = new Particle[Math.Max(0, MaxParticles)];
             _count = 0;
         }
+        if (!_roomMade && SceneObjectOrNull?.Game is GameInstance game)
+        {
+            _roomMade = true;
+            game.Rendering.MakeRoomForParticles();
+        }
     }
+
+    private bool _roomMade;
 
     /// <summary>Stops emitting; live particles finish their lives.</summary>
     public void Stop() => _emitting = false;
