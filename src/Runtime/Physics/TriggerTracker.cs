@@ -15,10 +15,13 @@ namespace Wildpath.Runtime.Physics;
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _physics;
-    private readonly Dictionary<long, Pair> _pairs = new();
-    private readonly List<Event> _events = new();
-    private readonly List<Parting> _pendingLeft = new();
-    private readonly List<Parting> _leftBatch = new();
+    // Room for a crowded fight from the start (every pair that stays is an event each step), so a
+    // level's first hits and a busier step than any before grow nothing.
+    private const int PairRoom = 1024;
+    private readonly Dictionary<long, Pair> _pairs = new(PairRoom);
+    private readonly List<Event> _events = new(PairRoom);
+    private readonly List<Parting> _pendingLeft = new(PairRoom / 8);
+    private readonly List<Parting> _leftBatch = new(PairRoom / 8);
     private readonly List<IDynamicTreeProxy> _candidates = new(512);
     private int _step;
     private bool _dispatching;
