@@ -21,7 +21,7 @@ public sealed class PoolWarmup : Component
     public int PerFrame = 8;
 
     private const int EffectsPerCarrier = 2;
-    private const int SourceVoices = 2;
+    private const int SourceVoices = 3;
 
     private static readonly Dictionary<Type, FieldInfo[]> s_templateFields = new();
 
@@ -94,7 +94,7 @@ public sealed class PoolWarmup : Component
     {
         foreach (Component c in o.Components)
         {
-            // A monster's growl over its whimper: its first sounds make no voices in the fight.
+            // A growl over a whimper over a hit: the first sounds of the fight make no voices.
             if (inScene && c is AudioSource source)
             {
                 source.Reserve(SourceVoices);
