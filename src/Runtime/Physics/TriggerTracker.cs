@@ -20,8 +20,8 @@ internal sealed class TriggerTracker
     private const int PairRoom = 1024;
     private readonly Dictionary<long, Pair> _pairs = new(PairRoom);
     private readonly List<Event> _events = new(PairRoom);
-    private readonly List<Parting> _pendingLeft = new(PairRoom / 8);
-    private readonly List<Parting> _leftBatch = new(PairRoom / 8);
+    private readonly List<Parting> _pendingLeft = new(PairRoom);
+    private readonly List<Parting> _leftBatch = new(PairRoom);
     private readonly List<IDynamicTreeProxy> _candidates = new(512);
     private int _step;
     private bool _dispatching;
