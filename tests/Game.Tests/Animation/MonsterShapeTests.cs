@@ -59,6 +59,7 @@ public class MonsterShapeTests
     [InlineData(MonsterKind.WolfPup)]
     [InlineData(MonsterKind.BadgerCub)]
     [InlineData(MonsterKind.Deer)]
+    [InlineData(MonsterKind.Hare)]
     public void Each_monster_has_the_animals_parts_well_formed_stands_on_the_ground_and_plays_every_state(MonsterKind species)
     {
         (HeadlessHost host, SceneObject monster) = Grow(species);
@@ -94,5 +95,19 @@ public class MonsterShapeTests
         Assert.True(lynx.Size.X < bear.Size.X * 0.6f && lynx.Size.Y < bear.Size.Y && lynx.Size.Z < animal.Size.Z, $"lynx {lynx.Size} animal {animal.Size} boar {boar.Size} bear {bear.Size}");
         Assert.True(bear.Size.X > animal.Size.X * 1.4f, $"bear {bear.Size}, animal {animal.Size}");
         Assert.True(boss.Size.Y > bear.Size.Y * 1.2f && boss.Size.X > bear.Size.X, $"boss {boss.Size}, bear {bear.Size}");
+    }
+
+    [Fact]
+    public void The_hare_is_small_with_ears_that_stand_well_above_its_head()
+    {
+        (HeadlessHost host, SceneObject hare) = Grow(MonsterKind.Hare);
+        using HeadlessHost _ = host;
+        Bounds all = WorldBounds(hare), animal = WorldBounds(AnimalModel.Build(AnimalGender.Male));
+        MeshRenderer head = Find(hare, "Head")!.GetComponent<MeshRenderer>()!, ear = Find(hare, "EarL")!.GetComponent<MeshRenderer>()!;
+        Bounds headBounds = head.Mesh!.Bounds.Transformed(head.Transform.WorldMatrix);
+        Bounds earBounds = ear.Mesh!.Bounds.Transformed(ear.Transform.WorldMatrix);
+
+        Assert.True(all.Size.Z < animal.Size.Z * 0.6f && all.Size.Y < animal.Size.Y, $"hare {all.Size}, animal {animal.Size}");
+        Assert.True(earBounds.Max.Y - headBounds.Max.Y > headBounds.Size.Y, $"ears top {earBounds.Max.Y}, head {headBounds.Min.Y}..{headBounds.Max.Y}");
     }
 }

@@ -1,6 +1,6 @@
 namespace Wildpath.Game.Assets.Animals;
 
-/// <summary>The wild beasts that fight the animal, the young ones that fight beside it and the old stag it leads, each with its own silhouette.</summary>
+/// <summary>The wild beasts that fight the animal, the young ones that fight beside it, the old stag it leads and the other animals of the levels, each with its own silhouette.</summary>
 public enum MonsterKind
 {
     /// <summary>Long, low and heavy in front, with tusks and a bristled back: it charges.</summary>
@@ -23,4 +23,7 @@ public enum MonsterKind
 
     /// <summary>An old stag, tall and thin on its long legs, with wide pale antlers: it is led, it never fights.</summary>
     Deer,
+
+    /// <summary>A hare: small and quick, with long dark-tipped ears and a white puff of a tail; the rival of the frozen lake.</summary>
+    Hare,
 }

@@ -25,6 +25,7 @@ public static class MonsterModel
         MonsterKind.WolfPup => "tint_8A8F96",
         MonsterKind.BadgerCub => "tint_4A4A4E",
         MonsterKind.Deer => "tint_9C7552",
+        MonsterKind.Hare => "tint_9A8A78",
         _ => "tint_3E4452",
     };
 
@@ -37,6 +38,7 @@ public static class MonsterModel
         MonsterKind.WolfPup => 0.6f,
         MonsterKind.BadgerCub => 0.55f,
         MonsterKind.Deer => 1.25f,
+        MonsterKind.Hare => 0.6f,
         _ => 2.3f,
     };
 
@@ -97,6 +99,13 @@ public static class MonsterModel
             EarHeight = 0.16f, EarRadius = 0.07f, EarTip = 0f,
             TailLength = 0.12f, TailRadius = 0.06f, TailLift = 30f,
         },
+        MonsterKind.Hare => new AnimalProportions
+        {
+            BodyLength = 0.8f, BodyRadius = 0.24f, LegLength = 0.36f, LegRadius = 0.055f,
+            HeadRadius = 0.17f, NeckRise = 0.2f, SnoutLength = 0.07f, SnoutRadius = 0.08f,
+            EarHeight = 0.46f, EarRadius = 0.065f, EarTip = 0.5f,
+            TailLength = 0.05f, TailRadius = 0.05f, TailLift = 40f,
+        },
         _ => new AnimalProportions
         {
             BodyLength = 1.2f, BodyRadius = 0.4f, LegLength = 0.6f, LegRadius = 0.13f,
@@ -113,7 +122,7 @@ public static class MonsterModel
         SceneObject root = AnimalModel.Build(species.ToString(), p, s_parts[(int)species].Value, coat, controller);
         SceneObject head = root.FindChild("Rig")!.FindChild("Body")!.FindChild("Head")!;
         AnimalModel.Part(head, "Marks", Vector3.Zero, s_extras[(int)species].Value, accent);
-        if (species is MonsterKind.Boar or MonsterKind.Boss)
+        if (species is MonsterKind.Boar or MonsterKind.Boss or MonsterKind.Hare)
         {
             AnimalModel.Part(root.FindChild("Rig")!.FindChild("Body")!, "Back", Vector3.Zero, s_backs[(int)species].Value, accent);
         }
@@ -187,6 +196,18 @@ public static class MonsterModel
                 b.Color = new Color(0.72f, 0.7f, 0.66f);
                 b.Append(Primitives.Sphere(p.SnoutRadius * 1.2f, 8, 6), Matrix4x4.CreateScale(1f, 0.8f, 1.2f) * Matrix4x4.CreateTranslation(0, -h * 0.3f, h * 0.85f));
                 break;
+            case MonsterKind.Hare:
+                // Dark ear tips and a pale chin.
+                b.Color = s_dark;
+                foreach (float side in new[] { -1f, 1f })
+                {
+                    Mesh tip = Primitives.CylinderBuilder(p.EarRadius * 0.62f, 0.004f, p.EarHeight * 0.25f, 6).ToMesh("ear_tip");
+                    b.Append(tip, Matrix4x4.CreateScale(1f, 1f, 0.5f)
+                        * Matrix4x4.CreateTranslation(side * h * 0.55f, h * 0.7f + p.EarHeight * 0.86f, -h * 0.1f));
+                }
+                b.Color = new Color(0.94f, 0.92f, 0.88f);
+                b.Append(Primitives.Sphere(p.SnoutRadius * 1.1f, 8, 6), Matrix4x4.CreateScale(1f, 0.7f, 1f) * Matrix4x4.CreateTranslation(0, -h * 0.45f, h * 0.75f));
+                break;
             default:
                 b.Color = s_ivory;
                 foreach (float side in new[] { -1f, 1f })
@@ -203,7 +224,7 @@ public static class MonsterModel
         return b.Faceted().ToMesh("monster_marks_" + species.ToString().ToLowerInvariant());
     }
 
-    // The boar's bristle crest and the boss's shoulder hump, in the body's space.
+    // The boar's bristle crest, the hare's white scut and the boss's shoulder hump, in the body's space.
     private static Mesh BackMesh(MonsterKind species)
     {
         AnimalProportions p = Proportions(species);
@@ -217,6 +238,11 @@ public static class MonsterModel
                 Mesh spike = Primitives.CylinderBuilder(0.05f, 0.005f, 0.16f - i * 0.015f, 4).ToMesh("bristle");
                 b.Append(spike, Matrix4x4.CreateTranslation(0, p.BodyRadius * 0.85f + 0.06f, z));
             }
+        }
+        else if (species == MonsterKind.Hare)
+        {
+            b.Color = new Color(0.96f, 0.95f, 0.93f);
+            b.Append(Primitives.Sphere(p.BodyRadius * 0.42f, 8, 6), Matrix4x4.CreateTranslation(0, p.BodyRadius * 0.5f, -p.BodyLength * 0.5f - p.BodyRadius * 0.05f));
         }
         else
         {

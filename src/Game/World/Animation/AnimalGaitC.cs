@@ -43,7 +43,7 @@ public class AnimalGaitC : Component
     {
         animator ??= SceneObject.GetComponent<Animator>();
         _controller = SceneObject.GetComponentInParent<CharacterController>();
-        float legLength = SceneObject.GetComponent<AnimalModelC>()?.LegLength ?? 0.6f;
+        float legLength = SceneObject.GetComponent<AnimalModelC>()?.LegLength ?? SceneObject.GetComponent<MonsterModelC>()?.LegLength ?? 0.6f;
         AnimatorLayer? baseLayer = animator?.Controller?.Layers.Count > 0 ? animator.Controller.Layers[0] : null;
         foreach (string gait in s_gaits)
         {

@@ -13,6 +13,9 @@ public class MonsterModelC : Component
 {
     public MonsterKind species = MonsterKind.Boar;
 
+    /// <summary>Height of the hips above the paws in metres, with the species' size and the object's scale.</summary>
+    public float LegLength => MonsterModel.Proportions(species).LegLength * MonsterModel.Scale(species) * Transform.LossyScale.Y;
+
     protected override void Created()
     {
         if (SceneObject.FindChild("Rig") != null)
