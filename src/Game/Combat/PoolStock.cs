@@ -19,8 +19,6 @@ internal static class PoolStock
         public static readonly ConditionalWeakTable<GameInstance, T> Pools = new();
     }
 
-    [ThreadStatic] private static List<Component>? s_silenced;
-
     /// <summary>The game's pool of this kind, made (on its own object) when there is none yet.</summary>
     internal static T For<T>(GameInstance game) where T : Component, new()
     {
@@ -45,8 +43,8 @@ internal static class PoolStock
     {
         SceneObject copy = ObjectCopier.Copy(template.Prototype);
         copy.Transform.LocalPosition = position;
-        List<Component> silenced = s_silenced ??= new List<Component>();
-        silenced.Clear();
+        // Made while the level opens, so a list of its own costs the fight nothing.
+        var silenced = new List<Component>();
         Silence(copy, silenced);
         game.Adopt(copy, null);
         Reserve(copy);
@@ -62,7 +60,6 @@ internal static class PoolStock
                     break;
             }
         }
-        silenced.Clear();
         return copy;
     }
 
