@@ -23,7 +23,8 @@ public sealed class PoolWarmup : Component
     private const int EffectsPerCarrier = 2;
     private const int SourceVoices = 3;
 
-    private static readonly Dictionary<Type, FieldInfo[]> s_templateFields = new();
+    // Shared by every game of the process (tests run several at once).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> s_templateFields = new();
 
     private readonly List<(Template Template, int Count, bool Carrier)> _orders = new();
     private readonly Dictionary<Template, int> _carriers = new();
@@ -192,12 +193,7 @@ public sealed class PoolWarmup : Component
     // The settings whose type can hold a template; most components have none, so they cost nothing here.
     private static FieldInfo[] TemplateFields(Type type)
     {
-        if (!s_templateFields.TryGetValue(type, out FieldInfo[]? fields))
-        {
-            fields = SettingFields.Of(type).Where(f => MayHold(f.FieldType, 0)).ToArray();
-            s_templateFields[type] = fields;
-        }
-        return fields;
+        return s_templateFields.GetOrAdd(type, static t => SettingFields.Of(t).Where(f => MayHold(f.FieldType, 0)).ToArray());
     }
 
     private static bool MayHold(Type t, int depth)
