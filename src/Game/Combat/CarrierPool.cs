@@ -128,6 +128,7 @@ public sealed class CarrierPool : Component
                 shot.RearmFrom(template.Prototype.GetComponent<BulletShotC>()!, carrier);
             }
             carrier.Transform.SetPositionAndRotation(position, rotation);
+            Wake(carrier.SceneObject);
             Restart(carrier.SceneObject);
         }
         // Whichever ends first: the carrier's lifetime or its flight's duration.
@@ -193,11 +194,24 @@ public sealed class CarrierPool : Component
             if (components[i] is Collider collider)
             {
                 Game.Physics.ForgetTriggerPairs(collider);
+                Game.Physics.SetDormant(collider, true);
             }
         }
         carrier.Transform.SetPositionAndRotation(carrier.ParkSpot, Quaternion.Identity);
         Silence(carrier.SceneObject);
         FreeOf(carrier.PoolTemplate!).Push(carrier);
+    }
+
+    private void Wake(SceneObject carrier)
+    {
+        IReadOnlyList<Component> components = carrier.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider)
+            {
+                Game.Physics.SetDormant(collider, false);
+            }
+        }
     }
 
     private Stack<BulletStatusC> FreeOf(Template template)

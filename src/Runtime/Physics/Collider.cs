@@ -25,6 +25,9 @@ public abstract class Collider : Component
     /// <summary>Index in the world's collider list, for removal in constant time.</summary>
     internal int Slot { get; set; } = -1;
 
+    /// <summary>Kept out of trigger tracking: a pool's parked carrier, far from everything, waiting for its next spawn.</summary>
+    internal bool Dormant { get; set; }
+
     internal RigidBody? Body { get; set; }
 
     internal bool OwnsBody { get; set; }

@@ -69,6 +69,10 @@ internal sealed class TriggerTracker
         for (int i = 0; i < triggers.Count; i++)
         {
             Collider trigger = triggers[i];
+            if (trigger.Dormant)
+            {
+                continue;
+            }
             for (int s = 0; s < trigger.Shapes.Count; s++)
             {
                 Probe(trigger, trigger.Shapes[s]);
@@ -181,7 +185,7 @@ internal sealed class TriggerTracker
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
-            if (c.IsStatic)
+            if (c.IsStatic || c.Dormant)
             {
                 continue;
             }
