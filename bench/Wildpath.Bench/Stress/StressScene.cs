@@ -188,7 +188,11 @@ internal sealed class StressScene : IDisposable
 
         // As every level has: the fight's pools stocked while the scene settles.
         var warmup = new SceneObject("PoolWarmup");
-        warmup.AddComponent<PoolWarmup>();
+        PoolWarmup stock = warmup.AddComponent<PoolWarmup>();
+        // Not a level: no intro to hide behind, so the stock is made in the settling frames.
+        stock.StartAfter = 0f;
+        stock.FrameBudget = 4.0;
+        stock.PerFrame = 64;
         yield return warmup;
     }
 

@@ -27,6 +27,7 @@ public sealed class CarrierPool : Component
     private readonly List<BulletStatusC> _live = new();
     private readonly List<BulletStatusC> _spent = new();
     private int _parkSpots;
+    private int _stocked;
 
     /// <summary>Carriers waiting for re-use, for tests.</summary>
     public int FreeCount(Template template) => _free.TryGetValue(template, out Stack<BulletStatusC>? s) ? s.Count : 0;
@@ -52,8 +53,9 @@ public sealed class CarrierPool : Component
             return;
         }
         // Room for the whole stock live at once, and back again, without growing a list.
-        _live.EnsureCapacity(_live.Count + count);
-        _spent.EnsureCapacity(_spent.Count + count);
+        _stocked += count;
+        _live.EnsureCapacity(_stocked);
+        _spent.EnsureCapacity(_stocked);
         FreeOf(template).EnsureCapacity(FreeCount(template) + count);
         for (int i = 0; i < count; i++)
         {

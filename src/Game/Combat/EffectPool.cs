@@ -20,6 +20,7 @@ public sealed class EffectPool : Component
     private readonly Dictionary<Template, bool> _poolable = new();
     private readonly Dictionary<SceneObject, Template> _templateOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Bullet Timed, double EndsAt)> _timed = new();
+    private int _stocked;
 
     /// <summary>Effects waiting for re-use, for tests.</summary>
     public int FreeCount(Template template) => _free.TryGetValue(template, out Stack<SceneObject>? s) ? s.Count : 0;
@@ -45,7 +46,8 @@ public sealed class EffectPool : Component
             return;
         }
         // Room for the whole stock live at once, and back again, without growing a list.
-        _timed.EnsureCapacity(_timed.Count + count);
+        _stocked += count;
+        _timed.EnsureCapacity(_stocked);
         FreeOf(template).EnsureCapacity(FreeCount(template) + count);
         for (int i = 0; i < count; i++)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Reflection;
 using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Scenes;
@@ -8,17 +9,24 @@ namespace Wildpath.Game.Combat;
 
 /// <summary>
 /// Stocks the fight's pools while the level opens, so that the first bites, claws, roars and their
-/// sparks and popups copy nothing in the middle of a fight. At the level's first frame it looks at
+/// sparks and popups copy nothing in the middle of a fight. It looks at
 /// what each thing in the scene can spawn (its templates, and theirs: a monster's claw and its
 /// spark, a called pet's bite, a fallen beast's successor's claw) and then makes a few copies a frame
-/// behind the loading bar and the level's intro until every pool holds its stock: a carrier of each
+/// (a small time budget each) behind the level's intro, a second after the level opens, until every
+/// pool holds its stock: a carrier of each
 /// kind for everything that can spawn it, and two sparks and two popups for each such carrier (a
 /// spark lasts longer than a bite's pause). Nothing is seen or heard of the stock before use.
 /// </summary>
 public sealed class PoolWarmup : Component
 {
-    /// <summary>Copies made per frame: small enough that the level's opening frames stay short.</summary>
+    /// <summary>Copies made per frame at most.</summary>
     public int PerFrame = 8;
+
+    /// <summary>Milliseconds of work a frame may take for it (at least one piece a frame), so the level's frames stay short.</summary>
+    public double FrameBudget = 1.0;
+
+    /// <summary>Real seconds after the level's first frame before it starts: the opening frames are busy enough.</summary>
+    public float StartAfter = 1f;
 
     private const int EffectsPerCarrier = 2;
     private const int SourceVoices = 3;
@@ -33,19 +41,82 @@ public sealed class PoolWarmup : Component
     private readonly List<Template> _found = new();
     private int _order;
     private int _made;
+    private SceneObject[]? _roots;
+    private int _root;
+    private bool _walked;
+    private double _startAt;
 
     /// <summary>Everything is stocked.</summary>
-    public bool Done => _order >= _orders.Count;
+    public bool Done => _walked && _order >= _orders.Count;
 
-    protected override void BeforeFirstFrame()
+    protected override void BeforeFirstFrame() => _startAt = Clock.RealNow + StartAfter;
+
+    protected override void Tick()
     {
+        if (Clock.RealNow < _startAt)
+        {
+            return;
+        }
+        // Each frame does at least one piece of work (one root looked at, one copy made), then goes
+        // on while its budget lasts.
+        long until = Stopwatch.GetTimestamp() + (long)(FrameBudget / 1000.0 * Stopwatch.Frequency);
+        if (!_walked)
+        {
+            Walk(until);
+            return;
+        }
         CarrierPool carriers = CarrierPool.For(Game);
         EffectPool effects = EffectPool.For(Game);
-        IReadOnlyList<SceneObject> roots = Game.Roots;
-        for (int i = 0; i < roots.Count; i++)
+        for (int made = 0; made < PerFrame && !Done && (made == 0 || Stopwatch.GetTimestamp() < until); made++)
         {
+            (Template template, int count, bool carrier) = _orders[_order];
+            if (carrier)
+            {
+                carriers.Stock(template, 1);
+            }
+            else
+            {
+                effects.Stock(template, 1);
+            }
+            if (++_made >= count)
+            {
+                _order++;
+                _made = 0;
+            }
+        }
+        if (Done)
+        {
+            Enabled = false;
+        }
+    }
+
+    // What the scene can spawn, a few of its objects a frame; the stock is ordered once all are seen.
+    private void Walk(long until)
+    {
+        if (_roots == null)
+        {
+            // The scene as it opened: the stock made later is not looked at again.
+            _roots = Game.Roots.ToArray();
+        }
+        CarrierPool carriers = CarrierPool.For(Game);
+        EffectPool effects = EffectPool.For(Game);
+        do
+        {
+            if (_root >= _roots.Length)
+            {
+                break;
+            }
             _seen.Clear();
-            LookAt(roots[i], carriers, effects, inScene: true);
+            SceneObject root = _roots[_root++];
+            if (!root.IsDestroyed)
+            {
+                LookAt(root, carriers, effects, inScene: true);
+            }
+        }
+        while (Stopwatch.GetTimestamp() < until);
+        if (_root < _roots.Length)
+        {
+            return;
         }
         foreach (KeyValuePair<Template, int> c in _carriers)
         {
@@ -58,36 +129,8 @@ public sealed class PoolWarmup : Component
         _carriers.Clear();
         _effects.Clear();
         _seen.Clear();
-    }
-
-    protected override void Tick()
-    {
-        CarrierPool? carriers = null;
-        EffectPool? effects = null;
-        for (int budget = PerFrame; budget > 0 && !Done;)
-        {
-            (Template template, int count, bool carrier) = _orders[_order];
-            int make = Math.Min(budget, count - _made);
-            if (carrier)
-            {
-                (carriers ??= CarrierPool.For(Game)).Stock(template, make);
-            }
-            else
-            {
-                (effects ??= EffectPool.For(Game)).Stock(template, make);
-            }
-            budget -= make;
-            _made += make;
-            if (_made >= count)
-            {
-                _order++;
-                _made = 0;
-            }
-        }
-        if (Done)
-        {
-            Enabled = false;
-        }
+        _roots = null;
+        _walked = true;
     }
 
     // One thing in the scene and what it holds: each carrier it can spawn counts once for it.

@@ -431,10 +431,15 @@ public class CarrierPoolTests
         boss.More.Add(popup);
         PoolWarmup warmup = scene.Add("Warm-up", Vector3.Zero).AddComponent<PoolWarmup>();
         warmup.PerFrame = 3;
+        warmup.StartAfter = 0.5f;
         var started = new List<AudioVoice>();
         scene.Host.Game.Audio.VoiceStarted += started.Add;
         scene.Start();
-        scene.Frames(10);
+        scene.Frames(20);
+        // It waits its half second: the level's opening frames are left alone.
+        Assert.False(warmup.Done);
+        Assert.Equal(0, CarrierPool.For(scene.Host.Game).FreeCount(claw));
+        scene.Frames(40);
 
         Assert.True(warmup.Done);
         CarrierPool carriers = CarrierPool.For(scene.Host.Game);
