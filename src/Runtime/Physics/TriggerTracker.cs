@@ -15,8 +15,8 @@ namespace Wildpath.Runtime.Physics;
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _physics;
-    // Room for a crowded fight from the start (every pair that stays is an event each step), so a
-    // level's first hits and a busier step than any before grow nothing.
+    // Room for a crowded fight from the start (every pair that stays is an event each step, every body
+    // that moves a mover), so a level's first hits and a busier step than any before grow nothing.
     private const int PairRoom = 1024;
     private readonly Dictionary<long, Pair> _pairs = new(PairRoom);
     private readonly List<Event> _events = new(PairRoom);
@@ -172,7 +172,7 @@ internal sealed class TriggerTracker
         public Collider Collider;
     }
 
-    private Mover[] _movers = new Mover[256];
+    private Mover[] _movers = new Mover[PairRoom];
     private int _moverCount;
     private float _widestMover;
 
@@ -218,7 +218,7 @@ internal sealed class TriggerTracker
         Array.Sort(_moverKeys, _movers, 0, _moverCount);
     }
 
-    private float[] _moverKeys = new float[256];
+    private float[] _moverKeys = new float[PairRoom];
 
     private void ProbeMovers(Collider trigger, RigidBodyShape shape, in JBoundingBox box)
     {
