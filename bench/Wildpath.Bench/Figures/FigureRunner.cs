@@ -11,6 +11,7 @@ internal static class FigureRunner
         ["stress"] = () => StressFigures.Print(rounds: 5, framesPerRound: 1000),
         ["stress-growth"] = () => StressFigures.PrintGrowth(framesPerScale: 1000),
         ["marking"] = () => MarkingFigures.Print(rounds: 8, framesPerRound: 500),
+        ["trees"] = () => TreeFigures.Print(rounds: 8, framesPerRound: 500),
         ["window"] = () => WindowFigures.Print(rounds: 5, framesPerRound: 200),
         ["menu"] = () => MenuFigures.Print(rounds: 5, framesPerRound: 600),
         ["levels"] = () => LevelFigures.Print(frames: 10_000),
@@ -19,6 +20,7 @@ internal static class FigureRunner
         ["stress-garbage"] = () => StressFigures.PrintGarbage(frames: 20000),
         ["monsters"] = () => MonsterFigures.Print(rounds: 3, frames: 400),
         ["monsters-garbage"] = () => MonsterFigures.PrintGarbage(frames: 2000),
+        ["monsters-cache"] = () => MonsterCacheFigures.Print(rounds: 4, frames: 400),
     };
 
     public static void Run(string[] names)

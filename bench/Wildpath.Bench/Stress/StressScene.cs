@@ -42,7 +42,8 @@ internal sealed class StressScene : IDisposable
     private CharacterMotorC? _playerMotor;
     private int _frame;
 
-    public StressScene(double scale = 1.0)
+    /// <param name="oneTree">Every collider in the stepped world's tree, as before the three trees (for comparing both in one process).</param>
+    public StressScene(double scale = 1.0, bool oneTree = false)
     {
         _monsters = (int)Math.Round(Monsters * scale);
         _pets = (int)Math.Round(Pets * scale);
@@ -54,6 +55,7 @@ internal sealed class StressScene : IDisposable
             DataDirectory = Path.Combine(Path.GetTempPath(), "wildpath-bench-stress"),
             RandomSeed = 7,
         });
+        Game.Physics.OneTree = oneTree;
         Game.Scenes.Register("stress", Build);
         Game.Scenes.Load("stress");
         // Settle: everything registered, everyone on the ground, the carriers' pairs made.

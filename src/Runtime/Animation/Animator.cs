@@ -420,6 +420,13 @@ public sealed class Animator : Component
             {
                 continue;
             }
+            if (!run.Fading && run.Weight >= 1f && incoming != null)
+            {
+                // Not fading, at full weight: the clip's parts laid straight over the pose below,
+                // which is what the blend below comes to, without copying the whole pose three times.
+                Lay(rig, run.Definition, incoming, run.CurrentTime, pose);
+                continue;
+            }
             // Each side of a fade is the pose below with its clip's parts laid over it (an empty
             // state leaves the pose below), so a part only one side moves eases in or out.
             pose.CopyTo(_below);
@@ -443,7 +450,7 @@ public sealed class Animator : Component
         rig.Apply();
     }
 
-    private static void Lay(PoseRig rig, AnimatorLayer layer, AnimationClipData clip, float time, PartPose[] into)
+    private static void Lay(PoseRig rig, AnimatorLayer layer, AnimationClipData clip, float time, Span<PartPose> into)
     {
         int[] parts = rig.PartsOf(clip);
         float clipTime = clip.WrapTime(time);

@@ -30,18 +30,19 @@ internal static class NavLine
         float tDeltaZ = stepZ != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
         float tMaxX = stepX > 0 ? (x + 1 - ax) * tDeltaX : stepX < 0 ? (ax - x) * tDeltaX : float.PositiveInfinity;
         float tMaxZ = stepZ > 0 ? (z + 1 - az) * tDeltaZ : stepZ < 0 ? (az - z) * tDeltaZ : float.PositiveInfinity;
+        // The steps come from the grid's table of allowed moves, one byte a cell: a monster's look
+        // across the level reads that instead of two cells' walkable flags and heights at each step.
+        byte[] moves = grid.Moves();
         int width = grid.Width;
         int guard = Math.Abs(endX - x) + Math.Abs(endZ - z) + 2;
         while ((x != endX || z != endZ) && guard-- > 0)
         {
-            int current = z * width + x;
+            int allowed = moves[z * width + x];
+            int step;
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
             {
-                // Through a corner: both side cells must be free, then on to the diagonal one.
-                if (!Step(grid, current, x + stepX, z) || !Step(grid, current, x, z + stepZ))
-                {
-                    return false;
-                }
+                // Through a corner: a diagonal step is allowed only with both side cells free.
+                step = Diagonal(stepX, stepZ);
                 x += stepX;
                 z += stepZ;
                 tMaxX += tDeltaX;
@@ -49,15 +50,17 @@ internal static class NavLine
             }
             else if (tMaxX < tMaxZ)
             {
+                step = stepX < 0 ? West : East;
                 x += stepX;
                 tMaxX += tDeltaX;
             }
             else
             {
+                step = stepZ < 0 ? South : North;
                 z += stepZ;
                 tMaxZ += tDeltaZ;
             }
-            if (!Step(grid, current, x, z))
+            if ((allowed & (1 << step)) == 0)
             {
                 return false;
             }
@@ -65,6 +68,11 @@ internal static class NavLine
         return x == endX && z == endZ;
     }
 
-    private static bool Step(NavGrid grid, int fromIndex, int x, int z) =>
-        grid.InBounds(x, z) && grid.CanStep(fromIndex, z * grid.Width + x);
+    // The bits of NavGrid.Moves: W, E, S, N, then SW, SE, NW, NE.
+    private const int West = 0;
+    private const int East = 1;
+    private const int South = 2;
+    private const int North = 3;
+
+    private static int Diagonal(int stepX, int stepZ) => 4 + (stepX > 0 ? 1 : 0) + (stepZ > 0 ? 2 : 0);
 }

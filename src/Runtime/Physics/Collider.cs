@@ -28,6 +28,9 @@ public abstract class Collider : Component
     /// <summary>Kept out of trigger tracking: a pool's parked carrier, far from everything, waiting for its next spawn.</summary>
     internal bool Dormant { get; set; }
 
+    /// <summary>Its place in the world's list of colliders that move (not static), or -1.</summary>
+    internal int MoverSlot { get; set; } = -1;
+
     internal RigidBody? Body { get; set; }
 
     internal bool OwnsBody { get; set; }

@@ -162,6 +162,11 @@ public sealed partial class PhysicsWorld
         _triangleCollider = null;
         WalkTerrains();
         bool found = Tree.RayCast(_rayOrigin, _rayDirection, _triangleLambda, _rayPre, _rayPost, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda);
+        if (includeTriggers && _triggerWorld.DynamicTree.RayCast(_rayOrigin, _rayDirection, found ? lambda : _triangleLambda, _rayPre, _rayPost,
+                out IDynamicTreeProxy? volume, out JVector volumeNormal, out float volumeLambda) && (!found || volumeLambda < lambda))
+        {
+            (found, proxy, normal, lambda) = (true, volume, volumeNormal, volumeLambda);
+        }
         if (_triangleCollider != null && (!found || _triangleLambda < lambda))
         {
             hit = new RaycastHit { Point = origin + unit * _triangleLambda, Normal = JitterMath.ToV(_triangleNormal), Distance = _triangleLambda, Collider = _triangleCollider };
@@ -208,6 +213,11 @@ public sealed partial class PhysicsWorld
         JVector o = JitterMath.ToJ(origin), d = JitterMath.ToJ(unit);
         _queryCandidates.Clear();
         Tree.Query(_queryCandidates, in o, in d);
+        _terrainWorld.DynamicTree.Query(_queryCandidates, in o, in d);
+        if (includeTriggers)
+        {
+            _triggerWorld.DynamicTree.Query(_queryCandidates, in o, in d);
+        }
         for (int i = 0; i < _queryCandidates.Count; i++)
         {
             IDynamicTreeProxy proxy = _queryCandidates[i];
@@ -274,7 +284,18 @@ public sealed partial class PhysicsWorld
         Vector3 unit = direction / length;
         JVector position = JitterMath.ToJ(origin), d = JitterMath.ToJ(unit);
         float limit = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!Tree.SweepCastSphere(radius, in position, in d, limit, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda) || proxy == null)
+        bool found = Tree.SweepCastSphere(radius, in position, in d, limit, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        if (_terrains.Count > 0 && _terrainWorld.DynamicTree.SweepCastSphere(radius, in position, in d, found ? lambda : limit, _sweepPre, _sweepPost,
+                out IDynamicTreeProxy? ground, out _, out JVector groundPoint, out JVector groundNormal, out float groundLambda) && (!found || groundLambda < lambda))
+        {
+            (found, proxy, pointB, normal, lambda) = (true, ground, groundPoint, groundNormal, groundLambda);
+        }
+        if (includeTriggers && _triggerWorld.DynamicTree.SweepCastSphere(radius, in position, in d, found ? lambda : limit, _sweepPre, _sweepPost,
+                out IDynamicTreeProxy? volume, out _, out JVector volumePoint, out JVector volumeNormal, out float volumeLambda) && (!found || volumeLambda < lambda))
+        {
+            (found, proxy, pointB, normal, lambda) = (true, volume, volumePoint, volumeNormal, volumeLambda);
+        }
+        if (!found || proxy == null)
         {
             return false;
         }
@@ -299,7 +320,18 @@ public sealed partial class PhysicsWorld
         JQuaternion orientation = JitterMath.ToJ(turn);
         JVector position = JitterMath.ToJ((point1 + point2) * 0.5f), d = JitterMath.ToJ(unit);
         float limit = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!Tree.SweepCastCapsule(radius, half, in orientation, in position, in d, limit, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda) || proxy == null)
+        bool found = Tree.SweepCastCapsule(radius, half, in orientation, in position, in d, limit, _sweepPre, _sweepPost, out IDynamicTreeProxy? proxy, out _, out JVector pointB, out JVector normal, out float lambda);
+        if (_terrains.Count > 0 && _terrainWorld.DynamicTree.SweepCastCapsule(radius, half, in orientation, in position, in d, found ? lambda : limit, _sweepPre, _sweepPost,
+                out IDynamicTreeProxy? ground, out _, out JVector groundPoint, out JVector groundNormal, out float groundLambda) && (!found || groundLambda < lambda))
+        {
+            (found, proxy, pointB, normal, lambda) = (true, ground, groundPoint, groundNormal, groundLambda);
+        }
+        if (includeTriggers && _triggerWorld.DynamicTree.SweepCastCapsule(radius, half, in orientation, in position, in d, found ? lambda : limit, _sweepPre, _sweepPost,
+                out IDynamicTreeProxy? volume, out _, out JVector volumePoint, out JVector volumeNormal, out float volumeLambda) && (!found || volumeLambda < lambda))
+        {
+            (found, proxy, pointB, normal, lambda) = (true, volume, volumePoint, volumeNormal, volumeLambda);
+        }
+        if (!found || proxy == null)
         {
             return false;
         }
@@ -332,6 +364,11 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(position - new JVector(r, r, r), position + new JVector(r, r, r));
         _queryCandidates.Clear();
         Tree.Query(_queryCandidates, in box);
+        QueryTerrains(_queryCandidates, in box);
+        if (includeTriggers)
+        {
+            _triggerWorld.DynamicTree.Query(_queryCandidates, in box);
+        }
         JQuaternion identity = JQuaternion.Identity;
         bool any = false;
         for (int i = 0; i < _queryCandidates.Count; i++)
@@ -381,7 +418,8 @@ public sealed partial class PhysicsWorld
         _moveSolids.Clear();
     }
 
-    private readonly record struct SolidCandidate(RigidBodyShape Shape, Collider Collider);
+    // The solid is worked out once per move: a move sweeps the same candidates several times.
+    private readonly record struct SolidCandidate(RigidBodyShape Shape, Collider Collider, ConvexSolid Solid, JBoundingBox Box);
 
     /// <summary>The solid shapes in a box that a controller may meet: not triggers, not itself, not switched off.</summary>
     private void GatherSolids(CharacterController self, in JBoundingBox box, List<SolidCandidate> into)
@@ -400,8 +438,9 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            into.Add(new SolidCandidate(shape, c));
+            into.Add(new SolidCandidate(shape, c, SolidOf(shape, c), shape.WorldBoundingBox));
         }
+        GatherTerrainSolids(self, box, into);
         _moveCandidates.Clear();
     }
 
@@ -449,15 +488,14 @@ public sealed partial class PhysicsWorld
         bool found = false;
         for (int i = 0; i < candidates.Count; i++)
         {
-            (RigidBodyShape shape, Collider c) = candidates[i];
-            if (gathered && !Overlaps(shape.WorldBoundingBox, box))
+            (RigidBodyShape shape, Collider c, ConvexSolid solid, JBoundingBox shapeBox) = candidates[i];
+            if (gathered && !Overlaps(shapeBox, box))
             {
                 continue;
             }
             float t;
             Vector3 point, normal;
             bool inside;
-            ConvexSolid solid = SolidOf(shape, c);
             if (solid.Kind != SolidKind.Other)
             {
                 // Our exact sweeps, far cheaper than the general one.
@@ -543,6 +581,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(JitterMath.ToJ(center) - new JVector(radius + margin, reach, radius + margin), JitterMath.ToJ(center) + new JVector(radius + margin, reach, radius + margin));
         _queryCandidates.Clear();
         Tree.Query(_queryCandidates, in box);
+        QueryTerrains(_queryCandidates, in box);
         for (int i = 0; i < _queryCandidates.Count; i++)
         {
             if (_queryCandidates[i] is not RigidBodyShape shape)

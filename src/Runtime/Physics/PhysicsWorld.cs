@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld : GameSystem
             BroadPhaseFilter = contacts,
         };
         _world.DynamicTree.Filter = contacts.TreePairs;
+        // Nothing in these is ever solved: the trees keep no pairs.
+        _triggerWorld.DynamicTree.Filter = static (_, _) => false;
+        _terrainWorld.DynamicTree.Filter = static (_, _) => false;
         _triggerTracker = new TriggerTracker(this);
         _contacts = new ContactEvents(this);
         _rayPre = RayPre;
@@ -56,6 +59,11 @@ public sealed partial class PhysicsWorld : GameSystem
 
     internal DynamicTree Tree => _world.DynamicTree;
 
+    /// <summary>The trigger volumes on their own bodies.</summary>
+    internal DynamicTree TriggerTree => _triggerWorld.DynamicTree;
+
+    private readonly World _triggerWorld = new();
+
     internal int SubstepCount => _world.SubstepCount;
 
     internal CollisionSwitches Switches => _switches;
@@ -65,6 +73,30 @@ public sealed partial class PhysicsWorld : GameSystem
     internal IReadOnlyList<Collider> Triggers => _triggers;
 
     internal IReadOnlyList<Collider> Colliders => _colliders;
+
+    /// <summary>
+    /// Everything in the stepped world's tree, terrain triangles and volumes too, as before the three trees
+    /// (2026-12-25): kept only so the benchmark can run both ways in one process. Set before any collider joins.
+    /// </summary>
+    internal bool OneTree
+    {
+        get => _oneTree;
+        set
+        {
+            if (_colliders.Count > 0)
+            {
+                throw new InvalidOperationException("the trees are chosen before any collider joins the world");
+            }
+            _oneTree = value;
+        }
+    }
+
+    private bool _oneTree;
+
+    /// <summary>The colliders that are not static (controllers, colliders on rigid bodies): the few a static trigger can pair with.</summary>
+    internal IReadOnlyList<Collider> Movers => _movers;
+
+    private readonly List<Collider> _movers = new();
 
     internal int TriggerPairCount => _triggerTracker.PairCount;
 
@@ -175,19 +207,21 @@ public sealed partial class PhysicsWorld : GameSystem
         }
         else
         {
-            RigidBody body = _world.CreateRigidBody();
-            body.MotionType = MotionType.Static;
-            body.Tag = c;
-            body.Position = JitterMath.ToJ(t.Position);
-            body.Orientation = c.Upright ? JQuaternion.Identity : JitterMath.ToJ(t.Rotation);
+            JVector position = JitterMath.ToJ(t.Position);
+            JQuaternion orientation = c.Upright ? JQuaternion.Identity : JitterMath.ToJ(t.Rotation);
             c.SyncedRotation = t.Rotation;
             c.RelativePosition = Vector3.Zero;
             c.RelativeRotation = Quaternion.Identity;
-            BuildShapes(c, scale, Vector3.Zero, Quaternion.Identity, body.Position, body.Orientation);
+            BuildShapes(c, scale, Vector3.Zero, Quaternion.Identity, position, orientation);
             if (c.MovesByTransform)
             {
                 HoldBoxes(_shapeScratch);
             }
+            RigidBody body = HomeOf(c).CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            body.Position = position;
+            body.Orientation = orientation;
             c.Body = body;
             c.OwnsBody = true;
             c.AttachedTo = null;
@@ -202,11 +236,28 @@ public sealed partial class PhysicsWorld : GameSystem
         {
             _triggers.Add(c);
         }
+        if (!c.IsStatic)
+        {
+            c.MoverSlot = _movers.Count;
+            _movers.Add(c);
+        }
         if (c is TerrainCollider { Cells: not null } terrain)
         {
             _terrains.Add(terrain);
         }
     }
+
+    /// <summary>
+    /// Where a collider of its own body lives. The stepped world's tree is for what the solver or a
+    /// controller's move can meet; a terrain walked as a grid (see PhysicsWorld.Terrain.cs) and a trigger
+    /// volume (which the solver never touches and a controller passes through) each have a world of their
+    /// own that is never stepped, so moving carriers and the crowd do not walk each other's boxes.
+    /// </summary>
+    private World HomeOf(Collider c) =>
+        _oneTree ? _world
+        : c is TerrainCollider { Cells: not null } ? _terrainWorld
+        : c.IsTrigger && c is not CharacterController ? _triggerWorld
+        : _world;
 
     /// <summary>Gives each convex shape of a collider that moves by its transform a held box in the tree.</summary>
     private static void HoldBoxes(List<RigidBodyShape> shapes)
@@ -289,9 +340,18 @@ public sealed partial class PhysicsWorld : GameSystem
         {
             _triggers.Remove(c);
         }
+        if (c.MoverSlot >= 0)
+        {
+            Collider last = _movers[^1];
+            _movers[c.MoverSlot] = last;
+            last.MoverSlot = c.MoverSlot;
+            _movers.RemoveAt(_movers.Count - 1);
+            c.MoverSlot = -1;
+        }
         if (c is TerrainCollider terrain)
         {
             _terrains.Remove(terrain);
+            DropPatches(terrain);
         }
         foreach (RigidBodyShape shape in c.Shapes)
         {
@@ -301,7 +361,7 @@ public sealed partial class PhysicsWorld : GameSystem
         {
             if (c.OwnsBody)
             {
-                _world.Remove(body);
+                body.World.Remove(body);
             }
             else
             {
@@ -515,6 +575,7 @@ public sealed partial class PhysicsWorld : GameSystem
         SyncTransforms();
         if (_bodies.Count > 0)
         {
+            PatchTerrains(delta);
             for (int i = 0; i < _bodies.Count; i++)
             {
                 _bodies[i].ApplySettings(force: false);
@@ -531,7 +592,12 @@ public sealed partial class PhysicsWorld : GameSystem
 
     protected internal override void EndOfFrame() => _triggerTracker.FlushLeft();
 
-    protected internal override void Shutdown() => _world.Dispose();
+    protected internal override void Shutdown()
+    {
+        _world.Dispose();
+        _terrainWorld.Dispose();
+        _triggerWorld.Dispose();
+    }
 
     // ---- delivery of hooks ----
 

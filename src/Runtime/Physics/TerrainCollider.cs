@@ -117,6 +117,60 @@ public sealed class TerrainCollider : Collider
 
     private float[] _built = [];
 
+    // Every grid corner where the terrain stands, as its triangles give them (the same floats), for the
+    // controllers' moves: reading them here beats asking each triangle shape to turn its corners again.
+    private Vector3[] _corners = [];
+    private Jitter2.LinearMath.JVector _cornersAt;
+    private Jitter2.LinearMath.JQuaternion _cornersTurn;
+
+    /// <summary>The world corners of a cell triangle (the index into <see cref="Cells"/>), in the shape's own order.</summary>
+    internal void WorldTriangle(int index, out Vector3 a, out Vector3 b, out Vector3 c)
+    {
+        Vector3[] v = WorldCorners();
+        int cell = index >> 1, x = cell % (Columns - 1), z = cell / (Columns - 1);
+        int i = z * Columns + x;
+        // (x, z) - (x + 1, z + 1) - (x + 1, z), then (x, z) - (x, z + 1) - (x + 1, z + 1).
+        a = v[i];
+        if ((index & 1) == 0)
+        {
+            b = v[i + Columns + 1];
+            c = v[i + 1];
+        }
+        else
+        {
+            b = v[i + Columns];
+            c = v[i + Columns + 1];
+        }
+    }
+
+    private Vector3[] WorldCorners()
+    {
+        TriangleShape[] cells = Cells!;
+        Jitter2.Dynamics.RigidBody body = cells[0].RigidBody;
+        if (_corners.Length == _built.Length && body.Position == _cornersAt && body.Orientation == _cornersTurn)
+        {
+            return _corners;
+        }
+        if (_corners.Length != _built.Length)
+        {
+            _corners = new Vector3[_built.Length];
+        }
+        int across = Columns - 1;
+        for (int cell = 0; cell < cells.Length / 2; cell++)
+        {
+            int i = (cell / across) * Columns + cell % across;
+            cells[2 * cell].GetWorldVertices(out var a, out var d, out var b);
+            cells[2 * cell + 1].GetWorldVertices(out _, out var c, out _);
+            _corners[i] = JitterMath.ToV(a);
+            _corners[i + 1] = JitterMath.ToV(b);
+            _corners[i + Columns] = JitterMath.ToV(c);
+            _corners[i + Columns + 1] = JitterMath.ToV(d);
+        }
+        _cornersAt = body.Position;
+        _cornersTurn = body.Orientation;
+        return _corners;
+    }
+
     private string? Problem()
     {
         if (Heights == null || Columns < 2 || Heights.Length < Columns * 2)

@@ -110,6 +110,8 @@ internal sealed class TriggerTracker
         }
         _candidates.Clear();
         _physics.Tree.Query(_candidates, in box);
+        _physics.QueryTerrains(_candidates, in box);
+        _physics.TriggerTree.Query(_candidates, in box);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is RigidBodyShape other && !ReferenceEquals(other, shape) && _physics.OwnerOf(other) is Collider c)
@@ -181,11 +183,11 @@ internal sealed class TriggerTracker
     {
         _moverCount = 0;
         _widestMover = 0f;
-        IReadOnlyList<Collider> colliders = _physics.Colliders;
+        IReadOnlyList<Collider> colliders = _physics.Movers;
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
-            if (c.IsStatic || c.Dormant)
+            if (c.Dormant)
             {
                 continue;
             }

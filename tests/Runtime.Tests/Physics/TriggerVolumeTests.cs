@@ -171,4 +171,64 @@ public class TriggerVolumeTests
         Assert.Contains("Side entered Water", events);
         Assert.Contains("Crate entered Water", events);
     }
+
+    [Fact]
+    public void Volumes_are_met_by_every_query_that_asks_for_them_and_by_a_volume_riding_a_rigid_body()
+    {
+        using var scene = new PhysicsScene();
+        var events = new List<string>();
+        scene.Box("Wall", new Vector3(5f, 0f, 0f), new Vector3(1f, 4f, 4f));
+        BoxCollider mist = scene.Box("Mist", new Vector3(2.5f, 0f, 0f), Vector3.One, trigger: true);
+        mist.SceneObject.AddComponent<PhysicsRecorder>().Events = events;
+        // A volume on a falling body, passing through a volume on its own.
+        scene.Box("Pool", new Vector3(-4f, -2f, 0f), new Vector3(2f, 1f, 2f), trigger: true).SceneObject.AddComponent<PhysicsRecorder>().Events = events;
+        SceneObject drop = scene.Add("Drop", new Vector3(-4f, 1f, 0f));
+        drop.AddComponent<SphereCollider>().IsTrigger = true;
+        drop.AddComponent<Rigidbody>();
+        drop.AddComponent<PhysicsRecorder>().Events = events;
+        scene.Start();
+        PhysicsWorld physics = scene.Physics;
+        var hits = new List<RaycastHit>();
+        var found = new List<Collider>();
+
+        string First(string query, bool triggers)
+        {
+            RaycastHit hit = default;
+            bool any = query switch
+            {
+                "ray" => physics.Raycast(Vector3.Zero, Vector3.UnitX, 20f, LayerMask.All, out hit, triggers),
+                "sphere" => physics.SphereCast(Vector3.Zero, 0.3f, Vector3.UnitX, out hit, 20f, includeTriggers: triggers),
+                "capsule" => physics.CapsuleCast(new Vector3(0f, -0.2f, 0f), new Vector3(0f, 0.2f, 0f), 0.3f, Vector3.UnitX, out hit, 20f, includeTriggers: triggers),
+                "all" => physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 20f, hits, includeTriggers: triggers) > 0,
+                _ => physics.OverlapSphere(new Vector3(2.5f, 0f, 0f), 0.4f, found, includeTriggers: triggers) > 0,
+            };
+            if (!any)
+            {
+                return "nothing";
+            }
+            Collider first = query == "all" ? hits[0].Collider! : query == "overlap" ? found[0] : hit.Collider!;
+            return first.SceneObject.Name;
+        }
+
+        foreach (string query in new[] { "ray", "sphere", "capsule", "all", "overlap" })
+        {
+            string without = query == "overlap" ? "nothing" : "Wall";
+            Assert.True(First(query, triggers: false) == without, $"{query} without volumes met {First(query, false)}");
+            Assert.True(First(query, triggers: true) == "Mist", $"{query} with volumes met {First(query, true)}");
+            // No longer a volume, it blocks everything; a volume again, only what asks for volumes.
+            mist.IsTrigger = false;
+            physics.SyncTransforms();
+            Assert.True(First(query, triggers: false) == "Mist", $"{query} past a solid mist met {First(query, false)}");
+            mist.IsTrigger = true;
+            physics.SyncTransforms();
+            Assert.True(First(query, triggers: false) == without, $"{query} with the mist a volume again met {First(query, false)}");
+        }
+        physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 20f, hits, includeTriggers: true);
+        Assert.Equal(new[] { "Mist", "Wall" }, hits.Select(h => h.Collider!.SceneObject.Name));
+
+        scene.Frames(60);
+        Assert.Contains("Pool entered Drop", events);
+        Assert.Contains("Drop entered Pool", events);
+        Assert.Contains("Pool left Drop", events);
+    }
 }
