@@ -195,6 +195,7 @@ internal sealed class StressScene : IDisposable
         stock.StartAfter = 0f;
         stock.FrameBudget = 4.0;
         stock.PerFrame = 64;
+        stock.StockCarriers = true;
         yield return warmup;
     }
 

@@ -28,6 +28,13 @@ public sealed class PoolWarmup : Component
     /// <summary>Real seconds after the level's first frame before it starts: the opening frames are busy enough.</summary>
     public float StartAfter = 1f;
 
+    /// <summary>
+    /// Carriers are stocked too (the stress scene). Off in the levels for now: with carriers parked
+    /// ahead, the escort's scripted run took another course after the terrain's cells came in, and
+    /// why was not found; sparks and popups are stocked either way.
+    /// </summary>
+    public bool StockCarriers;
+
     private const int EffectsPerCarrier = 2;
     private const int SourceVoices = 3;
 
@@ -162,7 +169,7 @@ public sealed class PoolWarmup : Component
         {
             return;
         }
-        if (carriers.Keeps(t))
+        if (StockCarriers && carriers.Keeps(t))
         {
             // A carrier's own spark and popup count for each carrier, whoever else shows them too.
             Add(_carriers, t, 1);

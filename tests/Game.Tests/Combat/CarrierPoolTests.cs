@@ -432,6 +432,7 @@ public class CarrierPoolTests
         PoolWarmup warmup = scene.Add("Warm-up", Vector3.Zero).AddComponent<PoolWarmup>();
         warmup.PerFrame = 3;
         warmup.StartAfter = 0.5f;
+        warmup.StockCarriers = true;
         var started = new List<AudioVoice>();
         scene.Host.Game.Audio.VoiceStarted += started.Add;
         scene.Start();
