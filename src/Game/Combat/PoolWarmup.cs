@@ -13,9 +13,10 @@ namespace Wildpath.Game.Combat;
 /// what each thing in the scene can spawn (its templates, and theirs: a monster's claw and its
 /// spark, a called pet's bite, a fallen beast's successor's claw) and then makes a few copies a frame
 /// (a small time budget each) behind the level's intro, a second after the level opens, until every
-/// pool holds its stock: a carrier of each
-/// kind for everything that can spawn it, and two sparks and two popups for each such carrier (a
-/// spark lasts longer than a bite's pause). Nothing is seen or heard of the stock before use.
+/// pool holds its stock: two sparks and two popups of each kind for each thing that can make them (a
+/// spark lasts longer than a bite's pause), and with <see cref="StockCarriers"/> a carrier of each kind
+/// for everything that can spawn it, with two sparks and two popups for each such carrier. Nothing is
+/// seen or heard of the stock before use.
 /// </summary>
 public sealed class PoolWarmup : Component
 {
