@@ -86,6 +86,105 @@ public sealed class ContentLibrary : ISceneSource
         return new ScenePlan(name, steps);
     }
 
+    /// <summary>
+    /// One step for each template the scene file names and not yet built, the templates those name first
+    /// (deepest first), so a loading screen can build them over its frames before the scene is read. The
+    /// files are looked through as the steps are asked for. A template that fails is left to the scene's
+    /// own read, which reports it with its place.
+    /// </summary>
+    public IEnumerable<Action> PreparationSteps(string name)
+    {
+        string? path = IsValidName(name) ? FileOf(ScenesFolder, name) : null;
+        if (path == null || !File.Exists(path))
+        {
+            yield break;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string used in TemplatesNamedIn(path, $"{ScenesFolder}/{name}.json"))
+        {
+            foreach (Action step in PreparationOf(used, 0, seen))
+            {
+                yield return step;
+            }
+        }
+    }
+
+    private IEnumerable<Action> PreparationOf(string name, int depth, HashSet<string> seen)
+    {
+        if (depth > MaxTemplateDepth || _templates.ContainsKey(name) || !IsValidName(name) || !seen.Add(name))
+        {
+            yield break;
+        }
+        string? path = FileOf(TemplatesFolder, name);
+        if (path == null || !File.Exists(path))
+        {
+            yield break;
+        }
+        foreach (string used in TemplatesNamedIn(path, $"{TemplatesFolder}/{name}.json"))
+        {
+            foreach (Action step in PreparationOf(used, depth + 1, seen))
+            {
+                yield return step;
+            }
+        }
+        yield return () =>
+        {
+            try
+            {
+                GetTemplate(name);
+            }
+            catch (ContentException)
+            {
+                // Reported by the read that needs it.
+            }
+        };
+    }
+
+    /// <summary>Every "@Name" text in a file, in the order written; an unreadable file names none.</summary>
+    private static List<string> TemplatesNamedIn(string path, string fileName)
+    {
+        var names = new List<string>();
+        try
+        {
+            using ContentFile file = ContentFile.Open(path, fileName);
+            CollectTemplateNames(file.Root, names, 0);
+        }
+        catch (ContentException)
+        {
+        }
+        return names;
+    }
+
+    private static void CollectTemplateNames(System.Text.Json.JsonElement e, List<string> into, int depth)
+    {
+        if (depth > 128)
+        {
+            return;
+        }
+        switch (e.ValueKind)
+        {
+            case System.Text.Json.JsonValueKind.String:
+                string? text = e.GetString();
+                if (text is { Length: > 1 } && text[0] == '@')
+                {
+                    into.Add(text[1..]);
+                }
+                break;
+            case System.Text.Json.JsonValueKind.Array:
+                foreach (System.Text.Json.JsonElement item in e.EnumerateArray())
+                {
+                    CollectTemplateNames(item, into, depth + 1);
+                }
+                break;
+            case System.Text.Json.JsonValueKind.Object:
+                foreach (System.Text.Json.JsonProperty p in e.EnumerateObject())
+                {
+                    CollectTemplateNames(p.Value, into, depth + 1);
+                }
+                break;
+        }
+    }
+
     /// <summary>The template of that name, built once; throws a <see cref="ContentException"/> when missing or broken.</summary>
     public Template GetTemplate(string name) =>
         LoadTemplate(name, $"{TemplatesFolder}/{name}.json", "").Template;

@@ -12,7 +12,7 @@ namespace Wildpath.Runtime.Generation;
 /// <see cref="Grounded"/> are set on the surface, their local height kept as the height above it, so a
 /// level's props, chains and goals can be laid out on the flat and still stand on the hills.
 /// </summary>
-public sealed class GeneratedTerrain : Component
+public sealed class GeneratedTerrain : Component, IPreparesAhead
 {
     /// <summary>Most samples along a side; a finer grid is made coarser (with a log line) to fit.</summary>
     public const int MaxSamplesPerSide = 513;
@@ -40,27 +40,18 @@ public sealed class GeneratedTerrain : Component
     /// <summary>The heights, in the object's space (origin at the object, centred); null before creation.</summary>
     public HeightField? Field => _field;
 
+    // Made while a loading screen showed (IPreparesAhead): the heights and the painted mesh on a worker,
+    // and the ground's collision.
+    private Task<(HeightField Field, Mesh Mesh)>? _making;
+    private TerrainAhead? _collisionAhead;
+
     protected internal override void Created()
     {
-        float sizeX = Math.Clamp(float.IsFinite(SizeX) ? SizeX : 1f, 1f, 2048f);
-        float sizeZ = Math.Clamp(float.IsFinite(SizeZ) ? SizeZ : 1f, 1f, 2048f);
-        float cell = float.IsFinite(CellSize) ? Math.Max(0.25f, CellSize) : 2f;
-        float finest = Math.Max(sizeX, sizeZ) / (MaxSamplesPerSide - 1);
-        if (cell < finest || sizeX != SizeX || sizeZ != SizeZ)
-        {
-            cell = Math.Max(cell, finest);
-            LogWarning($"GeneratedTerrain on '{SceneObject.Name}': {SizeX} x {SizeZ} m in cells of {CellSize} m is beyond the limits (sides 1 to 2048 m, at most {MaxSamplesPerSide} samples a side); made {sizeX} x {sizeZ} m in cells of {cell} m");
-        }
-        var settings = new TerrainSettings
-        {
-            SizeX = sizeX, SizeZ = sizeZ, CellSize = cell, HeightRange = HeightRange,
-            Frequency = Frequency, Octaves = Math.Clamp(Octaves, 1, 12), Seed = Seed, FlatRadius = FlatRadius,
-            Grass = Grass, Rock = Rock,
-        };
-        HeightField field = TerrainGenerator.Heights(settings);
+        TerrainSettings settings = Settings(warn: true);
+        (HeightField field, Mesh mesh) = _making is { IsCompletedSuccessfully: true } made ? made.Result : Make(settings, SceneObject.Name);
+        _making = null;
+        _collisionAhead = null;
         _field = field;
-        Mesh mesh = TerrainGenerator.BuildMesh(field, SceneObject.Name, settings);
-        PaintPath(mesh, field);
         MeshRenderer? renderer = GetComponent<MeshRenderer>();
         if (renderer != null)
         {
@@ -88,6 +79,70 @@ public sealed class GeneratedTerrain : Component
                 SetOnGround(child);
             }
         }
+    }
+
+    /// <summary>
+    /// Ahead of creation: the heights and mesh on a worker, then the ground's collision (its triangles made
+    /// on a worker too, then put in the tree a share at a time), taken by its collider when it joins with
+    /// these heights at this place.
+    /// </summary>
+    AheadStep IPreparesAhead.PrepareStep(GameInstance game, bool sceneBuilt)
+    {
+        if (_making == null)
+        {
+            TerrainSettings settings = Settings(warn: false);
+            string name = SceneObject.Name;
+            _making = Task.Run(() => Make(settings, name));
+            return AheadStep.Waiting;
+        }
+        if (!_making.IsCompleted)
+        {
+            return AheadStep.Waiting;
+        }
+        if (!_making.IsCompletedSuccessfully)
+        {
+            // Made again, and the fault met, at creation.
+            return AheadStep.Done;
+        }
+        if (_collisionAhead == null)
+        {
+            HeightField field = _making.Result.Field;
+            _collisionAhead = game.Physics.BeginTerrainAhead(field.Heights, field.CountX, field.CellSize,
+                Transform.TransformPoint(field.Origin), Transform.Rotation, Transform.LossyScale);
+            return AheadStep.Waiting;
+        }
+        // The world itself is touched only once the scene's choices are made (a level switch may turn this off).
+        return sceneBuilt ? game.Physics.StepTerrainAhead(_collisionAhead) : AheadStep.Waiting;
+    }
+
+    private TerrainSettings Settings(bool warn)
+    {
+        float sizeX = Math.Clamp(float.IsFinite(SizeX) ? SizeX : 1f, 1f, 2048f);
+        float sizeZ = Math.Clamp(float.IsFinite(SizeZ) ? SizeZ : 1f, 1f, 2048f);
+        float cell = float.IsFinite(CellSize) ? Math.Max(0.25f, CellSize) : 2f;
+        float finest = Math.Max(sizeX, sizeZ) / (MaxSamplesPerSide - 1);
+        if (cell < finest || sizeX != SizeX || sizeZ != SizeZ)
+        {
+            cell = Math.Max(cell, finest);
+            if (warn)
+            {
+                LogWarning($"GeneratedTerrain on '{SceneObject.Name}': {SizeX} x {SizeZ} m in cells of {CellSize} m is beyond the limits (sides 1 to 2048 m, at most {MaxSamplesPerSide} samples a side); made {sizeX} x {sizeZ} m in cells of {cell} m");
+            }
+        }
+        return new TerrainSettings
+        {
+            SizeX = sizeX, SizeZ = sizeZ, CellSize = cell, HeightRange = HeightRange,
+            Frequency = Frequency, Octaves = Math.Clamp(Octaves, 1, 12), Seed = Seed, FlatRadius = FlatRadius,
+            Grass = Grass, Rock = Rock,
+        };
+    }
+
+    private (HeightField Field, Mesh Mesh) Make(TerrainSettings settings, string name)
+    {
+        HeightField field = TerrainGenerator.Heights(settings);
+        Mesh mesh = TerrainGenerator.BuildMesh(field, name, settings);
+        PaintPath(mesh, field);
+        return (field, mesh);
     }
 
     /// <summary>The ground's height under a world point (the object's own height where outside).</summary>

@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     private readonly List<TerrainCollider> _terrains = new();
     private readonly World _terrainWorld = new();
 
+    /// <summary>The tree of the terrains walked as grids (the stepped world's is <see cref="Tree"/>).</summary>
+    internal DynamicTree TerrainTree => _terrainWorld.DynamicTree;
+
     /// <summary>The triangles of every terrain walked as a grid whose boxes overlap the box, added to the list.</summary>
     internal void QueryTerrains(List<IDynamicTreeProxy> into, in JBoundingBox box)
     {

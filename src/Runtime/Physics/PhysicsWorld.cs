@@ -205,6 +205,26 @@ public sealed partial class PhysicsWorld : GameSystem
             AddShapes(c, carrier);
             rb.RefreshMass();
         }
+        else if (c is TerrainCollider ground && !c.Upright && TakeAhead(ground, t.Position, t.Rotation, scale) is { } ahead)
+        {
+            // Built and put in the tree while the loading screen showed.
+            RigidBody body = ahead.Body!;
+            body.Tag = c;
+            c.SyncedRotation = t.Rotation;
+            c.RelativePosition = Vector3.Zero;
+            c.RelativeRotation = Quaternion.Identity;
+            c.Refused = false;
+            ground.Use(ahead.Shapes!, _shapeScratch);
+            c.Body = body;
+            c.OwnsBody = true;
+            c.AttachedTo = null;
+            foreach (RigidBodyShape shape in _shapeScratch)
+            {
+                c.Shapes.Add(shape);
+                _owners[shape.ShapeId] = c;
+            }
+            _shapeScratch.Clear();
+        }
         else
         {
             JVector position = JitterMath.ToJ(t.Position);
@@ -591,6 +611,8 @@ public sealed partial class PhysicsWorld : GameSystem
     }
 
     protected internal override void EndOfFrame() => _triggerTracker.FlushLeft();
+
+    protected internal override void SceneChanged(string sceneName) => DropUntakenAhead();
 
     protected internal override void Shutdown()
     {

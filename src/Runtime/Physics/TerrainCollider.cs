@@ -52,50 +52,29 @@ public sealed class TerrainCollider : Collider
             LogWarning($"TerrainCollider on '{SceneObject.Name}' has no collision: {problem}");
             return;
         }
-        int rows = Rows;
-        var vertices = new Vector3[Columns * rows];
-        for (int z = 0; z < rows; z++)
-        {
-            for (int x = 0; x < Columns; x++)
-            {
-                vertices[z * Columns + x] = new Vector3(x * CellSize, Sample(x, z), z * CellSize);
-            }
-        }
-        var triangles = new int[(Columns - 1) * (rows - 1) * 6];
-        int t = 0;
-        for (int z = 0; z < rows - 1; z++)
-        {
-            for (int x = 0; x < Columns - 1; x++)
-            {
-                int a = z * Columns + x, b = a + 1, c = a + Columns, d = c + 1;
-                // Clockwise seen from above, so the faces look up.
-                triangles[t++] = a;
-                triangles[t++] = d;
-                triangles[t++] = b;
-                triangles[t++] = a;
-                triangles[t++] = c;
-                triangles[t++] = d;
-            }
-        }
-        int first = into.Count;
-        TriangleSoup.Build(into, vertices, triangles, scale, offset, rotation);
+        Use(TerrainShapes.Build(Heights, Columns, CellSize, scale, offset, rotation), into);
+    }
+
+    /// <summary>Takes shapes built for these heights (here or ahead of time, <see cref="TerrainShapes"/>).</summary>
+    internal void Use(TerrainShapes built, List<RigidBodyShape> into)
+    {
+        into.AddRange(built.Shapes);
         // Rays walk the grid cell by cell over these; a grid that lost triangles (flattened by its scale) leaves rays to the tree.
-        Cells = null;
-        if (into.Count - first == triangles.Length / 3)
+        Cells = built.Cells;
+        if (Cells != null)
         {
-            var cells = new TriangleShape[into.Count - first];
-            for (int i = 0; i < cells.Length; i++)
-            {
-                cells[i] = (TriangleShape)into[first + i];
-            }
-            Cells = cells;
-            GridScale = scale;
+            GridScale = built.Scale;
             // The heights as built: changed in place without a refresh, they must not disagree with the triangles.
-            _built = (float[])Heights.Clone();
-            LowestHeight = _built.Min();
-            HighestHeight = _built.Max();
+            _built = built.Heights;
+            LowestHeight = built.Lowest;
+            HighestHeight = built.Highest;
         }
     }
+
+    /// <summary>Whether shapes built ahead are of these heights, unchanged since.</summary>
+    internal bool Matches(TerrainShapes built) =>
+        ReferenceEquals(built.Source, Heights) && built.Columns == Columns && built.CellSize == CellSize
+        && Problem() == null && built.Heights.AsSpan().SequenceEqual(Heights);
 
     /// <summary>The collision triangles, two per cell row by row: (x, z) - (x + 1, z + 1) - (x + 1, z), then (x, z) - (x, z + 1) - (x + 1, z + 1).</summary>
     internal TriangleShape[]? Cells { get; private set; }
@@ -196,4 +175,74 @@ public sealed class TerrainCollider : Collider
     }
 
     internal override int SettingsHash() => HashCode.Combine(RuntimeHelpers.GetHashCode(Heights), Heights?.Length, Columns, CellSize);
+}
+
+/// <summary>
+/// A height grid's collision triangles (two per cell, as <see cref="TerrainCollider"/> lays them) with the
+/// grid's cells and the heights they were made from; pure data, so they can be made before the collider is.
+/// </summary>
+internal sealed class TerrainShapes
+{
+    private TerrainShapes(float[] source, int columns, float cellSize, Vector3 scale)
+    {
+        Source = source;
+        Columns = columns;
+        CellSize = cellSize;
+        Scale = scale;
+        Heights = (float[])source.Clone();
+    }
+
+    public float[] Source { get; }
+    public int Columns { get; }
+    public float CellSize { get; }
+    public Vector3 Scale { get; }
+    public float[] Heights { get; }
+    public List<RigidBodyShape> Shapes { get; } = new();
+    public TriangleShape[]? Cells { get; private set; }
+    public float Lowest { get; private set; }
+    public float Highest { get; private set; }
+
+    /// <summary>The triangles of valid heights (at least 2 x 2, whole rows, finite, a positive cell size).</summary>
+    public static TerrainShapes Build(float[] heights, int columns, float cellSize, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var made = new TerrainShapes(heights, columns, cellSize, scale);
+        int rows = heights.Length / columns;
+        var vertices = new Vector3[columns * rows];
+        for (int z = 0; z < rows; z++)
+        {
+            for (int x = 0; x < columns; x++)
+            {
+                vertices[z * columns + x] = new Vector3(x * cellSize, heights[z * columns + x], z * cellSize);
+            }
+        }
+        var triangles = new int[(columns - 1) * (rows - 1) * 6];
+        int t = 0;
+        for (int z = 0; z < rows - 1; z++)
+        {
+            for (int x = 0; x < columns - 1; x++)
+            {
+                int a = z * columns + x, b = a + 1, c = a + columns, d = c + 1;
+                // Clockwise seen from above, so the faces look up.
+                triangles[t++] = a;
+                triangles[t++] = d;
+                triangles[t++] = b;
+                triangles[t++] = a;
+                triangles[t++] = c;
+                triangles[t++] = d;
+            }
+        }
+        TriangleSoup.Build(made.Shapes, vertices, triangles, scale, offset, rotation);
+        if (made.Shapes.Count == triangles.Length / 3)
+        {
+            var cells = new TriangleShape[made.Shapes.Count];
+            for (int i = 0; i < cells.Length; i++)
+            {
+                cells[i] = (TriangleShape)made.Shapes[i];
+            }
+            made.Cells = cells;
+            made.Lowest = made.Heights.Min();
+            made.Highest = made.Heights.Max();
+        }
+        return made;
+    }
 }

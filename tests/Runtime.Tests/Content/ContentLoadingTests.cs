@@ -219,4 +219,57 @@ public class ContentLoadingTests
         Assert.Equal(new[] { "A", "B", "C", "D" }, host.Game.Roots.Select(r => r.Name));
         Assert.True(host.Log.Contains("created D"));
     }
+
+    [Theory]
+    // Templates nested in templates, named in fields and shared: built ahead, the scene comes out as when loaded at once.
+    [InlineData("Nested", "")]
+    // A template that fails is reported by the scene's read with its place, as a load at once reports it.
+    [InlineData("UsesBad", "templates/Bad.json: components[0].fields.Count: expected a whole number")]
+    public void An_async_load_builds_the_templates_it_uses_ahead_and_ends_as_a_load_at_once(string scene, string error)
+    {
+        using var folder = new ContentFolder();
+        folder.Template("Leaf", """{ "name": "Leaf", "components": [ { "type": "ReceiverProbe" } ] }""")
+            .Template("Shot", """{ "components": [ { "type": "ValuesProbe" } ] }""")
+            .Template("Mid", """{ "name": "Mid", "children": [ { "template": "@Leaf" }, { "template": "@Leaf" } ], "components": [ { "type": "ValuesProbe", "fields": { "Shot": "@Shot" } } ] }""")
+            .Template("Bad", """{ "components": [ { "type": "ValuesProbe", "fields": { "Count": true } } ] }""")
+            .Scene("Start", """{ "objects": [ { "name": "Keeper" } ] }""")
+            .Scene("Nested", """{ "objects": [ { "template": "@Mid" }, { "name": "Top", "children": [ { "template": "@Leaf" } ] }, { "template": "@Mid" } ] }""")
+            .Scene("UsesBad", """{ "objects": [ { "template": "@Mid" }, { "name": "Holder", "children": [ { "template": "@Bad" } ] } ] }""");
+        string Shape(Wildpath.Runtime.Hosting.HeadlessHost h) => string.Join(" ", h.Game.Roots.Select(r => r.Name + "(" + string.Join(",", r.Children.Select(c => c.Name)) + ")"));
+
+        var atOnce = folder.Host();
+        atOnce.LoadScene("Start");
+        atOnce.Game.Scenes.Load(scene);
+        atOnce.Frame();
+
+        var host = folder.Host();
+        host.LoadScene("Start");
+        SceneLoad load = host.Game.Scenes.LoadAsync(scene);
+        var progress = new List<float> { load.Progress };
+        for (int i = 0; i < 60 && !load.IsDone; i++)
+        {
+            Assert.Equal("Start", host.Game.Scenes.ActiveSceneName);
+            host.Frame();
+            progress.Add(load.Progress);
+        }
+
+        Assert.True(load.IsDone);
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        if (error == "")
+        {
+            Assert.False(load.Failed, load.Error);
+            Assert.Equal(1f, load.Progress);
+            Assert.Equal(scene, host.Game.Scenes.ActiveSceneName);
+            Assert.Equal(Shape(atOnce), Shape(host));
+            Assert.Equal("Mid(Leaf,Leaf) Top(Leaf) Mid(Leaf,Leaf)", Shape(host));
+            Assert.Equal(atOnce.Log.Lines.Count(l => l.Contains("created Leaf", StringComparison.Ordinal)), host.Log.Lines.Count(l => l.Contains("created Leaf", StringComparison.Ordinal)));
+        }
+        else
+        {
+            Assert.True(load.Failed);
+            Assert.StartsWith(error, load.Error, StringComparison.Ordinal);
+            Assert.Contains($"Scene '{scene}' could not be loaded: {load.Error}", atOnce.Log.Lines);
+            Assert.Equal("Keeper()", Shape(host));
+        }
+    }
 }

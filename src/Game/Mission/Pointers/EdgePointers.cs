@@ -26,7 +26,7 @@ public readonly record struct EdgePointer(PointerKind Kind, Vector2 Position, in
 /// and an ally it leads (<see cref="EscortC"/>), whose deaths fail the level. Each is an icon of its own
 /// shape with an arrow, in the HUD's palette; they hide with the HUD and grow with its scale.
 /// </summary>
-public class EdgePointers : Component
+public class EdgePointers : Component, IPreparesAhead
 {
     public const int MaxHunters = 6;
 
@@ -59,12 +59,28 @@ public class EdgePointers : Component
     {
         // The checkpoints' markers in the world share the pointers' palette.
         MarkerPalette.Apply(Game);
-        _icons = new[] { Icon("pointer_checkpoint"), Icon("pointer_hunter"), Icon("pointer_pet") };
+        _icons = new[] { Icon(s_iconNames[0]), Icon(s_iconNames[1]), Icon(s_iconNames[2]) };
         _arrows = new Texture?[8];
         for (int i = 0; i < _arrows.Length; i++)
         {
-            _arrows[i] = Icon("pointer_arrow_" + i);
+            _arrows[i] = Icon(s_iconNames[3 + i]);
         }
+    }
+
+    private static readonly string[] s_iconNames =
+    {
+        "pointer_checkpoint", "pointer_hunter", "pointer_pet",
+        "pointer_arrow_0", "pointer_arrow_1", "pointer_arrow_2", "pointer_arrow_3",
+        "pointer_arrow_4", "pointer_arrow_5", "pointer_arrow_6", "pointer_arrow_7",
+    };
+
+    private int _iconsAhead;
+
+    // The icons are drawn the first time they are asked for: while the loading screen shows, one a step.
+    AheadStep IPreparesAhead.PrepareStep(GameInstance game, bool sceneBuilt)
+    {
+        game.Assets.Get<Texture>("texture", s_iconNames[_iconsAhead]);
+        return ++_iconsAhead < s_iconNames.Length ? AheadStep.More : AheadStep.Done;
     }
 
     protected override void DrawGui(Gui gui)
