@@ -187,6 +187,16 @@ internal sealed class StressScene : IDisposable
             carrier.SetParent(carriers, keepWorldPosition: false);
         }
         yield return carriers;
+
+        // As every level has: the fight's pools stocked while the scene settles.
+        var warmup = new SceneObject("PoolWarmup");
+        PoolWarmup stock = warmup.AddComponent<PoolWarmup>();
+        // Not a level: no intro to hide behind, so the stock is made in the settling frames.
+        stock.StartAfter = 0f;
+        stock.FrameBudget = 4.0;
+        stock.PerFrame = 64;
+        stock.StockCarriers = true;
+        yield return warmup;
     }
 
     // A copy of one of the game's templates, its health too large for the run to spend.

@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Wildpath.Runtime;
+using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
@@ -22,13 +22,12 @@ public sealed class CarrierPool : Component
     private const float ParkDepth = -100_000f;
     private const float ParkSpacing = 50f;
 
-    private static readonly ConditionalWeakTable<GameInstance, CarrierPool> s_pools = new();
-
     private readonly Dictionary<Template, Stack<BulletStatusC>> _free = new();
     private readonly Dictionary<Template, bool> _poolable = new();
     private readonly List<BulletStatusC> _live = new();
     private readonly List<BulletStatusC> _spent = new();
     private int _parkSpots;
+    private int _stocked;
 
     /// <summary>Carriers waiting for re-use, for tests.</summary>
     public int FreeCount(Template template) => _free.TryGetValue(template, out Stack<BulletStatusC>? s) ? s.Count : 0;
@@ -40,18 +39,39 @@ public sealed class CarrierPool : Component
         return pool.IsPoolable(template) ? pool.Take(template, position, rotation) : game.Spawn(template, position, rotation);
     }
 
-    internal static CarrierPool For(GameInstance game)
+    internal static CarrierPool For(GameInstance game) => PoolStock.For<CarrierPool>(game);
+
+    /// <summary>
+    /// Makes <paramref name="count"/> carriers of the template ahead and parks them, so the fight's
+    /// first spawns copy nothing; none for a template the pool does not keep. Nothing of them is seen or
+    /// heard until a spawn takes one.
+    /// </summary>
+    internal void Stock(Template template, int count)
     {
-        if (s_pools.TryGetValue(game, out CarrierPool? pool) && !pool.IsDestroyed)
+        if (!IsPoolable(template))
         {
-            return pool;
+            return;
         }
-        var holder = new SceneObject("CarrierPool");
-        pool = holder.AddComponent<CarrierPool>();
-        game.Adopt(holder, null);
-        s_pools.AddOrUpdate(game, pool);
-        return pool;
+        // Room for the whole stock live at once, and back again, without growing a list.
+        _stocked += count;
+        _live.EnsureCapacity(_stocked);
+        _spent.EnsureCapacity(_stocked);
+        FreeOf(template).EnsureCapacity(FreeCount(template) + count);
+        for (int i = 0; i < count; i++)
+        {
+            var spot = new Vector3(_parkSpots++ * ParkSpacing, ParkDepth, 0f);
+            SceneObject copy = PoolStock.QuietCopy(Game, template, spot);
+            BulletStatusC carrier = copy.GetComponent<BulletStatusC>()!;
+            carrier.Pool = this;
+            carrier.PoolTemplate = template;
+            carrier.ParkSpot = spot;
+            carrier.spent = true;
+            Park(carrier);
+        }
     }
+
+    /// <summary>The pool keeps copies of this template (else a spawn copies it each time).</summary>
+    internal bool Keeps(Template template) => IsPoolable(template);
 
     private bool IsPoolable(Template template)
     {
@@ -65,9 +85,10 @@ public sealed class CarrierPool : Component
         foreach (Component c in root.Components)
         {
             carrier |= c.GetType() == typeof(BulletStatusC);
-            plain &= c.Enabled && (c.GetType() == typeof(BulletStatusC) || c.GetType() == typeof(BulletShotC) || c is Rigidbody or Collider);
+            plain &= c.Enabled && (c.GetType() == typeof(BulletStatusC) || c.GetType() == typeof(BulletShotC) || c is Rigidbody or Collider or AudioSource or ParticleEffect);
         }
-        // Below the root, only what is drawn: a stone's mesh rides along to the park and back, a charge's
+        // A sound and a burst on the root (the boss's roar) are stopped in the park and start again at
+        // the next spawn, as a fresh copy's would. Below the root, only what is drawn: a stone's mesh rides along to the park and back, a charge's
         // dust is cleared there and starts again at the next spawn.
         foreach (SceneObject child in root.Children)
         {
@@ -109,7 +130,8 @@ public sealed class CarrierPool : Component
                 shot.RearmFrom(template.Prototype.GetComponent<BulletShotC>()!, carrier);
             }
             carrier.Transform.SetPositionAndRotation(position, rotation);
-            RestartParticles(carrier.SceneObject);
+            Wake(carrier.SceneObject);
+            Restart(carrier.SceneObject);
         }
         // Whichever ends first: the carrier's lifetime or its flight's duration.
         double ends = carrier.lifeTime > 0f ? carrier.lifeTime : double.PositiveInfinity;
@@ -174,37 +196,87 @@ public sealed class CarrierPool : Component
             if (components[i] is Collider collider)
             {
                 Game.Physics.ForgetTriggerPairs(collider);
+                Game.Physics.SetDormant(collider, true);
             }
         }
         carrier.Transform.SetPositionAndRotation(carrier.ParkSpot, Quaternion.Identity);
-        ClearParticles(carrier.SceneObject);
-        if (!_free.TryGetValue(carrier.PoolTemplate!, out Stack<BulletStatusC>? free))
+        Silence(carrier.SceneObject);
+        FreeOf(carrier.PoolTemplate!).Push(carrier);
+    }
+
+    private void Wake(SceneObject carrier)
+    {
+        IReadOnlyList<Component> components = carrier.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider collider)
+            {
+                Game.Physics.SetDormant(collider, false);
+            }
+        }
+    }
+
+    private Stack<BulletStatusC> FreeOf(Template template)
+    {
+        if (!_free.TryGetValue(template, out Stack<BulletStatusC>? free))
         {
             free = new Stack<BulletStatusC>();
-            _free[carrier.PoolTemplate!] = free;
+            _free[template] = free;
         }
-        free.Push(carrier);
+        return free;
     }
 
-    private static void ClearParticles(SceneObject carrier)
+    // As a destroyed copy's would: its sound stops and its particles go.
+    private static void Silence(SceneObject carrier)
     {
+        Silence(carrier.Components);
         IReadOnlyList<SceneObject> children = carrier.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].GetComponent<ParticleEffect>()?.Clear();
+            Silence(children[i].Components);
         }
     }
 
-    // As a fresh copy does when it is switched on: the particles that play on enable start over.
-    private static void RestartParticles(SceneObject carrier)
+    private static void Silence(IReadOnlyList<Component> components)
     {
-        IReadOnlyList<SceneObject> children = carrier.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int i = 0; i < components.Count; i++)
         {
-            if (children[i].GetComponent<ParticleEffect>() is { Enabled: true, PlayOnEnable: true } effect)
+            switch (components[i])
             {
-                effect.Clear();
-                effect.Play();
+                case ParticleEffect effect:
+                    effect.Clear();
+                    break;
+                case AudioSource source:
+                    source.Stop();
+                    break;
+            }
+        }
+    }
+
+    // As a fresh copy does when it is switched on: what plays on enable starts over.
+    private static void Restart(SceneObject carrier)
+    {
+        Restart(carrier.Components);
+        IReadOnlyList<SceneObject> children = carrier.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Restart(children[i].Components);
+        }
+    }
+
+    private static void Restart(IReadOnlyList<Component> components)
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case ParticleEffect { Enabled: true, PlayOnEnable: true } effect:
+                    effect.Clear();
+                    effect.Play();
+                    break;
+                case AudioSource { Enabled: true, PlayOnAwake: true, Clip: not null } source:
+                    source.Play();
+                    break;
             }
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Wildpath.Runtime;
 using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Rendering;
@@ -17,12 +16,11 @@ namespace Wildpath.Game.Combat;
 /// </summary>
 public sealed class EffectPool : Component
 {
-    private static readonly ConditionalWeakTable<GameInstance, EffectPool> s_pools = new();
-
     private readonly Dictionary<Template, Stack<SceneObject>> _free = new();
     private readonly Dictionary<Template, bool> _poolable = new();
     private readonly Dictionary<SceneObject, Template> _templateOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Bullet Timed, double EndsAt)> _timed = new();
+    private int _stocked;
 
     /// <summary>Effects waiting for re-use, for tests.</summary>
     public int FreeCount(Template template) => _free.TryGetValue(template, out Stack<SceneObject>? s) ? s.Count : 0;
@@ -34,18 +32,41 @@ public sealed class EffectPool : Component
         return pool.IsPoolable(template) ? pool.Take(template, position, rotation) : game.Spawn(template, position, rotation);
     }
 
-    internal static EffectPool For(GameInstance game)
+    internal static EffectPool For(GameInstance game) => PoolStock.For<EffectPool>(game);
+
+    /// <summary>
+    /// Makes <paramref name="count"/> effects of the template ahead, switched off, so the fight's first
+    /// hits copy nothing; none for a template the pool does not keep. None is seen or heard before a
+    /// hit takes it.
+    /// </summary>
+    internal void Stock(Template template, int count)
     {
-        if (s_pools.TryGetValue(game, out EffectPool? pool) && !pool.IsDestroyed)
+        if (!IsPoolable(template))
         {
-            return pool;
+            return;
         }
-        var holder = new SceneObject("EffectPool");
-        pool = holder.AddComponent<EffectPool>();
-        game.Adopt(holder, null);
-        s_pools.AddOrUpdate(game, pool);
-        return pool;
+        // Room for the whole stock live at once, and back again, without growing a list.
+        _stocked += count;
+        _timed.EnsureCapacity(_stocked);
+        FreeOf(template).EnsureCapacity(FreeCount(template) + count);
+        for (int i = 0; i < count; i++)
+        {
+            SceneObject effect = PoolStock.QuietCopy(Game, template, template.Prototype.Transform.LocalPosition);
+            _templateOf[effect] = template;
+            if (effect.GetComponent<DamagePopupC>() is DamagePopupC popup)
+            {
+                popup.Pool = this;
+            }
+            else if (effect.GetComponent<Bullet>() is Bullet timed)
+            {
+                timed.Pool = this;
+            }
+            Release(effect);
+        }
     }
+
+    /// <summary>The pool keeps copies of this template (else a spawn copies it each time).</summary>
+    internal bool Keeps(Template template) => IsPoolable(template);
 
     private bool IsPoolable(Template template)
     {
@@ -122,12 +143,17 @@ public sealed class EffectPool : Component
             return;
         }
         effect.SetActive(false);
+        FreeOf(template).Push(effect);
+    }
+
+    private Stack<SceneObject> FreeOf(Template template)
+    {
         if (!_free.TryGetValue(template, out Stack<SceneObject>? free))
         {
             free = new Stack<SceneObject>();
             _free[template] = free;
         }
-        free.Push(effect);
+        return free;
     }
 
     protected override void Tick()

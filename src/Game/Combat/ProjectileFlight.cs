@@ -15,7 +15,8 @@ internal sealed class ProjectileFlight
 {
     public const string WallTag = Tags.Wall;
 
-    private readonly List<RaycastHit> _hits = new();
+    // Room for a crowd from the start: the first flight through one grows nothing.
+    private readonly List<RaycastHit> _hits = new(16);
 
     /// <summary>Moves by <paramref name="step"/>; returns true when something solid stopped the flight.</summary>
     public bool Move(Component mover, BulletStatusC? carrier, Vector3 step, out RaycastHit stop)

@@ -53,6 +53,8 @@ public class AiAdvanceSwitchModeC : Component
         }
     }
 
+    private static readonly Predicate<Runtime.Animation.AnimationClipData?> s_named = static clip => clip != null;
+
     private void Switch(int k)
     {
         _applied = true;
@@ -67,7 +69,8 @@ public class AiAdvanceSwitchModeC : Component
         ai.attackCast = set.attackCast;
         ai.comboDelay = set.comboDelay;
         ai.attackDelay = set.attackDelay;
-        if (set.attackAnimation.Any(clip => clip != null))
+        // The list's own search: a switch in the fight makes no garbage.
+        if (set.attackAnimation.Exists(s_named))
         {
             ai.attackAnimation = set.attackAnimation;
         }

@@ -113,6 +113,27 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Makes the clip's voice now, stopped, so that a kept copy's first play makes no garbage.</summary>
+    /// <remarks>With <paramref name="oneShots"/>, as many ended one-shot voices are kept ready too (a
+    /// monster's growl over its whimper).</remarks>
+    public void Reserve(int oneShots = 0)
+    {
+        if (_main == null && Clip != null)
+        {
+            _main = new AudioVoice(Clip, Category, this);
+            _main.Stop();
+        }
+        while (_oneShots.Count < oneShots)
+        {
+            var ended = new AudioVoice(Clip ?? s_nothing, Category, this);
+            ended.Stop();
+            _oneShots.Add(ended);
+        }
+    }
+
+    // What a one-shot voice made ahead holds until its first sound.
+    private static readonly AudioClip s_nothing = AudioClip.Wrap("nothing", new float[1], 1, 44100);
+
     /// <summary>Plays a clip once over whatever else plays; a missing clip is ignored.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {

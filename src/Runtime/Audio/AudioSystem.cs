@@ -14,7 +14,7 @@ public sealed class AudioSystem : GameSystem
 
     private static readonly Predicate<AudioVoice> s_finished = v => v.IsFinished;
 
-    private readonly List<AudioVoice> _voices = new();
+    private readonly List<AudioVoice> _voices = new(MaxVoices + 1);
     private readonly List<AudioListener> _listeners = new();
     private IAudioDevice _device = new SilentDevice();
     private float _listenerVolume = 1f;

@@ -25,6 +25,9 @@ public abstract class Collider : Component
     /// <summary>Index in the world's collider list, for removal in constant time.</summary>
     internal int Slot { get; set; } = -1;
 
+    /// <summary>Kept out of trigger tracking: a pool's parked carrier, far from everything, waiting for its next spawn.</summary>
+    internal bool Dormant { get; set; }
+
     /// <summary>Its place in the world's list of colliders that move (not static), or -1.</summary>
     internal int MoverSlot { get; set; } = -1;
 

@@ -144,6 +144,12 @@ public sealed partial class PhysicsWorld : GameSystem
     /// Ends the trigger pairs of a collider as its removal would (left is reported), keeping it in the
     /// world: a pooled object moved away and brought back enters its next volume afresh.
     /// </summary>
+    /// <summary>
+    /// Puts a collider to sleep for trigger tracking, or wakes it: a parked carrier (its pairs already
+    /// forgotten) neither probes nor counts as a mover, so a pool's stock costs the step nothing.
+    /// </summary>
+    public void SetDormant(Collider c, bool dormant) => c.Dormant = dormant;
+
     public void ForgetTriggerPairs(Collider c)
     {
         if (c.World == this)

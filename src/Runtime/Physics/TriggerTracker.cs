@@ -15,10 +15,13 @@ namespace Wildpath.Runtime.Physics;
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld _physics;
-    private readonly Dictionary<long, Pair> _pairs = new();
-    private readonly List<Event> _events = new();
-    private readonly List<Parting> _pendingLeft = new();
-    private readonly List<Parting> _leftBatch = new();
+    // Room for a crowded fight from the start (every pair that stays is an event each step, every body
+    // that moves a mover), so a level's first hits and a busier step than any before grow nothing.
+    private const int PairRoom = 1024;
+    private readonly Dictionary<long, Pair> _pairs = new(PairRoom);
+    private readonly List<Event> _events = new(PairRoom);
+    private readonly List<Parting> _pendingLeft = new(PairRoom);
+    private readonly List<Parting> _leftBatch = new(PairRoom);
     private readonly List<IDynamicTreeProxy> _candidates = new(512);
     private int _step;
     private bool _dispatching;
@@ -66,6 +69,10 @@ internal sealed class TriggerTracker
         for (int i = 0; i < triggers.Count; i++)
         {
             Collider trigger = triggers[i];
+            if (trigger.Dormant)
+            {
+                continue;
+            }
             for (int s = 0; s < trigger.Shapes.Count; s++)
             {
                 Probe(trigger, trigger.Shapes[s]);
@@ -167,7 +174,7 @@ internal sealed class TriggerTracker
         public Collider Collider;
     }
 
-    private Mover[] _movers = new Mover[256];
+    private Mover[] _movers = new Mover[PairRoom];
     private int _moverCount;
     private float _widestMover;
 
@@ -180,6 +187,10 @@ internal sealed class TriggerTracker
         for (int i = 0; i < colliders.Count; i++)
         {
             Collider c = colliders[i];
+            if (c.Dormant)
+            {
+                continue;
+            }
             for (int s = 0; s < c.Shapes.Count; s++)
             {
                 RigidBodyShape shape = c.Shapes[s];
@@ -209,7 +220,7 @@ internal sealed class TriggerTracker
         Array.Sort(_moverKeys, _movers, 0, _moverCount);
     }
 
-    private float[] _moverKeys = new float[256];
+    private float[] _moverKeys = new float[PairRoom];
 
     private void ProbeMovers(Collider trigger, RigidBodyShape shape, in JBoundingBox box)
     {

@@ -52,7 +52,9 @@ public sealed class ParticleEffect : Component
     private float _time;
     private float _toEmit;
     private bool _emitting;
-    private Random? _random;
+    // Each effect's own little generator (xorshift), seeded from the game's at its first play: a
+    // copy's particles cost no generator object.
+    private uint _random;
 
     /// <summary>Still emitting.</summary>
     public bool IsPlaying => _emitting;
@@ -67,12 +69,11 @@ public sealed class ParticleEffect : Component
 
     public void Play()
     {
-        if (_particles.Length != Math.Max(0, MaxParticles))
+        Reserve();
+        if (_random == 0)
         {
-            _particles = new Particle[Math.Max(0, MaxParticles)];
-            _count = 0;
+            _random = (uint)Game.Random.Next() | 1u;
         }
-        _random ??= new Random(Game.Random.Next());
         _time = 0f;
         _toEmit = 0f;
         _emitting = true;
@@ -81,6 +82,23 @@ public sealed class ParticleEffect : Component
             Emit();
         }
     }
+
+    /// <summary>Makes the particles' room now, so that a kept copy's first play makes no garbage.</summary>
+    public void Reserve()
+    {
+        if (_particles.Length != Math.Max(0, MaxParticles))
+        {
+            _particles = new Particle[Math.Max(0, MaxParticles)];
+            _count = 0;
+        }
+        if (!_roomMade && SceneObjectOrNull?.Game is GameInstance game)
+        {
+            _roomMade = true;
+            game.Rendering.MakeRoomForParticles();
+        }
+    }
+
+    private bool _roomMade;
 
     /// <summary>Stops emitting; live particles finish their lives.</summary>
     public void Stop() => _emitting = false;
@@ -137,15 +155,15 @@ public sealed class ParticleEffect : Component
 
     private void Emit()
     {
-        if (_count >= _particles.Length || _random == null)
+        if (_count >= _particles.Length || _random == 0)
         {
             return;
         }
         // A direction within the cone around forward: uniform over the cap's area.
         float cosMax = MathF.Cos(Math.Clamp(SpreadAngle, 0f, 180f) * Angles.Deg2Rad);
-        float cos = 1f - (float)_random.NextDouble() * (1f - cosMax);
+        float cos = 1f - NextUnit() * (1f - cosMax);
         float sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
-        float around = (float)_random.NextDouble() * MathF.Tau;
+        float around = NextUnit() * MathF.Tau;
         var local = new Vector3(sin * MathF.Cos(around), sin * MathF.Sin(around), cos);
         _particles[_count++] = new Particle
         {
@@ -156,6 +174,17 @@ public sealed class ParticleEffect : Component
             Age = 0f,
             Lifetime = Math.Max(0.01f, Lifetime),
         };
+    }
+
+    // 0 <= x < 1, from the top 24 bits of the next xorshift32 state.
+    private float NextUnit()
+    {
+        uint x = _random;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _random = x;
+        return (x >> 8) * (1f / 16777216f);
     }
 
     protected internal override void BecameEnabled()

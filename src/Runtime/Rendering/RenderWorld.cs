@@ -95,6 +95,12 @@ public sealed class RenderWorld : GameSystem
     internal void Add(SceneEnvironment e) => _environments.Add(e);
     internal void Remove(SceneEnvironment e) => _environments.Remove(e);
     internal void Add(ParticleEffect p) => _particles.Add(p);
+
+    // Effects made ahead (a pool's stock) each keep a place in the list, so switching one on later
+    // never grows it.
+    private int _particlesAhead;
+
+    internal void MakeRoomForParticles() => _particles.EnsureCapacity(_particles.Count + ++_particlesAhead);
     internal void Remove(ParticleEffect p) => _particles.Remove(p);
     internal void Add(DecalProjector d) => _decals.Add(d);
     internal void Remove(DecalProjector d) => _decals.Remove(d);

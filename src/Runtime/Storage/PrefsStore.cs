@@ -410,7 +410,8 @@ public sealed class PrefsStore : IDisposable
     {
         if (_writer is { HasNotes: true })
         {
-            foreach ((string line, bool trouble) in _writer.TakeNotes())
+            _writer.TakeNotes(_notes);
+            foreach ((string line, bool trouble) in _notes)
             {
                 if (trouble)
                 {
@@ -421,8 +422,12 @@ public sealed class PrefsStore : IDisposable
                     _log.Write(line);
                 }
             }
+            _notes.Clear();
         }
     }
+
+    // The writer's notes on their way to the log, in a list kept for it: a backup's line costs no list.
+    private readonly List<(string Line, bool Trouble)> _notes = new(8);
 
     /// <summary>Runs SQLite's full integrity check on the open store; "ok" when it is sound.</summary>
     internal string CheckIntegrity() => _writer?.CheckIntegrity() ?? "not open";

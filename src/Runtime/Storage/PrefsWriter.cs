@@ -121,15 +121,14 @@ internal sealed class PrefsWriter : IDisposable
         }
     }
 
-    /// <summary>The log lines gathered since the last call, for the game thread to write.</summary>
-    public List<(string Line, bool Trouble)> TakeNotes()
+    /// <summary>Moves the log lines gathered since the last call into <paramref name="into"/>, for the game thread to write.</summary>
+    public void TakeNotes(List<(string Line, bool Trouble)> into)
     {
         lock (_gate)
         {
-            var notes = new List<(string, bool)>(_notes);
+            into.AddRange(_notes);
             _notes.Clear();
             _hasNotes = false;
-            return notes;
         }
     }
 

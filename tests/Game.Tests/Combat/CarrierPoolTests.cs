@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using Wildpath.Game.Combat;
 using Wildpath.Game.Tests.Movement;
+using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Physics;
 using Wildpath.Runtime.Rendering;
 using Wildpath.Runtime.Scenes;
@@ -340,5 +341,146 @@ public class CarrierPoolTests
         {
             Assert.True(particle.Position.Length() < 0.01f, $"a grain of dust rose at {particle.Position}, not at the charge's new start");
         }
+    }
+
+    // A roar: a ring with its own cry and burst on the carrier itself.
+    private static Template Roar(float lifeTime = 0.3f) => Template.Build("Roar", o =>
+    {
+        Rigidbody body = o.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        o.AddComponent<SphereCollider>().IsTrigger = true;
+        BulletStatusC carrier = o.AddComponent<BulletStatusC>();
+        carrier.lifeTime = lifeTime;
+        carrier.penetrate = true;
+        AudioSource cry = o.AddComponent<AudioSource>();
+        cry.Clip = new AudioClip("Roar", new float[44100], 1, 44100);
+        ParticleEffect burst = o.AddComponent<ParticleEffect>();
+        burst.Burst = 7;
+        burst.Rate = 0f;
+        burst.Lifetime = 1f;
+    });
+
+    [Fact]
+    public void A_roar_with_its_cry_and_burst_is_pooled_silenced_in_the_park_and_plays_again_at_its_next_cast()
+    {
+        using var scene = new CharacterScene();
+        scene.Start();
+        scene.Frames(2);
+        Template roar = Roar();
+
+        for (int cast = 0; cast < 3; cast++)
+        {
+            SceneObject o = CarrierPool.Spawn(scene.Host.Game, roar, s_far, Quaternion.Identity);
+            AudioSource cry = o.GetComponent<AudioSource>()!;
+            ParticleEffect burst = o.GetComponent<ParticleEffect>()!;
+            Assert.True(cry.IsPlaying, $"cast {cast}: the roar is not heard");
+            Assert.Equal(7, burst.Particles.Length);
+            Assert.Equal(0, Free(scene, roar));
+            foreach (Particle particle in burst.Particles)
+            {
+                Assert.True(Vector3.Distance(particle.Position, s_far) < 0.01f, $"cast {cast}: the burst rose at {particle.Position}, not where the roar is");
+            }
+
+            // It ends with its lifetime as a copy would: quiet, its burst gone, parked.
+            scene.Seconds(0.5f);
+            Assert.Equal(1, Free(scene, roar));
+            Assert.False(cry.IsPlaying, $"cast {cast}: the parked roar is still heard");
+            Assert.Equal(0, burst.Particles.Length);
+            Assert.True(o.Transform.Position.Y < -1000f);
+        }
+    }
+
+    // Something in the scene that can spawn carriers, as a monster names its claw.
+    private sealed class Thrower : Component
+    {
+        public Template? Carrier;
+        public List<Template> More = new();
+    }
+
+    [Fact]
+    public void The_warm_up_stocks_the_pools_with_what_the_scene_can_spawn_and_shows_and_sounds_nothing_before_use()
+    {
+        using var scene = new CharacterScene();
+        Template spark = Template.Build("Spark", o =>
+        {
+            ParticleEffect p = o.AddComponent<ParticleEffect>();
+            p.Burst = 6;
+            p.Rate = 0f;
+            AudioSource hit = o.AddComponent<AudioSource>();
+            hit.Clip = new AudioClip("Hit", new float[4410], 1, 44100);
+            o.AddComponent<Bullet>().lifeTime = 0.2f;
+        });
+        Template popup = Template.Build("Popup", o => o.AddComponent<DamagePopupC>().Duration = 0.2f);
+        Template claw = Template.Build("Claw", o =>
+        {
+            Rigidbody body = o.AddComponent<Rigidbody>();
+            body.IsKinematic = true;
+            body.UseGravity = false;
+            o.AddComponent<SphereCollider>().IsTrigger = true;
+            BulletStatusC c = o.AddComponent<BulletStatusC>();
+            c.hitEffect = spark;
+            c.Popup = popup;
+        });
+        Template roar = Roar();
+        // Two throwers of the claw, one of them also roars; a stray list entry is no carrier.
+        scene.Add("Lynx", Vector3.Zero).AddComponent<Thrower>().Carrier = claw;
+        Thrower boss = scene.Add("Boss", Vector3.Zero).AddComponent<Thrower>();
+        boss.Carrier = claw;
+        boss.More.Add(roar);
+        boss.More.Add(popup);
+        PoolWarmup warmup = scene.Add("Warm-up", Vector3.Zero).AddComponent<PoolWarmup>();
+        warmup.PerFrame = 3;
+        warmup.StartAfter = 0.5f;
+        warmup.StockCarriers = true;
+        var started = new List<AudioVoice>();
+        scene.Host.Game.Audio.VoiceStarted += started.Add;
+        scene.Start();
+        scene.Frames(20);
+        // It waits its half second: the level's opening frames are left alone.
+        Assert.False(warmup.Done);
+        Assert.Equal(0, CarrierPool.For(scene.Host.Game).FreeCount(claw));
+        scene.Frames(40);
+
+        Assert.True(warmup.Done);
+        CarrierPool carriers = CarrierPool.For(scene.Host.Game);
+        EffectPool effects = EffectPool.For(scene.Host.Game);
+        Assert.Equal(2, carriers.FreeCount(claw));
+        Assert.Equal(1, carriers.FreeCount(roar));
+        Assert.Equal(4, effects.FreeCount(spark));
+        Assert.Equal(6, effects.FreeCount(popup));
+        // Nothing of the stock is seen or heard: no voice started, no particle, no popup switched on,
+        // every carrier parked out of the world and spent, so none hurts.
+        Assert.Empty(started);
+        foreach (SceneObject root in scene.Host.Game.Roots)
+        {
+            foreach (ParticleEffect p in root.GetComponentsInChildren<ParticleEffect>())
+            {
+                Assert.Equal(0, p.Particles.Length);
+                Assert.False(p.IsPlaying);
+            }
+            if (root.GetComponent<BulletStatusC>() is BulletStatusC parked)
+            {
+                Assert.True(parked.spent);
+                Assert.True(root.Transform.Position.Y < -1000f, $"a stocked carrier waits at {root.Transform.Position}");
+            }
+            if (root.GetComponent<Bullet>() != null || root.GetComponent<DamagePopupC>() != null)
+            {
+                Assert.False(root.ActiveSelf);
+            }
+        }
+
+        // The first spawns take the stock and play as a fresh copy would.
+        SceneObject taken = CarrierPool.Spawn(scene.Host.Game, roar, s_far, Quaternion.Identity);
+        Assert.Equal(0, carriers.FreeCount(roar));
+        Assert.True(taken.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Equal(7, taken.GetComponent<ParticleEffect>()!.Particles.Length);
+        Assert.False(taken.GetComponent<BulletStatusC>()!.spent);
+        SceneObject hit = EffectPool.Spawn(scene.Host.Game, spark, s_far, Quaternion.Identity);
+        Assert.Equal(3, effects.FreeCount(spark));
+        Assert.True(hit.ActiveSelf);
+        Assert.Equal(6, hit.GetComponent<ParticleEffect>()!.Particles.Length);
+        Assert.True(hit.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Equal(2, started.Count);
     }
 }

@@ -45,9 +45,10 @@ public class EdgePointers : Component, IPreparesAhead
     public float SeenHeight = 0.5f;
     public float IconSize = 52f;
 
-    private readonly List<EdgePointer> _shown = new();
-    private readonly List<SceneObject> _enemies = new();
-    private readonly List<SceneObject> _allies = new();
+    // Room for a level's crowd from the start: the first frame with more pointers grows nothing.
+    private readonly List<EdgePointer> _shown = new(MaxHunters + 8);
+    private readonly List<SceneObject> _enemies = new(64);
+    private readonly List<SceneObject> _allies = new(8);
     private Texture?[] _icons = Array.Empty<Texture?>();
     private Texture?[] _arrows = Array.Empty<Texture?>();
 
