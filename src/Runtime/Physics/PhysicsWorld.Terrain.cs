@@ -141,11 +141,11 @@ public sealed partial class PhysicsWorld
     {
         public RigidBody? Body;
 
-        // A cell's shapes, once made, are kept for its next patch: a body roaming the terrain makes no garbage.
+        // A cell's shapes are made with the terrain (or once, when it has none) and kept: a body roaming the terrain makes no garbage.
         public TriangleShape?[] Shapes = [];
         public bool[] On = [];
         public int[] LastNeeded = [];
-        public readonly List<int> Patched = new();
+        public readonly List<int> Patched = new(512);
     }
 
     private readonly Dictionary<TerrainCollider, TerrainPatch> _patches = new();
@@ -228,8 +228,10 @@ public sealed partial class PhysicsWorld
         body.Tag = terrain;
         body.Position = terrain.Body!.Position;
         body.Orientation = terrain.Body.Orientation;
-        var patch = new TerrainPatch { Body = body, Shapes = new TriangleShape?[triangles], On = new bool[triangles], LastNeeded = new int[triangles] };
+        TriangleShape?[] shapes = terrain.PatchCells is { } made && made.Length == triangles ? made : new TriangleShape?[triangles];
+        var patch = new TerrainPatch { Body = body, Shapes = shapes, On = new bool[triangles], LastNeeded = new int[triangles] };
         _patches[terrain] = patch;
+        _owners.EnsureCapacity(_owners.Count + 1024);
         return patch;
     }
 

@@ -264,6 +264,10 @@ public sealed partial class PhysicsWorld : GameSystem
         if (c is TerrainCollider { Cells: not null } terrain)
         {
             _terrains.Add(terrain);
+            if (!_oneTree && terrain.Body != null)
+            {
+                NewPatch(terrain, terrain.Cells.Length); // here, while the level loads, not at the first body's landing
+            }
         }
     }
 

@@ -47,6 +47,7 @@ public sealed class TerrainCollider : Collider
     internal override void BuildShapes(List<RigidBodyShape> into, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
         Cells = null;
+        PatchCells = null;
         if (Problem() is string problem)
         {
             LogWarning($"TerrainCollider on '{SceneObject.Name}' has no collision: {problem}");
@@ -61,6 +62,7 @@ public sealed class TerrainCollider : Collider
         into.AddRange(built.Shapes);
         // Rays walk the grid cell by cell over these; a grid that lost triangles (flattened by its scale) leaves rays to the tree.
         Cells = built.Cells;
+        PatchCells = built.PatchCells;
         if (Cells != null)
         {
             GridScale = built.Scale;
@@ -78,6 +80,9 @@ public sealed class TerrainCollider : Collider
 
     /// <summary>The collision triangles, two per cell row by row: (x, z) - (x + 1, z + 1) - (x + 1, z), then (x, z) - (x, z + 1) - (x + 1, z + 1).</summary>
     internal TriangleShape[]? Cells { get; private set; }
+
+    /// <summary>A second shape of each cell triangle, for the rigid bodies' patches in the stepped world (made with the cells, not in play).</summary>
+    internal TriangleShape[]? PatchCells { get; private set; }
 
     internal Vector3 GridScale { get; private set; }
 
@@ -199,6 +204,7 @@ internal sealed class TerrainShapes
     public float[] Heights { get; }
     public List<RigidBodyShape> Shapes { get; } = new();
     public TriangleShape[]? Cells { get; private set; }
+    public TriangleShape[]? PatchCells { get; private set; }
     public float Lowest { get; private set; }
     public float Highest { get; private set; }
 
@@ -235,11 +241,14 @@ internal sealed class TerrainShapes
         if (made.Shapes.Count == triangles.Length / 3)
         {
             var cells = new TriangleShape[made.Shapes.Count];
+            var patchCells = new TriangleShape[cells.Length];
             for (int i = 0; i < cells.Length; i++)
             {
                 cells[i] = (TriangleShape)made.Shapes[i];
+                patchCells[i] = new TriangleShape(cells[i].Mesh, cells[i].Index);
             }
             made.Cells = cells;
+            made.PatchCells = patchCells;
             made.Lowest = made.Heights.Min();
             made.Highest = made.Heights.Max();
         }

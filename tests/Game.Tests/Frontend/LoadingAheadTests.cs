@@ -82,7 +82,9 @@ public class LoadingAheadTests
         }
         host.ReleaseKey(Key.W);
         Assert.Equal(SceneNames.Level, host.Game.Scenes.ActiveSceneName);
-        Assert.True(host.Game.Clock.FrameCount - clickedAt > 8, $"the load took {host.Game.Clock.FrameCount - clickedAt} frames");
+        // How many frames the bar takes depends on the machine's speed (a frame's share of the work is timed):
+        // what matters is that the keys were held over frames of the load.
+        Assert.True(loadingFrames > 0, $"the level was open {host.Game.Clock.FrameCount - clickedAt} frames after the click, before any key was held");
 
         // Everything the level has is there, in the same order, and stands on the same ground.
         Assert.Equal(Live(atOnce.Game), Live(host.Game));
