@@ -150,16 +150,22 @@ public abstract class MonsterAi : Component, Combat.IFlinches
             Game.FindAllWithTag(tag, _candidates);
             foreach (SceneObject o in _candidates)
             {
+                if (o.IsDestroyed)
+                {
+                    continue;
+                }
+                // The distance first: only a candidate nearer than the best so far needs its components looked up.
+                float d = Vector3.DistanceSquared(o.Transform.Position, at);
+                if (d > best || (found != null && d >= best))
+                {
+                    continue;
+                }
                 if (!IsFightable(o) || o.GetComponent<Collider>() == null)
                 {
                     continue;
                 }
-                float d = Vector3.DistanceSquared(o.Transform.Position, at);
-                if (d <= best && (found == null || d < best))
-                {
-                    best = d;
-                    found = o.Transform;
-                }
+                best = d;
+                found = o.Transform;
             }
         }
         _candidates.Clear();

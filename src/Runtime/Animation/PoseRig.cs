@@ -18,6 +18,8 @@ internal sealed class PoseRig
     private PartPose[] _pose = Array.Empty<PartPose>();
     private PartPose[] _written = Array.Empty<PartPose>();
     private bool[] _hasWritten = Array.Empty<bool>();
+    private AnimationClipData? _lastClip, _otherClip;
+    private int[]? _lastParts, _otherParts;
 
     public PoseRig(SceneObject root)
     {
@@ -36,6 +38,24 @@ internal sealed class PoseRig
 
     /// <summary>For each track of the clip, the index of its part here, or -1 when the model has no such part.</summary>
     public int[] PartsOf(AnimationClipData clip)
+    {
+        // The clips of the last two look-ups kept at hand: a layer asks for the same one or two
+        // (a fade's sides) several times a frame, every frame.
+        if (ReferenceEquals(clip, _lastClip))
+        {
+            return _lastParts!;
+        }
+        if (ReferenceEquals(clip, _otherClip))
+        {
+            (_lastClip, _lastParts, _otherClip, _otherParts) = (_otherClip, _otherParts, _lastClip, _lastParts);
+            return _lastParts!;
+        }
+        int[] parts = ResolveAll(clip);
+        (_otherClip, _otherParts, _lastClip, _lastParts) = (_lastClip, _lastParts, clip, parts);
+        return parts;
+    }
+
+    private int[] ResolveAll(AnimationClipData clip)
     {
         if (_clipParts.TryGetValue(clip, out int[]? parts))
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using static Jitter2.Collision.SupportPrimitives;
@@ -419,7 +420,22 @@ public sealed partial class PhysicsWorld
     }
 
     // The solid is worked out once per move: a move sweeps the same candidates several times.
-    private readonly record struct SolidCandidate(RigidBodyShape Shape, Collider Collider, ConvexSolid Solid, JBoundingBox Box);
+    // Fields, not properties, so a sweep reads the solid in place.
+    private readonly struct SolidCandidate
+    {
+        public readonly RigidBodyShape Shape;
+        public readonly Collider Collider;
+        public readonly ConvexSolid Solid;
+        public readonly JBoundingBox Box;
+
+        public SolidCandidate(RigidBodyShape shape, Collider collider, ConvexSolid solid, JBoundingBox box)
+        {
+            Shape = shape;
+            Collider = collider;
+            Solid = solid;
+            Box = box;
+        }
+    }
 
     /// <summary>The solid shapes in a box that a controller may meet: not triggers, not itself, not switched off.</summary>
     private void GatherSolids(CharacterController self, in JBoundingBox box, List<SolidCandidate> into)
@@ -486,13 +502,18 @@ public sealed partial class PhysicsWorld
         JVector position = JitterMath.ToJ(center), sweep = JitterMath.ToJ(direction), still = JVector.Zero;
         float best = distance;
         bool found = false;
-        for (int i = 0; i < candidates.Count; i++)
+        // By reference: a candidate is some 120 bytes, and most of a move's are outside a given sweep's box.
+        ReadOnlySpan<SolidCandidate> span = CollectionsMarshal.AsSpan(candidates);
+        for (int i = 0; i < span.Length; i++)
         {
-            (RigidBodyShape shape, Collider c, ConvexSolid solid, JBoundingBox shapeBox) = candidates[i];
-            if (gathered && !Overlaps(shapeBox, box))
+            ref readonly SolidCandidate candidate = ref span[i];
+            if (gathered && !Overlaps(candidate.Box, box))
             {
                 continue;
             }
+            ref readonly ConvexSolid solid = ref candidate.Solid;
+            RigidBodyShape shape = candidate.Shape;
+            Collider c = candidate.Collider;
             float t;
             Vector3 point, normal;
             bool inside;
