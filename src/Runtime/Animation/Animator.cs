@@ -452,12 +452,12 @@ public sealed class Animator : Component
 
     private static void Lay(PoseRig rig, AnimatorLayer layer, AnimationClipData clip, float time, Span<PartPose> into)
     {
-        int[] parts = rig.PartsOf(clip);
+        int[] parts = rig.PartsOf(clip, layer);
         float clipTime = clip.WrapTime(time);
         for (int k = 0; k < parts.Length; k++)
         {
             int i = parts[k];
-            if (i >= 0 && (layer.Mask == null || layer.Mask.Contains(rig.NameOf(i))))
+            if (i >= 0)
             {
                 into[i] = clip.Tracks[k].Sample(clipTime, rig.Rest(i));
             }

@@ -12,6 +12,7 @@ internal sealed class PoseRig
     private readonly SceneObject _root;
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<AnimationClipData, int[]> _clipParts = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<(AnimatorLayer, AnimationClipData), int[]> _maskedParts = new();
     private readonly List<string> _names = new();
     private readonly List<Transform?> _parts = new();
     private readonly List<PartPose> _rest = new();
@@ -53,6 +54,30 @@ internal sealed class PoseRig
         int[] parts = ResolveAll(clip);
         (_otherClip, _otherParts, _lastClip, _lastParts) = (_lastClip, _lastParts, clip, parts);
         return parts;
+    }
+
+    /// <summary>
+    /// As <see cref="PartsOf(AnimationClipData)"/>, with -1 also for the parts the layer's mask leaves out:
+    /// worked out once per layer and clip, not by name for every part every frame.
+    /// </summary>
+    public int[] PartsOf(AnimationClipData clip, AnimatorLayer layer)
+    {
+        int[] parts = PartsOf(clip);
+        if (layer.Mask == null)
+        {
+            return parts;
+        }
+        if (_maskedParts.TryGetValue((layer, clip), out int[]? masked))
+        {
+            return masked;
+        }
+        masked = new int[parts.Length];
+        for (int k = 0; k < parts.Length; k++)
+        {
+            masked[k] = parts[k] >= 0 && layer.Mask.Contains(_names[parts[k]]) ? parts[k] : -1;
+        }
+        _maskedParts[(layer, clip)] = masked;
+        return masked;
     }
 
     private int[] ResolveAll(AnimationClipData clip)
