@@ -487,11 +487,12 @@ public sealed partial class PhysicsWorld : GameSystem
     internal void Sync(Collider c)
     {
         Transform t = c.Transform;
-        if (t.Version == c.SyncedVersion && c.SyncedHash == c.SettingsHash() && c.SyncedTrigger == c.IsTrigger)
+        int hash = c.SettingsHash();
+        if (t.Version == c.SyncedVersion && c.SyncedHash == hash && c.SyncedTrigger == c.IsTrigger)
         {
             return;
         }
-        if (c.SyncedTrigger != c.IsTrigger || c.SyncedHash != c.SettingsHash() || !Same(t.LossyScale, c.SyncedScale)
+        if (c.SyncedTrigger != c.IsTrigger || c.SyncedHash != hash || !Same(t.LossyScale, c.SyncedScale)
             || c.Refused || !Fits(t.Position))
         {
             Rebuild(c);
