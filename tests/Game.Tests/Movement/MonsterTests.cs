@@ -223,6 +223,29 @@ public class MonsterTests
     }
 
     [Fact]
+    public void Nearer_candidates_that_cannot_be_fought_do_not_hide_a_farther_one()
+    {
+        // The player (at 2 m) is dead; an ally at 3 m has no collider; one at 4 m is switched off; one at 5 m is fit.
+        using var f = new MonsterFixture(new Vector3(0f, 0f, 2f));
+        SceneObject bare = f.Scene.Add("Bare", new Vector3(0f, 0f, -3f), Tags.Ally);
+        bare.AddComponent<StatusC>();
+        SceneObject off = f.Scene.Add("Off", new Vector3(4f, 0f, 0f), Tags.Ally);
+        off.AddComponent<CharacterController>();
+        off.AddComponent<StatusC>();
+        SceneObject fit = f.Scene.Add("Fit", new Vector3(-5f, 0f, 0f), Tags.Ally);
+        fit.AddComponent<CharacterController>();
+        fit.AddComponent<StatusC>();
+        SceneObject farther = f.Scene.Add("Farther", new Vector3(0f, 0f, 8f), Tags.Ally);
+        farther.AddComponent<CharacterController>();
+        farther.AddComponent<StatusC>();
+        f.Target.dead = true;
+        off.SetActive(false);
+        f.Scene.Start();
+        f.Scene.Frames(2);
+        Assert.Equal(fit.Transform, f.Ai.followTarget);
+    }
+
+    [Fact]
     public void The_search_by_tag_finds_what_an_overlap_sphere_finds()
     {
         using var f = new MonsterFixture(new Vector3(0f, 0f, 12f));
