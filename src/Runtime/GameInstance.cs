@@ -61,22 +61,6 @@ public sealed partial class GameInstance : IDisposable
     public Clock Clock { get; } = new();
     public DebugLog Log { get; }
     public Random Random { get; }
-
-    // Counts the seeds handed to effects; starts from the game's seed so a seeded game's effects repeat.
-    private ulong _effectSeeds;
-
-    /// <summary>
-    /// A seed for an effect's own generator (a particle burst's scatter). Drawn apart from
-    /// <see cref="Random"/>, so how many effects are made or played never shifts the game's course.
-    /// </summary>
-    public uint NextEffectSeed()
-    {
-        // splitmix64 over a counter: well spread seeds, no generator object.
-        ulong z = unchecked((ulong)(Options.RandomSeed ?? 0) * 0x9E3779B97F4A7C15UL + ++_effectSeeds * 0xBF58476D1CE4E5B9UL);
-        z = unchecked((z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL);
-        z = unchecked((z ^ (z >> 27)) * 0x94D049BB133111EBUL);
-        return (uint)(z ^ (z >> 31));
-    }
     public TagIndex Tags { get; } = new();
     public RoutineRunner Routines { get; }
     public Scheduler Scheduler { get; }

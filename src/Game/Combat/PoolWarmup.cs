@@ -28,7 +28,12 @@ public sealed class PoolWarmup : Component
     /// <summary>Real seconds after the level's first frame before it starts: the opening frames are busy enough.</summary>
     public float StartAfter = 1f;
 
-    /// <summary>Carriers are stocked too (the levels and the stress scene); sparks and popups are stocked either way.</summary>
+    /// <summary>
+    /// Carriers are stocked too (the stress scene). Off in the levels for now: a stocked carrier is met
+    /// by the physics' trigger pairs in another order than a fresh copy, so a claw touching the animal
+    /// and its pup in one step can hit the other one, and the escort's scripted run takes another
+    /// course; sparks and popups are stocked either way.
+    /// </summary>
     public bool StockCarriers;
 
     private const int EffectsPerCarrier = 2;

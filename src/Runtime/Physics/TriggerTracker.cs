@@ -48,13 +48,6 @@ internal sealed class TriggerTracker
 
     private readonly record struct Event(Kind Kind, long Key, Collider A, Collider B);
 
-    private sealed class EventOrder : IComparer<Event>
-    {
-        public static readonly EventOrder Instance = new();
-
-        public int Compare(Event x, Event y) => x.Key.CompareTo(y.Key);
-    }
-
     /// <summary>A pair that ended because a side left the world; its rigid body objects are kept, since the colliders no longer know them.</summary>
     private readonly record struct Parting(Collider A, SceneObject? BodyA, Collider B, SceneObject? BodyB);
 
@@ -98,10 +91,6 @@ internal sealed class TriggerTracker
                 _pairs.Remove(entry.Key);
             }
         }
-        // The pair table's order follows its history of removals (freed slots are reused), so the
-        // step's events go out in the pairs' own order: a carrier touching two bodies in one step hits
-        // the same one first however long ago it was made (a pooled carrier or a fresh copy).
-        _events.Sort(EventOrder.Instance);
         Dispatch();
         FlushLeft();
         // The movers' entries hold colliders: let go of them until the next step.

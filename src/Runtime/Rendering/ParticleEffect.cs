@@ -52,8 +52,7 @@ public sealed class ParticleEffect : Component
     private float _time;
     private float _toEmit;
     private bool _emitting;
-    // Each effect's own little generator (xorshift), seeded at its first play apart from the game's own
-    // random numbers (GameInstance.NextEffectSeed), so effects never shift a fight: a
+    // Each effect's own little generator (xorshift), seeded from the game's at its first play: a
     // copy's particles cost no generator object.
     private uint _random;
 
@@ -73,7 +72,7 @@ public sealed class ParticleEffect : Component
         Reserve();
         if (_random == 0)
         {
-            _random = Game.NextEffectSeed() | 1u;
+            _random = (uint)Game.Random.Next() | 1u;
         }
         _time = 0f;
         _toEmit = 0f;
