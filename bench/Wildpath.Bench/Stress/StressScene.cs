@@ -193,8 +193,8 @@ internal sealed class StressScene : IDisposable
         PoolWarmup stock = warmup.AddComponent<PoolWarmup>();
         // Not a level: no intro to hide behind, so the stock is made in the settling frames.
         stock.StartAfter = 0f;
-        stock.FrameBudget = 4.0;
-        stock.PerFrame = 64;
+        stock.PerFrame = 16;
+        stock.RootsPerFrame = 64;
         stock.StockCarriers = true;
         yield return warmup;
     }

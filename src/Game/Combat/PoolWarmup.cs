@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using System.Reflection;
 using Wildpath.Runtime.Audio;
 using Wildpath.Runtime.Scenes;
@@ -12,7 +11,7 @@ namespace Wildpath.Game.Combat;
 /// sparks and popups copy nothing in the middle of a fight. It looks at
 /// what each thing in the scene can spawn (its templates, and theirs: a monster's claw and its
 /// spark, a called pet's bite, a fallen beast's successor's claw) and then makes a few copies a frame
-/// (a small time budget each) behind the level's intro, a second after the level opens, until every
+/// (a fixed count, so a slow or busy machine makes the same stock in the same frames) behind the level's intro, a second after the level opens, until every
 /// pool holds its stock: two sparks and two popups of each kind for each thing that can make them (a
 /// spark lasts longer than a bite's pause), and with <see cref="StockCarriers"/> a carrier of each kind
 /// for everything that can spawn it, with two sparks and two popups for each such carrier. Nothing is
@@ -20,19 +19,20 @@ namespace Wildpath.Game.Combat;
 /// </summary>
 public sealed class PoolWarmup : Component
 {
-    /// <summary>Copies made per frame at most.</summary>
-    public int PerFrame = 8;
+    /// <summary>Copies made a frame: few, so the level's frames stay short.</summary>
+    public int PerFrame = 2;
 
-    /// <summary>Milliseconds of work a frame may take for it (at least one piece a frame), so the level's frames stay short.</summary>
-    public double FrameBudget = 1.0;
+    /// <summary>Objects of the scene looked at a frame before the stock is made.</summary>
+    public int RootsPerFrame = 16;
 
     /// <summary>Real seconds after the level's first frame before it starts: the opening frames are busy enough.</summary>
     public float StartAfter = 1f;
 
     /// <summary>
-    /// Carriers are stocked too (the stress scene). Off in the levels for now: with carriers parked
-    /// ahead, the escort's scripted run took another course after the terrain's cells came in, and
-    /// why was not found; sparks and popups are stocked either way.
+    /// Carriers are stocked too (the stress scene). Off in the levels for now: a stocked carrier is met
+    /// by the physics' trigger pairs in another order than a fresh copy, so a claw touching the animal
+    /// and its pup in one step can hit the other one, and the escort's scripted run takes another
+    /// course; sparks and popups are stocked either way.
     /// </summary>
     public bool StockCarriers;
 
@@ -65,17 +65,16 @@ public sealed class PoolWarmup : Component
         {
             return;
         }
-        // Each frame does at least one piece of work (one root looked at, one copy made), then goes
-        // on while its budget lasts.
-        long until = Stopwatch.GetTimestamp() + (long)(FrameBudget / 1000.0 * Stopwatch.Frequency);
+        // A count a frame, not a time budget: what is made in which frame must not hang on the
+        // machine's speed, or the fight's first frames would differ from run to run.
         if (!_walked)
         {
-            Walk(until);
+            Walk();
             return;
         }
         CarrierPool carriers = CarrierPool.For(Game);
         EffectPool effects = EffectPool.For(Game);
-        for (int made = 0; made < PerFrame && !Done && (made == 0 || Stopwatch.GetTimestamp() < until); made++)
+        for (int made = 0; made < Math.Max(1, PerFrame) && !Done; made++)
         {
             (Template template, int count, bool carrier) = _orders[_order];
             if (carrier)
@@ -99,7 +98,7 @@ public sealed class PoolWarmup : Component
     }
 
     // What the scene can spawn, a few of its objects a frame; the stock is ordered once all are seen.
-    private void Walk(long until)
+    private void Walk()
     {
         if (_roots == null)
         {
@@ -108,12 +107,8 @@ public sealed class PoolWarmup : Component
         }
         CarrierPool carriers = CarrierPool.For(Game);
         EffectPool effects = EffectPool.For(Game);
-        do
+        for (int n = 0; n < Math.Max(1, RootsPerFrame) && _root < _roots.Length; n++)
         {
-            if (_root >= _roots.Length)
-            {
-                break;
-            }
             _seen.Clear();
             SceneObject root = _roots[_root++];
             if (!root.IsDestroyed)
@@ -121,7 +116,6 @@ public sealed class PoolWarmup : Component
                 LookAt(root, carriers, effects, inScene: true);
             }
         }
-        while (Stopwatch.GetTimestamp() < until);
         if (_root < _roots.Length)
         {
             return;
