@@ -63,7 +63,10 @@ public class ARPGcameraC : Component
 
     // Room for the hits from the start: a first ray that meets anything would grow the list in play.
     private readonly List<RaycastHit> _hits = new(16);
-    private Routine? _shaking;
+    // The running shake ends in the frame step (no routine: a critical hit makes no garbage): when the
+    // world's time reaches its end, and never in the frame it began, as a timed wait would.
+    private double _shakeEndsAt;
+    private long _shakeFrame;
 
     // The height the last shake frame added, taken off again before the camera is placed, so a
     // parked or locked camera shakes in place instead of drifting.
@@ -89,8 +92,6 @@ public class ARPGcameraC : Component
 
     protected override void BecameEnabled()
     {
-        StopRoutine(_shaking);
-        _shaking = null;
         shakeValue = 0f;
         onShaking = false;
         shakingv = 0f;
@@ -98,6 +99,15 @@ public class ARPGcameraC : Component
     }
 
     protected override void LateTick()
+    {
+        Place();
+        if (onShaking && Clock.FrameCount > _shakeFrame && Clock.Now >= _shakeEndsAt)
+        {
+            EndShake();
+        }
+    }
+
+    private void Place()
     {
         RemoveShakeOffset();
         if (onShaking && GlobalConditionC.freezeCam)
@@ -138,16 +148,15 @@ public class ARPGcameraC : Component
         }
         shakingv = val;
         onShaking = true;
-        _shaking = StartRoutine(Shaking(dur));
+        _shakeEndsAt = Clock.Now + dur;
+        _shakeFrame = Clock.FrameCount;
     }
 
-    private IEnumerator<Wait> Shaking(float seconds)
+    private void EndShake()
     {
-        yield return Wait.Seconds(seconds);
         shakingv = 0f;
         shakeValue = 0f;
         onShaking = false;
-        _shaking = null;
         RemoveShakeOffset();
     }
 

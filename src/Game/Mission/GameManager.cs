@@ -109,8 +109,59 @@ public class GameManager : Component
         Outcome = outcome;
         FailureReason = outcome == LevelOutcome.Lost ? reason ?? "" : "";
         _paused = false;
-        StartRoutine(outcome == LevelOutcome.Won ? Success() : failed());
+        BeginEndSequence();
         return true;
+    }
+
+    // The end sequence's second half (the panel) waits in this frame step, not in a routine: a
+    // level's end then makes no garbage. Like a routine, it runs only while the object is active, waits in
+    // the world's (scaled) time and is dropped when the object goes inactive.
+    private bool _panelPending;
+    private double _panelAt;
+
+    private void BeginEndSequence()
+    {
+        if (IsDestroyed || !SceneObject.ActiveInHierarchy)
+        {
+            LogWarning($"The level's end sequence not started: '{SceneObject.Name}' is inactive");
+            return;
+        }
+        bool won = Outcome == LevelOutcome.Won;
+        if (won)
+        {
+            SuccessBegins();
+        }
+        else
+        {
+            FailureBegins();
+        }
+        _panelPending = true;
+        _panelAt = Clock.Now + (won ? SuccessDelay : FailureDelay);
+    }
+
+    protected override void LateTick()
+    {
+        if (!_panelPending || Clock.Now < _panelAt)
+        {
+            return;
+        }
+        _panelPending = false;
+        if (Outcome == LevelOutcome.Won)
+        {
+            SuccessShows();
+        }
+        else
+        {
+            FailureShows();
+        }
+    }
+
+    protected override void BecameDisabled()
+    {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            _panelPending = false;
+        }
     }
 
     public void onFail() => EndLevel(LevelOutcome.Lost);
@@ -293,30 +344,52 @@ public class GameManager : Component
         hudPopupManager?.ObjectiveList?.Hide();
     }
 
+    /// <summary>The success sequence as a routine; <see cref="EndLevel(LevelOutcome)"/> runs the same steps in its frame step.</summary>
     public IEnumerator<Wait> Success()
+    {
+        SuccessBegins();
+        yield return Wait.Seconds(SuccessDelay);
+        SuccessShows();
+    }
+
+    /// <summary>The failure sequence as a routine; <see cref="EndLevel(LevelOutcome)"/> runs the same steps in its frame step.</summary>
+    public IEnumerator<Wait> failed()
+    {
+        FailureBegins();
+        yield return Wait.Seconds(FailureDelay);
+        FailureShows();
+    }
+
+    private void SuccessBegins()
     {
         HideIntroAndPause();
         hudPopupManager!.onHideHUD();
         levelmanager.UpdateLevel(Game, levelManager!.LevelNumber + 1);
         // The end of a level is a good moment for a copy of the saves, made off the frame.
         Game.Prefs.Backup();
-        yield return Wait.Seconds(SuccessDelay);
-        hudPopupManager.LevelUpPopup?.SetActive(true);
+    }
+
+    private void SuccessShows()
+    {
+        hudPopupManager!.LevelUpPopup?.SetActive(true);
         SetPopCanvas(true);
         ShowInterstitial();
     }
 
-    public IEnumerator<Wait> failed()
+    private void FailureBegins()
     {
         HideIntroAndPause();
         hudPopupManager!.onHideHUD();
         Game.Prefs.Backup();
-        yield return Wait.Seconds(FailureDelay);
-        if (FailureReason.Length > 0 && hudPopupManager.FailReasonText != null)
+    }
+
+    private void FailureShows()
+    {
+        if (FailureReason.Length > 0 && hudPopupManager!.FailReasonText != null)
         {
             hudPopupManager.FailReasonText.Value = FailureReason;
         }
-        hudPopupManager.LevelFailPopup?.SetActive(true);
+        hudPopupManager!.LevelFailPopup?.SetActive(true);
         SetPopCanvas(true);
         Clock.Scale = FailedTimeScale;
         ShowInterstitial();

@@ -95,6 +95,8 @@ public sealed class AudioSource : Component
         last?.Stop();
         if (Clip == null)
         {
+            // Silent, but the voice stays for the next clip.
+            _main = last;
             return;
         }
         // The clip slot sounds again with the voice it had: a cast's voice makes no garbage.
@@ -118,9 +120,11 @@ public sealed class AudioSource : Component
     /// monster's growl over its whimper).</remarks>
     public void Reserve(int oneShots = 0)
     {
-        if (_main == null && Clip != null)
+        // A source given its clip only when it sounds (a monster's cry when it is hurt) has its voice
+        // ready too: the voice takes the clip at its first play.
+        if (_main == null)
         {
-            _main = new AudioVoice(Clip, Category, this);
+            _main = new AudioVoice(Clip ?? s_nothing, Category, this);
             _main.Stop();
         }
         while (_oneShots.Count < oneShots)

@@ -163,6 +163,38 @@ public class OrbitCameraTests
         Assert.True(rig.Cam.onShaking);
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.5f, 0.5f)] // in a slowed world a shake lasts its seconds of the world's time
+    [InlineData(0f, 1f)]     // a shake of no time ends at the next frame
+    public void A_shake_lasts_its_seconds_of_the_worlds_time_and_ends_where_it_began(float seconds, float scale)
+    {
+        Rig rig = Start(interactable: false);
+        using HeadlessHost host = rig.Host;
+        host.Game.Clock.Scale = scale;
+        Vector3 rest = rig.CameraPosition;
+        double start = host.Game.Clock.Now;
+        rig.Cam.Shake(1f, seconds);
+        int frames = 0;
+        bool moved = false;
+        while (rig.Cam.onShaking && frames < 500)
+        {
+            host.Frame();
+            frames++;
+            moved |= rig.CameraPosition != rest;
+        }
+        Assert.False(rig.Cam.onShaking, "the shake never ended");
+        double lasted = host.Game.Clock.Now - start;
+        Assert.InRange(lasted, seconds, seconds + 1.5 * host.FrameTime * scale);
+        Assert.True(frames >= 1);
+        Assert.Equal(0f, rig.Cam.shakeValue);
+        AssertNear(rest, rig.CameraPosition);
+        if (seconds > 0f)
+        {
+            Assert.True(moved, "the camera never shook");
+        }
+    }
+
     [Fact]
     public void A_locked_camera_ignores_input_and_its_target_but_still_shakes()
     {

@@ -2,6 +2,7 @@ using Wildpath.Game.Frontend;
 using Wildpath.Game.Mission;
 using Wildpath.Runtime.Hosting;
 using Wildpath.Runtime.Input;
+using Wildpath.Runtime.Scenes;
 
 namespace Wildpath.Game.Tests.Mission;
 
@@ -90,6 +91,28 @@ public class LevelOutcomeTests
         Assert.Equal(won ? 1f : GameManager.FailedTimeScale, host.Game.Clock.Scale);
         Assert.Equal(0, s.AudioVoicesOf(won ? s.Level.AudioManager!.Lose : s.Level.AudioManager!.Win));
         Assert.Equal(countdown, s.Level.ObjectiveTimer);
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0.5f)] // a slowed world (a slow-motion moment) waits as long in its own time
+    [InlineData(false, 0.5f)]
+    public void The_result_panel_shows_when_the_delay_has_passed_in_the_worlds_time_and_not_before(bool won, float scale)
+    {
+        using var host = GameHost.Create();
+        var s = LevelSession.Open(host, Level, Unlocked);
+        s.PressStart();
+        host.Game.Clock.Scale = scale;
+        double delay = won ? GameManager.SuccessDelay : GameManager.FailureDelay;
+        Do(s, won ? "onSuccess" : "onFail");
+        Assert.False(s.Hud.HUD!.Enabled, "the HUD stayed up at the level's end");
+        double start = host.Game.Clock.Now;
+        SceneObject panel = won ? s.Hud.LevelUpPopup! : s.Hud.LevelFailPopup!;
+        Assert.True(host.RunUntil(() => panel.ActiveInHierarchy, delay / scale + 1), "the panel never showed");
+        double waited = host.Game.Clock.Now - start;
+        Assert.InRange(waited, delay, delay + 2.5 * host.FrameTime);
+        Assert.False((won ? s.Hud.LevelFailPopup! : s.Hud.LevelUpPopup!).ActiveInHierarchy);
     }
 
     [Fact]

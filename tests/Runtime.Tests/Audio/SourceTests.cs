@@ -25,6 +25,40 @@ public class SourceTests
         Assert.Empty(host.Game.Audio.Voices);
     }
 
+    [Fact]
+    public void A_source_readied_before_it_has_a_clip_plays_the_clip_it_is_given_later_in_its_one_voice()
+    {
+        using var host = Host();
+        AudioSource source = SceneWithSource(host, "s", clip: null);
+        host.Frame();
+        source.Reserve(oneShots: 1);
+        Assert.False(source.IsPlaying);
+        Assert.Null(source.Voice);
+        Assert.Empty(host.Game.Audio.Voices);
+        source.Play(); // no clip yet: nothing sounds
+        host.Frame();
+        Assert.False(source.IsPlaying);
+        Assert.Empty(host.Game.Audio.Voices);
+
+        AudioVoice? first = null;
+        foreach (string name in new[] { "cry", "whimper" })
+        {
+            source.Clip = Level(0.5f, 0.3f, name);
+            source.Play();
+            Assert.True(source.IsPlaying);
+            Assert.Equal(name, source.Voice!.Clip.Name);
+            Assert.Equal(new[] { source.Voice }, host.Game.Audio.Voices);
+            first ??= source.Voice;
+            Assert.Same(first, source.Voice);
+            host.Seconds(0.1);
+            Assert.True(source.IsPlaying, $"{name} stopped early");
+            Assert.InRange(source.Time, 0.08f, 0.12f);
+            host.Seconds(0.25);
+            Assert.False(source.IsPlaying, $"{name} went on past its end");
+            Assert.Empty(host.Game.Audio.Voices);
+        }
+    }
+
     [Theory]
     [InlineData("deactivate object")]
     [InlineData("deactivate parent")]

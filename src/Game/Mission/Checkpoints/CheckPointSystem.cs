@@ -184,8 +184,12 @@ public class CheckPointSystem : Component
                 ActivateNextCheckPoint();
                 ShowControlsAfterOffer();
                 break;
-            case CheckPoint.ObjectiveTask:
+            case CheckPoint.ObjectiveTask when objectiveTaskType == ObjectiveTaskType.PickORPlace:
                 StartRoutine(ObjectiveCompletion());
+                break;
+            case CheckPoint.ObjectiveTask:
+                // The other tasks finish at once: no routine, so a link passed again makes no garbage.
+                CompleteTaskAtOnce();
                 break;
             case CheckPoint.SetActive:
                 OnSetActiveObjects();
@@ -237,44 +241,54 @@ public class CheckPointSystem : Component
         }
     }
 
+    /// <summary>The objective task's steps; only a pick-or-place task waits between them.</summary>
     public IEnumerator<Wait> ObjectiveCompletion()
+    {
+        if (objectiveTaskType != ObjectiveTaskType.PickORPlace)
+        {
+            CompleteTaskAtOnce();
+            yield break;
+        }
+        Log(SceneObject.ChildCount.ToString(CultureInfo.InvariantCulture));
+        Log(otherTrigger?.SceneObject.Name ?? "");
+        Schedule(nameof(TaskOK), ObjectiveCompletionDelay);
+        if (PostionToCheckpoint)
+        {
+            SnapPlayerPosition();
+            yield return Wait.Seconds(SnapPause);
+        }
+        if (RotationToCheckpoint)
+        {
+            SnapPlayerRotation(log: true);
+            yield return Wait.Seconds(SnapPause);
+        }
+        TakePlayerAnimator()?.Play(ActionAnimationName, 0);
+        yield return Wait.Seconds(ActionDelay);
+        SwapActionObjects();
+    }
+
+    // The objective tasks that do not wait between their steps.
+    private void CompleteTaskAtOnce()
     {
         Log(SceneObject.ChildCount.ToString(CultureInfo.InvariantCulture));
         switch (objectiveTaskType)
         {
             case ObjectiveTaskType.None:
                 TaskOK();
-                yield break;
-            case ObjectiveTaskType.PickORPlace:
-                Log(otherTrigger?.SceneObject.Name ?? "");
-                Schedule(nameof(TaskOK), ObjectiveCompletionDelay);
-                if (PostionToCheckpoint)
-                {
-                    SnapPlayerPosition();
-                    yield return Wait.Seconds(SnapPause);
-                }
-                if (RotationToCheckpoint)
-                {
-                    SnapPlayerRotation(log: true);
-                    yield return Wait.Seconds(SnapPause);
-                }
-                TakePlayerAnimator()?.Play(ActionAnimationName, 0);
-                yield return Wait.Seconds(ActionDelay);
-                SwapActionObjects();
-                yield break;
+                break;
             case ObjectiveTaskType.OnlyAnimation:
                 Schedule(nameof(TaskOK), ObjectiveCompletionDelay);
                 SnapPlayerPosition();
                 SnapPlayerRotation(log: false);
                 TakePlayerAnimator()?.Play(ActionAnimationName, 0);
                 TakePlayerAnimator()?.CrossFade(ActionAnimationName, CrossFadeSeconds, 0);
-                yield break;
+                break;
             case ObjectiveTaskType.CallAFunction:
                 // Runs after this step, still within the frame, before the removal takes effect.
                 Schedule(funcionname, 0f);
                 ActivateNextCheckPoint();
                 ShowControlsAfterOffer();
-                yield break;
+                break;
         }
     }
 
