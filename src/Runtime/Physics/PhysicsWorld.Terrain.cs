@@ -145,7 +145,7 @@ public sealed partial class PhysicsWorld
         public TriangleShape?[] Shapes = [];
         public bool[] On = [];
         public int[] LastNeeded = [];
-        public readonly List<int> Patched = new(512);
+        public readonly List<int> Patched = new(PatchRoom);
     }
 
     private readonly Dictionary<TerrainCollider, TerrainPatch> _patches = new();
@@ -153,6 +153,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>How far around a rigid body (beyond its step's travel) the terrain's triangles are put in the stepped world.</summary>
     private const float PatchMargin = 1f;
+
+    /// <summary>Patched triangles the patch has room for from the start (in its lists and the stepped tree), so the first bodies to roam make no garbage.</summary>
+    private const int PatchRoom = 1024;
 
     /// <summary>Steps a patched cell stays after no body needs it, so a body rocking on a cell's edge does not churn the tree.</summary>
     private const int PatchKeepSteps = 25;
@@ -231,7 +234,20 @@ public sealed partial class PhysicsWorld
         TriangleShape?[] shapes = terrain.PatchCells is { } made && made.Length == triangles ? made : new TriangleShape?[triangles];
         var patch = new TerrainPatch { Body = body, Shapes = shapes, On = new bool[triangles], LastNeeded = new int[triangles] };
         _patches[terrain] = patch;
-        _owners.EnsureCapacity(_owners.Count + 1024);
+        _owners.EnsureCapacity(_owners.Count + PatchRoom);
+        // The library's shape list and tree have no room to ask for: grow them once by putting shapes on and off.
+        if (terrain.PatchCells is { } room)
+        {
+            int n = Math.Min(PatchRoom, room.Length);
+            for (int i = 0; i < n; i++)
+            {
+                body.AddShape(room[i], MassInertiaUpdateMode.Preserve);
+            }
+            for (int i = n - 1; i >= 0; i--)
+            {
+                body.RemoveShape(room[i], MassInertiaUpdateMode.Preserve);
+            }
+        }
         return patch;
     }
 
